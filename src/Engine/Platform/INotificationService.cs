@@ -1,0 +1,37 @@
+namespace CharaAlarm.Engine.Platform;
+
+/// One scheduled local notification, exactly as the app builds it. The desktop ignores
+/// vibration and light but keeps them so tests can inspect what was asked for.
+public sealed record LocalNotification(
+    int Id,
+    TimeSpan Delay,
+    string Title,
+    string Message,
+    string Ticker,
+    bool Sound,
+    string SoundName,
+    bool Vibrate,
+    long[] VibrationPattern,
+    bool Light,
+    int LightOnMs,
+    int LightOffMs,
+    Color LightColor,
+    string SmallIcon,
+    Color SmallIconColor,
+    string LargeIcon,
+    bool Inexact,
+    string CallbackData,
+    bool Repeat = false);
+
+/// The platform's local-notification service.
+public interface INotificationService
+{
+    /// A fresh identifier for the next notification.
+    int NextId();
+    /// Schedules one notification; it must fire even when the app has been closed by then.
+    void Schedule(LocalNotification notification);
+    /// Cancels every notification the app has scheduled.
+    void CancelAll();
+    /// False when this machine can only ring while the app is open (no scheduler or no session bus).
+    bool CanFireWhileClosed { get; }
+}
