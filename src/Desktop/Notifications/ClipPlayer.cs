@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using CharaAlarm.Engine.Platform;
+using Raylib_cs;
+
+namespace CharaAlarm.Desktop.Notifications;
+
+/// Plays one sound clip on its own audio device, for the notify-only process that has no window.
+public sealed class ClipPlayer : IDisposable
+{
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(50);
+    private Sound _sound;
+    private bool _open;
+
+    private ClipPlayer(Sound sound)
+    {
+        _sound = sound;
+        _open = true;
+    }
+
+    /// Opens the audio device and loads the clip; null, with one log line, when either fails.
+    public static ClipPlayer? Open(string path, ILog log)
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Raylib.CloseAudioDevice();
+                log.Write("Error : no audio device; the alarm sound is not played");
+                return null;
+            }
+            var sound = Raylib.LoadSound(path);
+            if (!Raylib.IsSoundValid(sound))
+            {
+                Raylib.CloseAudioDevice();
+                log.Write("Error : cannot load the alarm sound " + path);
+                return null;
+            }
+            return new ClipPlayer(sound);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            log.Write("Error : audio library unavailable: " + e.Message);
+            return null;
+        }
+    }
+
+    /// Plays the clip to its end again and again until maxDuration has passed or stop completes.
+    public void PlayLooped(TimeSpan maxDuration, Task stop)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!stop.IsCompleted && clock.Elapsed < maxDuration)
+        {
+            if (!Raylib.IsSoundPlaying(_sound))
+                Raylib.PlaySound(_sound);
+            stop.Wait(Poll);
+        }
+        Raylib.StopSound(_sound);
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        _open = false;
+        Raylib.UnloadSound(_sound);
+        Raylib.CloseAudioDevice();
+    }
+}
