@@ -1,0 +1,105 @@
+using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Ui;
+
+namespace CharaAlarm.Engine.Core;
+
+/// The engine: owns the frame loop. Frame order, once, here:
+/// input → pointer events → starts → updates → timed sequences → tweens → GUI pass →
+/// draw (only if something visible changed) → deferred destroys → pending scene switch.
+public sealed class Game : IFrameDriver
+{
+    bool dirty = true;
+    int continuousRequests;
+
+    public Game(GameServices services)
+    {
+        Services = services;
+        Clock = new FrameClock(services.Time);
+        Input = new Input();
+        Scenes = new SceneManager(this);
+        Assets = new AssetCache(this);
+        Ui = new UiEventSystem(this);
+        Painter = new UiPainter(this);
+        Random = services.RandomSeed is { } seed ? new Random(seed) : new Random();
+    }
+
+    public GameServices Services { get; }
+    public FrameClock Clock { get; }
+    public Input Input { get; }
+    public SceneManager Scenes { get; }
+    public AssetCache Assets { get; }
+    public UiEventSystem Ui { get; }
+    internal UiPainter Painter { get; }
+    public Random Random { get; }
+    public ILog Log => Services.Log;
+    public ISettingsStore Settings => Services.Settings;
+    public IWindow Window => Services.Window;
+    public Scene Scene => Scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
+
+    /// Time budget per frame for a background scene build.
+    public TimeSpan LoadBudget { get; set; } = TimeSpan.FromMilliseconds(8);
+
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// Something visible changed: the next frame is drawn.
+    public void MarkDirty() => dirty = true;
+    public void Invalidate() => dirty = true;
+
+    /// While held, frames run back to back (a live camera feed, a drag in progress).
+    public IDisposable HoldContinuousFrames()
+    {
+        continuousRequests++;
+        return new Release(this);
+    }
+
+    sealed class Release(Game g) : IDisposable
+    {
+        bool done;
+        public void Dispose() { if (!done) { done = true; g.continuousRequests--; } }
+    }
+
+    public long DrawnFrames { get; private set; }
+    internal int ParticleSystemsAlive;
+
+    public FrameOutcome Step()
+    {
+        Clock.BeginFrame();
+        Input.State.ClearEdges();
+        Services.Input.Poll(Input.State);
+        if (Input.AnyActivity) dirty = true;
+
+        var scene = Scenes.Active;
+        bool drew = false;
+        if (scene != null)
+        {
+            Ui.Process(scene);
+            scene.RunStarts();
+            scene.RunUpdates();
+            scene.Coroutines.Tick(Clock.Time, Clock.FrameCount);
+            scene.Tweens.Tick(Clock.Time);
+            scene.RunGui();
+            if (dirty)
+            {
+                dirty = false;
+                Painter.Draw(scene);
+                DrawnFrames++;
+                drew = true;
+            }
+            scene.RunDestroys();
+        }
+        Scenes.EndOfFrame(LoadBudget);
+        return new FrameOutcome(drew, IdleTime());
+    }
+
+    TimeSpan IdleTime()
+    {
+        var scene = Scenes.Active;
+        if (scene == null || dirty || continuousRequests > 0 || Scenes.HasBackgroundWork || scene.Tweens.Count > 0 || Painter.Animating)
+            return TimeSpan.Zero;
+        var due = scene.Coroutines.NextDue() - Clock.Time;
+        var second = Clock.SecondsToNextSecond() + 0.002;
+        var idle = Math.Max(0, Math.Min(due, second));
+        return TimeSpan.FromSeconds(idle);
+    }
+}

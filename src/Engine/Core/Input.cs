@@ -1,0 +1,28 @@
+using System.Numerics;
+using CharaAlarm.Engine.Platform;
+
+namespace CharaAlarm.Engine.Core;
+
+/// The frame's input as components read it. Button 0 is the primary pointer (left mouse / first touch).
+public sealed class Input
+{
+    internal readonly InputState State = new();
+
+    public Vector2 PointerPosition => State.PointerPosition;
+    public bool PointerInside => State.PointerInside;
+    public bool GetButton(int b) => State.ButtonDown[b];
+    public bool GetButtonDown(int b) => State.ButtonPressed[b];
+    public bool GetButtonUp(int b) => State.ButtonReleased[b];
+    public float Wheel => State.Wheel;
+    public bool GetKey(Key k) => State.KeysDown.Contains(k);
+    public bool GetKeyDown(Key k) => State.KeysPressed.Contains(k);
+    public IReadOnlyList<char> Typed => State.Typed;
+    public bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+
+    /// A key press used up by a control (a dialog, the top-most menu) so that nothing else acts on it.
+    public void Consume(Key k) => State.KeysPressed.Remove(k);
+
+    internal bool AnyActivity => State.ButtonPressed[0] || State.ButtonReleased[0] || State.ButtonDown[0]
+        || State.ButtonPressed[1] || State.ButtonReleased[1] || State.ButtonDown[1]
+        || State.Wheel != 0 || State.KeysPressed.Count > 0 || State.Typed.Count > 0;
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Ui;
+
+namespace CharaAlarm.Engine.Headless;
+
+/// The real frame loop with a null renderer, a manual clock, scripted input and recording fakes.
+/// Each frame advances the clock by FrameTime.
+public sealed class HeadlessHost
+{
+    public HeadlessHost(DateTime localStart, TimeZoneInfo? zone = null, ISettingsStore? store = null, int seed = 1234)
+    {
+        Time = new ManualTimeProvider(localStart, zone);
+        Audio = new RecordingAudio(Time);
+        Store = store ?? new MemorySettingsStore();
+        Services = new GameServices
+        {
+            Time = Time, Renderer = Renderer, Text = TextRasterizer, Audio = Audio, Input = Input,
+            Window = Window, Settings = Store, Log = Log, RandomSeed = seed,
+        };
+        Services.Add<INotificationService>(Notifications);
+        Game = new Game(Services);
+    }
+
+    public ManualTimeProvider Time { get; }
+    public NullRenderer Renderer { get; } = new();
+    public FakeTextRasterizer TextRasterizer { get; } = new();
+    public RecordingAudio Audio { get; }
+    public ScriptedInput Input { get; } = new();
+    public NullWindow Window { get; } = new();
+    public ISettingsStore Store { get; }
+    public RecordingLog Log { get; } = new();
+    public RecordingNotifications Notifications { get; } = new();
+    public GameServices Services { get; }
+    public Game Game { get; }
+    public TimeSpan FrameTime { get; set; } = TimeSpan.FromSeconds(1.0 / 60);
+    public Scene Scene => Game.Scene;
+
+    /// Runs n frames; the clock advances before each frame after the first.
+    public void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            if (Game.Clock.FrameCount > 0) Time.Advance(FrameTime);
+            Game.Step();
+        }
+    }
+
+    /// Runs frames until `seconds` of time have passed.
+    public void Run(double seconds)
+    {
+        var n = (int)Math.Ceiling(seconds / FrameTime.TotalSeconds);
+        Frames(Math.Max(1, n));
+    }
+
+    /// Runs frames until the condition holds; fails after `maxSeconds`.
+    public void RunUntil(Func<bool> condition, double maxSeconds = 30)
+    {
+        var limit = (int)Math.Ceiling(maxSeconds / FrameTime.TotalSeconds);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return;
+            Frames();
+        }
+        if (!condition()) throw new TimeoutException($"condition not met within {maxSeconds} s");
+    }
+
+    public SceneObject Find(string name) => Scene.Find(name) ?? throw new KeyNotFoundException($"no object named \"{name}\"");
+
+    /// Presses and releases the pointer over the centre of the named control, as a user would:
+    /// whatever lies on top (a touch guard) gets the touch.
+    public void Click(string name)
+    {
+        var o = Find(name);
+        Span<Vector2> c = stackalloc Vector2[4];
+        o.RectTransform.GetWorldCorners(c);
+        ClickAt((c[0] + c[2]) / 2);
+    }
+
+    public void ClickAt(Vector2 canvasPoint)
+    {
+        Input.Press(canvasPoint);
+        Frames();
+        Input.Release();
+        Frames();
+    }
+
+    public void PressKey(Key k)
+    {
+        Input.Key(k);
+        Frames();
+    }
+
+    public string TextOf(string name) => Find(name).GetComponent<Text>()?.Value ?? throw new InvalidOperationException($"\"{name}\" has no text");
+}

@@ -1,0 +1,69 @@
+using CharaAlarm.Engine.Platform;
+
+namespace CharaAlarm.Engine.Ui;
+
+/// A text element with an optional outline. The string is rasterised once into a texture and
+/// rendered again only when the string, size, colours or pixel scale change.
+public sealed class Text : Graphic
+{
+    string text = "";
+    float fontSize = 32;
+    Color outlineColor = Color.Clear;
+    float outlineWidth;
+    bool bold;
+    TextAnchor alignment = TextAnchor.MiddleCenter;
+
+    ITexture? cached;
+    TextBitmap? cachedBitmap;
+    (string Text, TextStyle Style) cachedKey;
+
+    public string Value
+    {
+        get => text;
+        set { value ??= ""; if (!string.Equals(text, value, StringComparison.Ordinal)) { text = value; SceneObject?.MarkVisualDirty(); } }
+    }
+
+    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; SceneObject?.MarkVisualDirty(); } } }
+    public Color OutlineColor { get => outlineColor; set { if (outlineColor != value) { outlineColor = value; SceneObject?.MarkVisualDirty(); } } }
+    public float OutlineWidth { get => outlineWidth; set { if (outlineWidth != value) { outlineWidth = value; SceneObject?.MarkVisualDirty(); } } }
+    public bool Bold { get => bold; set { if (bold != value) { bold = value; SceneObject?.MarkVisualDirty(); } } }
+    public TextAnchor Alignment { get => alignment; set { if (alignment != value) { alignment = value; SceneObject?.MarkVisualDirty(); } } }
+
+    /// How many times the string was rasterised (a cache check for tests and benchmarks).
+    public int RenderCount { get; private set; }
+
+    public Text() => RaycastTarget = false;
+
+    internal override void Draw(UiPainter painter)
+    {
+        if (text.Length == 0) return;
+        var scale = painter.TextScale(RectTransform);
+        var style = new TextStyle(fontSize, Color with { A = 1 }, outlineColor, outlineWidth, bold, scale);
+        if (cached == null || cachedKey.Text != text || cachedKey.Style != style)
+        {
+            var bmp = Game.Services.Text.Render(text, style);
+            if (cached != null) Game.Services.Renderer.DestroyTexture(cached);
+            cached = Game.Services.Renderer.CreateTexture(bmp.Width, bmp.Height, bmp.Rgba, "text");
+            cachedBitmap = bmp;
+            cachedKey = (text, style);
+            RenderCount++;
+        }
+        painter.DrawText(RectTransform, cached, cachedBitmap!, alignment, Color.White.WithAlpha(DrawColor.A));
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (cached != null) Game.Services.Renderer.DestroyTexture(cached);
+        cached = null;
+    }
+
+    protected internal override Core.Component CloneForCopy()
+    {
+        var c = (Text)base.CloneForCopy();
+        c.cached = null;
+        c.cachedBitmap = null;
+        c.cachedKey = default;
+        c.RenderCount = 0;
+        return c;
+    }
+}

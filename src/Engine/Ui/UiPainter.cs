@@ -1,0 +1,148 @@
+using System.Numerics;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
+
+namespace CharaAlarm.Engine.Ui;
+
+/// Walks the live scene in draw order and turns graphics into quads for the renderer.
+public sealed class UiPainter
+{
+    readonly Game game;
+    readonly List<SceneObject> roots = new();
+    readonly List<Graphic> order = new();
+    readonly Vector2[] corners = new Vector2[4];
+    readonly List<LayoutGroup> layouts = new();
+
+    internal UiPainter(Game game) => this.game = game;
+
+    IRenderer R => game.Services.Renderer;
+
+    /// True while something animates by itself (particles).
+    public bool Animating => game.ParticleSystemsAlive > 0;
+
+    public static readonly Color Background = new(0.08f, 0.08f, 0.1f, 1f);
+
+    internal void Draw(Scene scene)
+    {
+        Layout(scene);
+        R.BeginFrame(Background);
+        CollectInDrawOrder(scene, order);
+        foreach (var g in order) g.Draw(this);
+        R.EndFrame();
+    }
+
+    /// Runs the layout groups (grids) before drawing or hit testing.
+    internal void Layout(Scene scene)
+    {
+        layouts.Clear();
+        foreach (var r in scene.Roots) r.GetComponentsInChildren(layouts);
+        foreach (var l in layouts) if (l.Enabled) l.Arrange();
+    }
+
+    /// Active graphics, back to front: canvases by sort order, then depth-first in child order.
+    internal void CollectInDrawOrder(Scene scene, List<Graphic> into)
+    {
+        into.Clear();
+        roots.Clear();
+        roots.AddRange(scene.Roots);
+        // stable sort by canvas order; objects without a canvas draw first
+        for (int i = 1; i < roots.Count; i++)
+        {
+            var x = roots[i];
+            int k = SortKey(x), j = i - 1;
+            while (j >= 0 && SortKey(roots[j]) > k) { roots[j + 1] = roots[j]; j--; }
+            roots[j + 1] = x;
+        }
+        foreach (var r in roots) Collect(r, into);
+    }
+
+    static int SortKey(SceneObject o) => o.GetComponent<Canvas>()?.SortOrder ?? int.MinValue;
+
+    static void Collect(SceneObject o, List<Graphic> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled) into.Add(g);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into);
+    }
+
+    /// Pixel scale for text: the renderer's, times the element's own scale, in quarter steps so a
+    /// window drag does not re-rasterise every frame.
+    internal float TextScale(RectTransform rt)
+    {
+        var s = R.PixelScale * MathF.Abs(rt.LossyScale.X);
+        return MathF.Max(0.25f, MathF.Ceiling(s * 4f) / 4f);
+    }
+
+    internal void DrawRect(RectTransform rt, ITexture? tex, Color tint, bool preserveAspect = false, (float X, float Y, float W, float H)? uv = null)
+    {
+        if (tint.A <= 0f) return;
+        var (x, y, w, h) = rt.Rect;
+        if (preserveAspect && tex != null && tex.Width > 0 && tex.Height > 0)
+        {
+            float ta = tex.Width / (float)tex.Height, ra = w / h;
+            if (ta > ra) { var nh = w / ta; y += (h - nh) * rt.Pivot.Y; h = nh; }
+            else { var nw = h * ta; x += (w - nw) * rt.Pivot.X; w = nw; }
+        }
+        var (u, v, uw, vh) = uv ?? (0, 0, 1, 1);
+        Emit(rt, tex, tint, x, y, w, h, u, v, uw, vh);
+    }
+
+    internal void DrawSliced(RectTransform rt, Sprite s, Color tint)
+    {
+        if (tint.A <= 0f) return;
+        var (x, y, w, h) = rt.Rect;
+        var b = s.Border; // left, bottom, right, top
+        float l = b.X, bo = b.Y, r = b.Z, t = b.W;
+        // shrink the corners when the rect is smaller than the borders
+        float fx = Math.Min(1f, w / Math.Max(1f, l + r)), fy = Math.Min(1f, h / Math.Max(1f, bo + t));
+        float dl = l * fx, dr = r * fx, db = bo * fy, dt = t * fy;
+        Span<float> xs = stackalloc float[] { x, x + dl, x + w - dr, x + w };
+        Span<float> ys = stackalloc float[] { y, y + db, y + h - dt, y + h };
+        Span<float> us = stackalloc float[] { 0, l / s.Width, 1 - r / s.Width, 1 };
+        Span<float> vs = stackalloc float[] { 1, 1 - bo / s.Height, t / s.Height, 0 }; // v down
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
+                Emit(rt, s.Texture, tint, xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j],
+                    us[i], vs[j + 1], us[i + 1] - us[i], vs[j] - vs[j + 1]);
+            }
+    }
+
+    internal void DrawText(RectTransform rt, ITexture tex, TextBitmap bmp, TextAnchor anchor, Color tint)
+    {
+        if (tint.A <= 0f) return;
+        var (x, y, w, h) = rt.Rect;
+        var scaleFix = 1f / MathF.Max(1e-3f, MathF.Abs(rt.LossyScale.X)) * (MathF.Abs(rt.LossyScale.X));
+        float tw = bmp.CanvasWidth * scaleFix, th = bmp.CanvasHeight * scaleFix;
+        int col = (int)anchor % 3, row = (int)anchor / 3;
+        float px = col switch { 0 => x, 1 => x + (w - tw) / 2, _ => x + w - tw };
+        float py = row switch { 0 => y + h - th, 1 => y + (h - th) / 2, _ => y };
+        Emit(rt, tex, tint, px, py, tw, th, 0, 0, 1, 1);
+    }
+
+    /// A local-space rectangle of rt (bottom-left x, y) with a uv rect (u, v top-left, v down).
+    void Emit(RectTransform rt, ITexture? tex, Color tint, float x, float y, float w, float h, float u, float v, float uw, float vh)
+    {
+        var m = rt.LocalToWorld;
+        var q = new Quad(
+            P(x, y, m), P(x + w, y, m), P(x + w, y + h, m), P(x, y + h, m),
+            new Vector2(u, v + vh), new Vector2(u + uw, v + vh), new Vector2(u + uw, v), new Vector2(u, v));
+        R.DrawQuad(tex, q, tint);
+    }
+
+    internal void EmitWorldQuad(ITexture? tex, Vector2 center, float size, float rotation, Color tint)
+    {
+        var (sin, cos) = MathF.SinCos(rotation);
+        var hx = new Vector2(cos, sin) * size / 2;
+        var hy = new Vector2(-sin, cos) * size / 2;
+        var q = new Quad(center - hx - hy, center + hx - hy, center + hx + hy, center - hx + hy,
+            new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
+        R.DrawQuad(tex, q, tint);
+    }
+
+    static Vector2 P(float x, float y, in Matrix4x4 m) => new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
+}
