@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using System.Text.Json;
+using CharaAlarm.Desktop.Notifications;
+using CharaAlarm.Engine.Platform;
+using Microsoft.Extensions.Time.Testing;
+
+namespace CharaAlarm.Desktop.Tests.Notifications;
+
+public sealed class DesktopNotificationServiceTests : IDisposable
+{
+    // 08:00 in Tokyo on 14 January; an alarm at 07:30 is 23 h 30 min ahead.
+    private static readonly DateTimeOffset Now = new(2026, 1, 13, 23, 0, 0, TimeSpan.Zero);
+    private static readonly TimeSpan Delay = new(23, 30, 0);
+
+    private readonly NotificationTestFiles _files = new();
+    private readonly FakeStore _store = new();
+    private readonly RecordingLog _log = new();
+    private readonly FakeTimeProvider _time = new(Now);
+
+    public DesktopNotificationServiceTests()
+    {
+        _time.SetLocalTimeZone(TimeZoneInfo.FindSystemTimeZoneById("Asia/Tokyo"));
+    }
+
+    public void Dispose() => _files.Dispose();
+
+    [Fact]
+    public void Systemd_timer_is_a_calendar_timer_at_the_due_moment_that_starts_the_notify_mode()
+    {
+        var runner = RecordingCommandRunner.WithSystemd();
+        var service = CreateService(runner);
+
+        service.Schedule(Notification(7, Delay));
+
+        Assert.True(service.CanFireWhileClosed);
+        var call = Assert.Single(runner.Actions);
+        Assert.Equal(
+            [
+                "systemd-run", "--user", "--unit=chara-alarm-notify-7",
+                "--on-calendar=2026-01-14 22:30:00 UTC",
+                "--timer-property=AccuracySec=1s", "--timer-property=RemainAfterElapse=no", "--collect",
+                "--", _files.Executable, "--notify", "7", "--data-dir", _files.DataDir,
+            ],
+            call.Vector);
+
+        using var pending = JsonDocument.Parse(_store.GetString("__notify.pending", ""));
+        var root = pending.RootElement;
+        Assert.Equal(7, root.GetProperty("id").GetInt32());
+        Assert.Equal(Now + Delay, root.GetProperty("dueUtc").GetDateTimeOffset());
+        Assert.Equal("起きて", root.GetProperty("title").GetString());
+        Assert.Equal("時間だよ！", root.GetProperty("message").GetString());
+        Assert.Equal("voice_3", root.GetProperty("soundName").GetString());
+        Assert.Equal("app_icon", root.GetProperty("largeIcon").GetString());
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void CancelAll_stops_the_systemd_timer_and_forgets_the_pending_entry()
+    {
+        var runner = RecordingCommandRunner.WithSystemd();
+        var service = CreateService(runner);
+        service.Schedule(Notification(7, Delay));
+
+        service.CancelAll();
+        service.CancelAll();
+
+        Assert.Equal(
+            ["systemctl", "--user", "stop", "chara-alarm-notify-7.timer"],
+            runner.Actions.Last().Vector);
+        Assert.Equal(2, runner.Actions.Count);
+        Assert.Equal("", _store.GetString("__notify.pending", "missing"));
+    }
+
+    [Fact]
+    public void A_later_process_cancels_the_timer_an_earlier_one_scheduled()
+    {
+        CreateService(RecordingCommandRunner.WithSystemd()).Schedule(Notification(3, Delay));
+
+        var next = RecordingCommandRunner.WithSystemd();
+        CreateService(next).CancelAll();
+
+        Assert.Equal(["systemctl", "--user", "stop", "chara-alarm-notify-3.timer"], Assert.Single(next.Actions).Vector);
+        Assert.DoesNotContain(next.Calls, c => c.Arguments.Contains("show"));
+    }
+
+    [Theory]
+    [InlineData(23, 30, 0, "202601150730")]
+    [InlineData(23, 30, 20, "202601150731")] // at counts whole minutes: rounded up, never early
+    public void At_job_runs_at_the_due_local_minute_and_atrm_removes_it(int hours, int minutes, int seconds, string stamp)
+    {
+        var runner = RecordingCommandRunner.WithAtd();
+        var service = CreateService(runner);
+
+        service.Schedule(Notification(7, new TimeSpan(hours, minutes, seconds)));
+
+        Assert.True(service.CanFireWhileClosed);
+        var at = Assert.Single(runner.Actions);
+        Assert.Equal(["at", "-M", "-t", stamp], at.Vector);
+        Assert.Equal(42, JsonDocument.Parse(_store.GetString("__notify.pending", "")).RootElement.GetProperty("atJob").GetInt32());
+
+        service.CancelAll();
+
+        Assert.Equal(["atrm", "42"], runner.Actions.Last().Vector);
+        Assert.Equal("", _store.GetString("__notify.pending", "missing"));
+    }
+
+    [Fact]
+    public void At_job_command_gives_the_executable_exactly_its_arguments_whatever_the_paths_hold()
+    {
+        var runner = RecordingCommandRunner.WithAtd();
+        CreateService(runner).Schedule(Notification(7, Delay));
+        var script = Assert.Single(runner.Actions).StandardInput!;
+
+        // at hands its input to /bin/sh; run it the same way.
+        using (var shell = Process.Start(new ProcessStartInfo("/bin/sh") { RedirectStandardInput = true, UseShellExecute = false })!)
+        {
+            shell.StandardInput.Write(script);
+            shell.StandardInput.Close();
+            Assert.True(shell.WaitForExit(10_000));
+            Assert.Equal(0, shell.ExitCode);
+        }
+
+        Assert.Equal(["--notify", "7", "--data-dir", _files.DataDir], File.ReadAllLines(_files.ReceivedArgsFile));
+    }
+
+    public static TheoryData<string, bool> NoOutOfProcessRing => new()
+    {
+        { "no scheduler", true },
+        { "no session bus", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoOutOfProcessRing))]
+    public void Without_scheduler_or_bus_it_rings_in_process_and_says_so_once(string _, bool sessionBus)
+    {
+        var runner = sessionBus
+            ? new RecordingCommandRunner { Answers = { ["systemctl"] = new CommandResult(1, "", "Failed to connect to bus\n"), ["pgrep"] = new CommandResult(1, "", "") } }
+            : RecordingCommandRunner.WithSystemd();
+        var service = CreateService(runner, sessionBus ? "unix:path=/run/user/1000/bus" : null);
+
+        service.Schedule(Notification(7, Delay));
+
+        Assert.False(service.CanFireWhileClosed);
+        Assert.Empty(runner.Actions);
+        var line = Assert.Single(_log.Lines);
+        Assert.StartsWith(DesktopNotificationService.InProcessOnlyLine, line);
+        Assert.Equal(7, JsonDocument.Parse(_store.GetString("__notify.pending", "")).RootElement.GetProperty("id").GetInt32());
+
+        _time.Advance(Delay - TimeSpan.FromSeconds(1));
+        Assert.Empty(runner.Actions);
+        _time.Advance(TimeSpan.FromSeconds(1));
+        var start = Assert.Single(runner.Actions);
+        Assert.False(start.Waited);
+        Assert.Equal([_files.Executable, "--notify", "7", "--data-dir", _files.DataDir], start.Vector);
+    }
+
+    [Fact]
+    public void CancelAll_stops_the_in_process_timer()
+    {
+        var runner = new RecordingCommandRunner();
+        var service = CreateService(runner);
+        service.Schedule(Notification(7, Delay));
+
+        service.CancelAll();
+        _time.Advance(Delay + TimeSpan.FromMinutes(1));
+
+        Assert.Empty(runner.Actions);
+        Assert.Equal("", _store.GetString("__notify.pending", "missing"));
+    }
+
+    [Fact]
+    public void A_failing_systemd_run_falls_back_to_in_process_and_logs_why()
+    {
+        var runner = RecordingCommandRunner.WithSystemd();
+        runner.Answers["systemd-run"] = new CommandResult(1, "", "Failed to start transient timer unit: Access denied\n");
+        var service = CreateService(runner);
+
+        service.Schedule(Notification(7, Delay));
+
+        Assert.False(service.CanFireWhileClosed);
+        Assert.Equal(
+            ["Error : systemd-run: Failed to start transient timer unit: Access denied", DesktopNotificationService.InProcessOnlyLine + "the systemd user timer could not be created"],
+            _log.Lines);
+        Assert.Equal("inProcess", JsonDocument.Parse(_store.GetString("__notify.pending", "")).RootElement.GetProperty("scheduler").GetString());
+
+        service.CancelAll();
+        Assert.DoesNotContain(runner.Actions, c => c.FileName == "systemctl");
+    }
+
+    [Fact]
+    public void An_executable_path_that_is_not_an_existing_absolute_file_is_never_scheduled()
+    {
+        var runner = RecordingCommandRunner.WithSystemd();
+        var service = new DesktopNotificationService(_store, _log, _time, "chara-alarm", null, runner, () => "unix:path=/tmp/bus");
+
+        service.Schedule(Notification(7, Delay));
+        _time.Advance(Delay);
+
+        Assert.False(service.CanFireWhileClosed);
+        Assert.Empty(runner.Calls);
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void Ids_are_fresh_across_processes_sharing_the_store()
+    {
+        var first = CreateService(new RecordingCommandRunner());
+        var second = CreateService(new RecordingCommandRunner());
+
+        int[] ids = [first.NextId(), first.NextId(), second.NextId()];
+
+        Assert.Equal(3, ids.Distinct().Count());
+    }
+
+    private DesktopNotificationService CreateService(RecordingCommandRunner runner, string? sessionBus = "unix:path=/run/user/1000/bus") =>
+        new(_store, _log, _time, _files.Executable, _files.DataDir, runner, () => sessionBus);
+
+    private static LocalNotification Notification(int id, TimeSpan delay) => new(
+        id, delay, "起きて", "時間だよ！", "Notification with callback", true, "voice_3",
+        true, [500, 500, 500, 500, 500, 500], true, 1000, 1000, new Color(1, 0, 0, 1),
+        "sync", new Color(0, 0.5f, 0, 1), "app_icon", true, "notification created at 2026/01/14 8:00:00");
+}
