@@ -39,7 +39,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (isOn == value) return;
         if (!value && group is { AllowSwitchOff: false } && group.IsOnlyOn(this) && notify && clicking) return;
         isOn = value;
-        if (value) group?.NotifyOn(this);
+        if (value) group?.NotifyOn(this, notify);
         ShowState();
         if (notify) foreach (var a in onValueChanged.ToArray()) a(isOn);
     }

@@ -15,9 +15,13 @@ public sealed class ToggleGroup : Component
 
     internal bool IsOnlyOn(Toggle t) => toggles.All(o => o == t || !o.IsOn);
 
-    internal void NotifyOn(Toggle on)
+    internal void NotifyOn(Toggle on, bool notify)
     {
         foreach (var t in toggles.ToArray())
-            if (t != on && t.IsOn) t.IsOn = false;
+            if (t != on && t.IsOn)
+            {
+                if (notify) t.IsOn = false;
+                else t.SetIsOnWithoutNotify(false);
+            }
     }
 }
