@@ -1,0 +1,230 @@
+using IOPath = System.IO.Path;
+
+namespace CharaAlarm.App.Content;
+
+/// Everything the authors place in the scenes: pictures, clips and their tables, read from the
+/// catalogue files in content/catalogue/. Paths in the entries are relative to `ContentRoot`;
+/// `Path` makes them absolute. `Load` checks what the scenes rely on, so a broken content pack
+/// stops at start-up with one message instead of failing deep inside a frame.
+public sealed class ContentCatalogue
+{
+    public const int CharacterCount = 4;
+    public const int BodiesPerCharacter = 4;
+    /// The touch tables use poses 0–2.
+    public const int MinPosesPerBody = 3;
+    /// The touch tables use faces up to 6.
+    public const int MinFacesPerPose = 7;
+    public const int TimeClipCount = 35;
+    public const int AlarmVoiceCount = 5;
+    public const int MinTouchVoices = 5;
+    public const int PhotoSlotCount = 4;
+
+    // Clip lookup by bare file name, for the notification's sound name.
+    readonly Dictionary<string, string> _clipsByName;
+
+    ContentCatalogue(string contentRoot, Dictionary<string, string> clipsByName)
+    {
+        ContentRoot = contentRoot;
+        _clipsByName = clipsByName;
+    }
+
+    /// Absolute path of the content folder.
+    public string ContentRoot { get; }
+
+    /// Size of every figure and face overlay, in pixels.
+    public int FigureWidth { get; private init; }
+    public int FigureHeight { get; private init; }
+    /// y, from the top, of the soles in every figure.
+    public int FeetBaseline { get; private init; }
+
+    public CharacterEntry[] Characters { get; private init; } = [];
+    public BackgroundEntry[] Backgrounds { get; private init; } = [];
+    public StampEntry[] Stamps { get; private init; } = [];
+    /// Clock outline colours, the default first.
+    public PaletteEntry[] Palette { get; private init; } = [];
+    public PhotoSet Photos { get; private init; } = new("", []);
+
+    public IReadOnlyDictionary<string, UiSpriteEntry> UiSprites { get; private init; } = new Dictionary<string, UiSpriteEntry>();
+    public string AppIcon { get; private init; } = "";
+    public string TitleArt { get; private init; } = "";
+    public string TapParticle { get; private init; } = "";
+    public string ArGround { get; private init; } = "";
+
+    /// One clip set per character, indexed like `Characters`.
+    public VoiceSet[] Voices { get; private init; } = [];
+    public string Shutter { get; private init; } = "";
+
+    /// The absolute path of a catalogue path.
+    public string Path(string relative) =>
+        IOPath.GetFullPath(IOPath.Combine(ContentRoot, relative.Replace('/', IOPath.DirectorySeparatorChar)));
+
+    /// The absolute path of the clip whose file name, without folder and extension, is `name`
+    /// (the file name with its extension is accepted too); null when there is none.
+    public string? FindClipByName(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return null;
+        if (_clipsByName.TryGetValue(name, out var relative)
+            || _clipsByName.TryGetValue(IOPath.GetFileNameWithoutExtension(name), out relative)
+               && IOPath.GetFileName(relative) == name)
+            return Path(relative);
+        return null;
+    }
+
+    /// Reads and checks every catalogue file below `contentRoot`; throws CatalogueException on
+    /// the first problem.
+    public static ContentCatalogue Load(string contentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        var root = IOPath.GetFullPath(contentRoot);
+        if (!Directory.Exists(root))
+            throw new CatalogueException($"content folder \"{root}\" not found");
+
+        int figureWidth, figureHeight, feetBaseline;
+        CharacterEntry[] characters;
+        using (var file = CatalogueFile.Open(root, "characters.json"))
+        {
+            var top = file.Root;
+            figureWidth = Positive(top.Property("figureWidth"));
+            figureHeight = Positive(top.Property("figureHeight"));
+            feetBaseline = top.Int("feetBaseline");
+            if (feetBaseline < 0 || feetBaseline > figureHeight)
+                throw top.Property("feetBaseline").Fail($"{feetBaseline} lies outside the figure height {figureHeight}");
+            characters = top.Property("characters").AsArray(CharacterCount, "characters").Select(ReadCharacter).ToArray();
+        }
+
+        BackgroundEntry[] backgrounds;
+        using (var file = CatalogueFile.Open(root, "backgrounds.json"))
+        {
+            backgrounds = file.Root.Property("backgrounds").AsArrayOfAtLeast(1, "backgrounds")
+                .Select((node, i) => new BackgroundEntry(IdAt(node, i), node.String("name"), node.File("picture")))
+                .ToArray();
+        }
+
+        StampEntry[] stamps;
+        using (var file = CatalogueFile.Open(root, "stamps.json"))
+        {
+            stamps = file.Root.Property("stamps").AsArray()
+                .Select(node => new StampEntry(node.String("name"), node.File("picture")))
+                .ToArray();
+        }
+
+        PhotoSet photos;
+        using (var file = CatalogueFile.Open(root, "photos.json"))
+        {
+            var top = file.Root;
+            photos = new PhotoSet(
+                top.File("sample"),
+                top.Property("substitutes").AsArray(PhotoSlotCount, "pictures").Select(n => n.AsFile()).ToArray());
+        }
+
+        PaletteEntry[] palette;
+        using (var file = CatalogueFile.Open(root, "palette.json"))
+        {
+            palette = file.Root.Property("colors").AsArrayOfAtLeast(1, "colours")
+                .Select(node => new PaletteEntry(node.String("name"), node.Property("rgba").AsColor()))
+                .ToArray();
+        }
+
+        Dictionary<string, UiSpriteEntry> sprites;
+        string appIcon, titleArt, tapParticle, arGround;
+        using (var file = CatalogueFile.Open(root, "ui.json"))
+        {
+            var top = file.Root;
+            sprites = new Dictionary<string, UiSpriteEntry>(StringComparer.Ordinal);
+            foreach (var (name, node) in top.Property("sprites").AsObjectMembers())
+                sprites[name] = new UiSpriteEntry(node.File("file"), ReadBorder(node.Property("border")));
+            appIcon = top.File("appIcon");
+            titleArt = top.File("titleArt");
+            tapParticle = top.File("tapParticle");
+            arGround = top.File("arGround");
+        }
+
+        VoiceSet[] voices;
+        string shutter;
+        var clipsByName = new Dictionary<string, string>(StringComparer.Ordinal);
+        using (var file = CatalogueFile.Open(root, "voices.json"))
+        {
+            var top = file.Root;
+            var entries = new Dictionary<string, string>(StringComparer.Ordinal);
+            string Clip(CatalogueNode node)
+            {
+                var relative = node.AsFile();
+                var name = IOPath.GetFileNameWithoutExtension(relative);
+                if (clipsByName.TryGetValue(name, out var known) && known != relative)
+                    throw node.Fail($"clip name \"{name}\" is already used by {entries[name]} (\"{known}\"); clip names must be unique");
+                clipsByName[name] = relative;
+                entries.TryAdd(name, node.Path);
+                return relative;
+            }
+
+            voices = top.Property("characters").AsArray(CharacterCount, "characters").Select(node => new VoiceSet(
+                    node.Property("time").AsArray(TimeClipCount, "clips").Select(Clip).ToArray(),
+                    node.Property("alarm").AsArray(AlarmVoiceCount, "clips").Select(Clip).ToArray(),
+                    node.Property("touch").AsArrayOfAtLeast(MinTouchVoices, "clips").Select(Clip).ToArray(),
+                    Clip(node.Property("birthday"))))
+                .ToArray();
+            shutter = Clip(top.Property("shutter"));
+        }
+
+        return new ContentCatalogue(root, clipsByName)
+        {
+            FigureWidth = figureWidth,
+            FigureHeight = figureHeight,
+            FeetBaseline = feetBaseline,
+            Characters = characters,
+            Backgrounds = backgrounds,
+            Stamps = stamps,
+            Palette = palette,
+            Photos = photos,
+            UiSprites = sprites,
+            AppIcon = appIcon,
+            TitleArt = titleArt,
+            TapParticle = tapParticle,
+            ArGround = arGround,
+            Voices = voices,
+            Shutter = shutter,
+        };
+    }
+
+    static CharacterEntry ReadCharacter(CatalogueNode node, int index) => new(
+        IdAt(node, index),
+        node.String("name"),
+        node.File("portrait"),
+        node.Property("bodies").AsArray(BodiesPerCharacter, "bodies").Select(body => new BodyEntry(
+                body.String("name"),
+                body.File("picture"),
+                body.Property("poses").AsArrayOfAtLeast(MinPosesPerBody, "poses").Select(pose => new PoseEntry(
+                        pose.String("name"),
+                        pose.File("figure"),
+                        pose.Property("faces").AsArrayOfAtLeast(MinFacesPerPose, "faces")
+                            .Select(face => new FaceEntry(face.String("name"), face.File("overlay")))
+                            .ToArray()))
+                    .ToArray()))
+            .ToArray());
+
+    // Stored selections index the catalogues by position, so an id must equal it.
+    static int IdAt(CatalogueNode node, int index)
+    {
+        var id = node.Int("id");
+        if (id != index)
+            throw node.Property("id").Fail($"{id}, must equal its position {index}");
+        return id;
+    }
+
+    static int Positive(CatalogueNode node)
+    {
+        var value = node.AsInt();
+        if (value <= 0)
+            throw node.Fail($"{value}, must be greater than 0");
+        return value;
+    }
+
+    static int[] ReadBorder(CatalogueNode node)
+    {
+        var border = node.AsArray(4, "insets").Select(inset => inset.AsInt()).ToArray();
+        if (border.Any(inset => inset < 0))
+            throw node.Fail("insets must not be negative");
+        return border;
+    }
+}
