@@ -1,0 +1,3 @@
+namespace CharaAlarm.ArtGen;
+
+public enum HairStyle { TwinTails, LongStraight, Ponytail, ShortBoy }

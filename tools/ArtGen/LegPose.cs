@@ -1,0 +1,5 @@
+using SkiaSharp;
+
+namespace CharaAlarm.ArtGen;
+
+public sealed record LegPose(SKPoint Hip, SKPoint Knee, SKPoint Ankle);

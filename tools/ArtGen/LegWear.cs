@@ -1,0 +1,3 @@
+namespace CharaAlarm.ArtGen;
+
+public enum LegWear { Bare, AnkleSocks, KneeSocks }

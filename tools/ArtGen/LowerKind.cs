@@ -1,0 +1,3 @@
+namespace CharaAlarm.ArtGen;
+
+public enum LowerKind { Skirt, LongSkirt, Shorts, Pants, Robe }

@@ -1,0 +1,3 @@
+namespace CharaAlarm.ArtGen;
+
+public enum ShoeKind { Sneaker, Loafer, Geta, Slipper }
