@@ -66,6 +66,8 @@ internal sealed class CatalogueFile : IDisposable
     {
         if (relative.Length == 0)
             throw Fail(path, "empty path");
+        if (relative.Any(char.IsControl))
+            throw Fail(path, "path contains a control character");
         if (relative.Contains('\\'))
             throw Fail(path, $"path \"{relative}\" must use forward slashes");
         if (relative.StartsWith('/') || Path.IsPathRooted(relative) || relative.Contains(':'))

@@ -4,7 +4,20 @@ namespace CharaAlarm.App.Content;
 /// above the working directory or the program (running from a build output or a test).
 public static class ContentLocator
 {
-    public static string? Find() => Find(AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+    public static string? Find()
+    {
+        string working;
+        try
+        {
+            working = Directory.GetCurrentDirectory();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The working directory may have been removed under us; the program's folder remains.
+            working = AppContext.BaseDirectory;
+        }
+        return Find(AppContext.BaseDirectory, working);
+    }
 
     public static string? Find(string baseDirectory, string currentDirectory)
     {

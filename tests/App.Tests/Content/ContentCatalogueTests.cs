@@ -148,6 +148,8 @@ public class ContentCatalogueTests
             "backgrounds.json: backgrounds[0].picture: path \"backgrounds/../../outside.png\" leaves the content folder"),
         ["path absolute"] = (f => f["stamps.json"]["stamps"]![0]!["picture"] = Path.Combine(f.Root, "stamps", "stamp0.png"),
             "stamps.json: stamps[0].picture: path \"{root}/stamps/stamp0.png\" is absolute; catalogue paths are relative to the content folder"),
+        ["path with a NUL"] = (f => f["stamps.json"]["stamps"]![0]!["picture"] = "stamps/stamp0.png\u0000.txt",
+            "stamps.json: stamps[0].picture: path contains a control character"),
         ["catalogue file missing"] = (f => f.Json.Remove("palette.json"),
             "palette.json: not found in {root}/catalogue"),
         ["malformed JSON"] = (f => f.RawText["stamps.json"] = "{\n  \"stamps\": [ { \"name\": \"heart\" \"picture\": \"stamps/stamp0.png\" } ]\n}",
