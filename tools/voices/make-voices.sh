@@ -19,15 +19,17 @@ content="${1:-$root/content}"
 missing=()
 command -v espeak-ng >/dev/null 2>&1 || missing+=(espeak-ng)
 command -v sox >/dev/null 2>&1 || missing+=(sox)
-command -v soxi >/dev/null 2>&1 || missing+=(sox)
-if ((${#missing[@]} == 0)) && ! sox -h 2>/dev/null | grep -q ' vorbis'; then
-    missing+=(libsox-fmt-all)
+command -v soxi >/dev/null 2>&1 || missing+=(soxi)
+if ((${#missing[@]} == 0)); then
+    formats="$(sox -h 2>&1 || true)"
+    [[ "$formats" == *" vorbis"* ]] || missing+=(libsox-fmt-all)
 fi
 if ((${#missing[@]} > 0)); then
     echo "make-voices: missing ${missing[*]}; install with: apt-get install espeak-ng sox libsox-fmt-all" >&2
     exit 1
 fi
-if ! espeak-ng --voices=ja | grep -q ' ja '; then
+ja_voices="$(espeak-ng --voices=ja 2>&1 || true)"
+if [[ "$ja_voices" != *" ja "* ]]; then
     echo "make-voices: espeak-ng has no Japanese voice (package espeak-ng-data)" >&2
     exit 1
 fi
