@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace CharaAlarm.Engine.Core;
 
-/// Tweens of one scene. Several may run on the same target at once: each applies its own value
-/// every frame, in the order they were started, and none aborts another.
+/// Tweens of one scene. Several may run on the same target at once and none aborts another. Each
+/// frame they apply newest first, so where several drive the same value the oldest one has the
+/// last word until it completes (a fade restarted every frame still fades in its first duration).
 public sealed class TweenRunner
 {
     readonly Scene scene;
@@ -46,6 +47,9 @@ public sealed class TweenRunner
         return Start(g.SceneObject, duration, e => g.Color = g.Color.WithAlpha(from + (to - from) * e), onComplete);
     }
 
+    static float Fraction(Tween t, double now) =>
+        t.Duration <= 0 ? 1f : (float)Math.Clamp((now - t.StartTime) / t.Duration, 0, 1);
+
     public void StopAll(SceneObject target)
     {
         foreach (var t in running) if (t.Target == target) t.Finished = true;
@@ -57,17 +61,18 @@ public sealed class TweenRunner
         if (running.Count == 0) return;
         scratch.Clear();
         scratch.AddRange(running);
-        foreach (var t in scratch)
+        for (int i = scratch.Count - 1; i >= 0; i--)
         {
+            var t = scratch[i];
             if (t.Finished) continue;
             if (t.Target.IsDestroyed) { t.Finished = true; continue; }
-            var f = t.Duration <= 0 ? 1f : (float)Math.Clamp((now - t.StartTime) / t.Duration, 0, 1);
-            t.Apply(Easing.Default(f));
-            if (f >= 1f)
-            {
-                t.Finished = true;
-                t.OnComplete?.Invoke();
-            }
+            t.Apply(Easing.Default(Fraction(t, now)));
+        }
+        foreach (var t in scratch)
+        {
+            if (t.Finished || Fraction(t, now) < 1f) continue;
+            t.Finished = true;
+            t.OnComplete?.Invoke();
         }
         running.RemoveAll(t => t.Finished);
         scene.Game.MarkDirty();

@@ -1,0 +1,32 @@
+using System.Collections;
+using System.Numerics;
+using CharaAlarm.App.Ar;
+using CharaAlarm.App.Content;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Ui;
+
+namespace CharaAlarm.App.Scenes;
+
+/// The AR screen ("Camera"): for now a dark screen with the way back to the clock.
+public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
+{
+    public int EstimatedSteps => 1;
+
+    public IEnumerator Build(Scene scene)
+    {
+        var ui = new UiFactory(scene, content);
+        var canvas = Canvas.Create(scene, "Canvas");
+        ui.FullImage("CameraBackdrop", canvas.Transform, null).Color = new Color(0.12f, 0.12f, 0.16f);
+        ui.Text("CameraHint", canvas.Transform, "Camera", 44, new Vector2(0.5f, 0.5f), new Vector2(600, 80), Vector2.Zero,
+            color: new Color(1, 1, 1, 0.6f));
+        var back = ui.IconButton("BackButton", canvas.Transform, "button_back", new Vector2(0f, 1f), new Vector2(80, -80));
+        var top = Canvas.Create(scene, "FadeCanvas", 100);
+        var black = ui.Overlay("blackRawImage", top.Transform, Color.Black);
+        var cam = scene.Create("WebCam").AddComponent<WebCam>();
+        cam.blackRawImage = black.SceneObject;
+        back.AddListener(cam.OnCallClockMain);
+        AppObjects.AddCommon(scene, ui, speedOn: true);
+        yield break;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Numerics;
+using CharaAlarm.App.Clock;
+using CharaAlarm.App.Content;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Ui;
+
+namespace CharaAlarm.App.Scenes;
+
+/// The clock screen ("Main"): background, character, clock texts, buttons and the fade overlay.
+public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
+{
+    public int EstimatedSteps => 8;
+
+    /// Outline width of the clock texts, in canvas pixels.
+    public const float ClockOutline = 6f;
+
+    public IEnumerator Build(Scene scene)
+    {
+        var ui = new UiFactory(scene, content);
+        var outline = content.Palette.Length > 0 ? content.Palette[0].Color : new Color(0.1f, 0.15f, 0.35f);
+
+        var canvas = Canvas.Create(scene, "Canvas");
+        var bgRoot = ui.Fill("Background", canvas.Transform);
+        var bg = ui.FullImage("BgImage", bgRoot.Transform, content.Backgrounds.Length > 0 ? ui.Picture(content.Backgrounds[0].Picture) : null);
+        var photoBg = ui.FullImage("PhotoBgImage", bgRoot.Transform, null);
+        photoBg.SceneObject.SetActive(false);
+        yield return null;
+
+        // the character: body layer and face layer share one rectangle, feet near the bottom edge
+        var chara = scene.CreateUi("Chara", canvas.Transform);
+        float scale = 0.86f;
+        var figSize = new Vector2(content.FigureWidth, content.FigureHeight) * scale;
+        chara.RectTransform.Place(new Vector2(0.5f, 0f), figSize, new Vector2(0, 40), new Vector2(0.5f, 0f));
+        var pose = content.Characters.Length > 0 ? content.Characters[0].Bodies[0].Poses[0] : null;
+        var body = ui.FullImage("ClockChara", chara.Transform, pose != null ? ui.Picture(pose.Figure) : null);
+        body.RaycastTarget = false;
+        yield return null;
+        var face = ui.FullImage("ClockCharaFace", chara.Transform, pose != null ? ui.Picture(pose.Faces[0].Overlay) : null);
+        face.RaycastTarget = false;
+        yield return null;
+
+        // the clock texts
+        var clock = scene.CreateUi("Clock", canvas.Transform);
+        clock.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(720, 330), new Vector2(0, -40), new Vector2(0.5f, 1f));
+        var dateText = ui.Text("UiTextMesh1", clock.Transform, "", 40, new Vector2(0.5f, 1f), new Vector2(700, 60), new Vector2(0, -30),
+            outline: outline, outlineWidth: ClockOutline * 0.75f);
+        var group = scene.CreateUi("TimeGroup", clock.Transform);
+        group.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(10, 10), new Vector2(0, -165));
+        var hm = ui.Text("UiTextMesh2", group.Transform, "", 128, new Vector2(0.5f, 0.5f), new Vector2(460, 160), new Vector2(160, 0),
+            TextAnchor.MiddleRight, new Vector2(1f, 0.5f), outline: outline, outlineWidth: ClockOutline);
+        var ss = ui.Text("UiTextMesh3", group.Transform, "", 56, new Vector2(0.5f, 0.5f), new Vector2(120, 70), new Vector2(166, -46),
+            TextAnchor.LowerLeft, new Vector2(0f, 0f), outline: outline, outlineWidth: ClockOutline * 0.75f);
+        var ampm = ui.Text("AMPMText", group.Transform, "", 40, new Vector2(0.5f, 0.5f), new Vector2(140, 56), Vector2.Zero,
+            TextAnchor.MiddleRight, new Vector2(1f, 0.5f), outline: outline, outlineWidth: ClockOutline * 0.75f);
+        ampm.Transform.LocalPosition = ClockMain.AmPmNarrow;
+        var span = ui.Text("TimeSpanTextMesh", clock.Transform, "", 26, new Vector2(0.5f, 1f), new Vector2(700, 40), new Vector2(0, -270),
+            outline: outline, outlineWidth: 4);
+        var alarmMessage = ui.Text("AlarmTestText", canvas.Transform, "", 72, new Vector2(0.5f, 0.55f), new Vector2(700, 110), Vector2.Zero,
+            color: new Color(1f, 0.95f, 0.5f), outline: new Color(0.75f, 0.15f, 0.3f), outlineWidth: 8);
+        yield return null;
+
+        // buttons along the bottom edge
+        var buttons = scene.CreateUi("Buttons", canvas.Transform);
+        buttons.RectTransform.Stretch();
+        var cameraButton = ui.IconButton("CameraButton", buttons.Transform, "button_camera", new Vector2(0f, 0f), new Vector2(80, 80));
+        var stop = ui.IconButton("StopButton", canvas.Transform, "button_confirm", new Vector2(0.5f, 0.3f), Vector2.Zero, 180);
+        yield return null;
+
+        // the fade overlay above everything else
+        var top = Canvas.Create(scene, "FadeCanvas", 100);
+        var black = ui.Overlay("blackRawImage", top.Transform, Color.Black);
+
+        var clockObj = scene.Create("ClockMain");
+        clockObj.AddComponent<AudioSource>();
+        var main = clockObj.AddComponent<ClockMain>();
+        main.UiTextMesh1 = dateText.SceneObject;
+        main.UiTextMesh2 = hm.SceneObject;
+        main.UiTextMesh3 = ss.SceneObject;
+        main.AMPMText = ampm.SceneObject;
+        main.TimeSpanTextMesh = span.SceneObject;
+        main.AlarmTestText = alarmMessage;
+        main.StopButton = stop.SceneObject;
+        main.Chara = chara;
+        main.BgScript = bgRoot;
+        main.blackRawImage = black.SceneObject;
+        cameraButton.AddListener(main.OnCallCameraMain);
+        _ = bg;
+
+        AppObjects.AddCommon(scene, ui, speedOn: true);
+        yield return null;
+    }
+}
