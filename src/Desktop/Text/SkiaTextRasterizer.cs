@@ -181,6 +181,8 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
             }
             current = face;
             i += consumed;
+            if (face is null)
+                runStart = i;  // an invisible character no font draws: left out rather than drawn as a box
         }
         if (current is not null)
             AddRun(text, runStart, end - runStart, current, bold, px, ref width, ref ascent, ref descent);
@@ -200,21 +202,25 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
         descent = MathF.Max(descent, m.Descent);
     }
 
-    SKTypeface FaceFor(Rune rune, SKTypeface? current, SKTypeface primary, bool bold)
+    /// The typeface that draws the character, or null for an invisible one (control, format or
+    /// combining character) that no font has, which is then left out.
+    SKTypeface? FaceFor(Rune rune, SKTypeface? current, SKTypeface primary, bool bold)
     {
         int cp = rune.Value;
         var category = Rune.GetUnicodeCategory(rune);
-        // Line controls, joiners and variation selectors belong to the character before them.
-        if (current is not null && category is UnicodeCategory.Control or UnicodeCategory.Format)
-            return current;
-        if (current is not null && category is UnicodeCategory.NonSpacingMark && current.ContainsGlyph(cp))
+        if (category is UnicodeCategory.Control)
+            return null;
+        bool invisible = category is UnicodeCategory.Format or UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
+        // Joiners, variation selectors and combining marks stay with the character before them.
+        if (invisible && current is not null && current.ContainsGlyph(cp))
             return current;
         if (primary.ContainsGlyph(cp))
             return primary;
         var bundled = bold ? bundledBold ?? bundledRegular : bundledRegular;
         if (bundled is not null && !ReferenceEquals(bundled, primary) && bundled.ContainsGlyph(cp))
             return bundled;
-        return Fallback(cp, bold) ?? primary;
+        // A visible character no font has is drawn as the primary font's missing-glyph box.
+        return Fallback(cp, bold) ?? (invisible ? null : primary);
     }
 
     SKTypeface Primary(string? family, bool bold)

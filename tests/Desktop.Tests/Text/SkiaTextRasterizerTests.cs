@@ -162,6 +162,19 @@ public sealed class SkiaTextRasterizerTests : IDisposable
         Assert.InRange(sumX / count, two.Width / 2.0 - 3, two.Width / 2.0 + 3);
     }
 
+    [Theory]
+    [InlineData("時\u0007間")]
+    [InlineData("時\t間")]
+    [InlineData("時間\r")]
+    public void ControlCharactersDrawNothing(string withControl)
+    {
+        var plain = text.Render("時間", Style());
+        var b = text.Render(withControl, Style());
+
+        Assert.Equal((plain.Width, plain.Height), (b.Width, b.Height));
+        Assert.Equal(plain.Rgba, b.Rgba);
+    }
+
     [Fact]
     public void EmptyTextIsOneTransparentPixelOfNoSize()
     {
