@@ -1,0 +1,79 @@
+using System.Text;
+using CharaAlarm.Desktop.Logging;
+using Microsoft.Extensions.Time.Testing;
+
+namespace CharaAlarm.Desktop.Tests.Logging;
+
+public sealed class FileLogTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("chara-log-").FullName;
+    private readonly StringWriter _stderr = new();
+    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2024, 5, 1, 7, 5, 9, 250, TimeSpan.Zero));
+
+    public FileLogTests() => _time.SetLocalTimeZone(TimeZoneInfo.Utc);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string LogPath => Path.Combine(_dir, FileLog.FileName);
+    private string OldPath => Path.Combine(_dir, FileLog.OldFileName);
+
+    [Fact]
+    public void Each_line_reaches_stderr_plain_and_the_file_stamped_in_utf8_at_once()
+    {
+        using var log = new FileLog(_dir, stderr: _stderr, time: _time);
+        log.Write("データロード");
+        // visible to a reader before the log is closed
+        Assert.Equal("2024-05-01 07:05:09.250 データロード\n", File.ReadAllText(LogPath, Encoding.UTF8));
+        _time.Advance(TimeSpan.FromSeconds(1));
+        log.Write("search path : /tmp/x");
+
+        Assert.Equal("データロード\nsearch path : /tmp/x\n", _stderr.ToString().ReplaceLineEndings("\n"));
+        byte[] bytes = File.ReadAllBytes(LogPath);
+        Assert.NotEqual(0xEF, bytes[0]); // no byte-order mark
+        Assert.Equal(
+            "2024-05-01 07:05:09.250 データロード\n2024-05-01 07:05:10.250 search path : /tmp/x\n",
+            Encoding.UTF8.GetString(bytes));
+    }
+
+    [Fact]
+    public void The_file_rotates_at_the_limit_and_keeps_one_old_file()
+    {
+        const int limit = 1000;
+        using (var log = new FileLog(_dir, maxBytes: limit, stderr: _stderr, time: _time))
+        {
+            for (int i = 0; i < 100; i++)
+                log.Write($"line {i:D3} " + new string('x', 60));
+        }
+
+        Assert.Equal(["log.1.txt", "log.txt"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+        Assert.InRange(new FileInfo(LogPath).Length, 1, limit);
+        Assert.InRange(new FileInfo(OldPath).Length, 1, limit);
+        string[] old = File.ReadAllLines(OldPath), current = File.ReadAllLines(LogPath);
+        Assert.EndsWith("line 099 " + new string('x', 60), current[^1]);
+        // the old file ends where the current one begins
+        int lastOld = int.Parse(old[^1].Split(' ')[3]), firstCurrent = int.Parse(current[0].Split(' ')[3]);
+        Assert.Equal(lastOld + 1, firstCurrent);
+
+        // a new run continues the existing file and still honours the limit
+        using (var log = new FileLog(_dir, maxBytes: limit, stderr: _stderr, time: _time))
+            log.Write("next run");
+        Assert.InRange(new FileInfo(LogPath).Length, 1, limit);
+        Assert.EndsWith("next run", File.ReadAllLines(LogPath)[^1]);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_leaves_stderr_working()
+    {
+        Directory.CreateDirectory(LogPath); // a folder where the file should be
+        using var log = new FileLog(_dir, stderr: _stderr, time: _time);
+
+        log.Write("first");
+        log.Write("second");
+
+        string[] lines = _stderr.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
+        Assert.Equal("first", lines[0]);
+        Assert.StartsWith("log: cannot write", lines[1]); // said once, not per line
+        Assert.Equal("second", lines[2]);
+        Assert.Equal(3, lines.Length);
+    }
+}
