@@ -11,7 +11,7 @@ namespace CharaAlarm.App.Scenes;
 /// The clock screen ("Main"): background, character, clock texts, buttons and the fade overlay.
 public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
 {
-    public int EstimatedSteps => 8;
+    public int EstimatedSteps => 12;
 
     /// Outline width of the clock texts, in canvas pixels.
     public const float ClockOutline = 6f;
@@ -68,12 +68,14 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         var stop = ui.IconButton("StopButton", canvas.Transform, "button_confirm", new Vector2(0.5f, 0.3f), Vector2.Zero, 180);
         yield return null;
 
+        var menuCanvas = Canvas.Create(scene, "MenuCanvas", 10);
+        var dialogCanvas = Canvas.Create(scene, "DialogCanvas", 50);
         // the fade overlay above everything else
         var top = Canvas.Create(scene, "FadeCanvas", 100);
         var black = ui.Overlay("blackRawImage", top.Transform, Color.Black);
 
         var clockObj = scene.Create("ClockMain");
-        clockObj.AddComponent<AudioSource>();
+        var audio = clockObj.AddComponent<AudioSource>();
         var main = clockObj.AddComponent<ClockMain>();
         main.UiTextMesh1 = dateText.SceneObject;
         main.UiTextMesh2 = hm.SceneObject;
@@ -86,7 +88,22 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         main.BgScript = bgRoot;
         main.blackRawImage = black.SceneObject;
         cameraButton.AddListener(main.OnCallCameraMain);
-        _ = bg;
+
+        var ctx = new MainSceneContext
+        {
+            Scene = scene, Ui = ui, Canvas = canvas, MenuCanvas = menuCanvas, DialogCanvas = dialogCanvas,
+            Background = bgRoot, BgImage = bg, PhotoBgImage = photoBg, Chara = chara, ClockChara = body, ClockCharaFace = face,
+            Buttons = buttons, ClockObject = clockObj, ClockMain = main, ClockAudio = audio,
+            ClockTexts = new[] { dateText, hm, ss, ampm },
+        };
+        SettingsMenusPart.Build(ctx);
+        yield return null;
+        CharacterPart.Build(ctx);
+        yield return null;
+        BackgroundPart.Build(ctx);
+        yield return null;
+        VoicePart.Build(ctx);
+        yield return null;
 
         AppObjects.AddCommon(scene, ui, speedOn: true);
         yield return null;

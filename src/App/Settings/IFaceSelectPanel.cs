@@ -1,0 +1,7 @@
+namespace CharaAlarm.App.Settings;
+
+/// The face panel: besides a full selection it can be filled for a face-only change.
+public interface IFaceSelectPanel : ISelectPanel
+{
+    void OpenFaceSelectPanel();
+}
