@@ -25,7 +25,7 @@ using (var store = new SqliteSettingsStore(path, log))
     for (int i = 0; i < 1000; i++)
         store.SetFloat("ScrollPos", i * 0.37f); // warm-up
 
-    Report("changed float per set (committed)", sets, i => store.SetFloat("ScrollPos", 1000 + i * 0.37f));
+    Report("changed float per set (committed)", sets, i => store.SetFloat("ScrollPos", 1000 + i * 0.25f));
     Report("unchanged float per set", sets * 10, _ => store.SetFloat("ScrollPos", 42f), before: () => store.SetFloat("ScrollPos", 42f));
     Report("changed int per set (committed)", sets, i => store.SetInt("FACE_SELECT", i));
 }
@@ -39,21 +39,30 @@ using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSour
     cmd.CommandText = "INSERT INTO settings (key, kind, value) VALUES ('ScrollPos', 1, $v) ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
     var v = cmd.Parameters.Add("$v", SqliteType.Real);
     cmd.Prepare();
-    Report("reference: same write with synchronous=FULL", Math.Min(sets, 2000), i => { v.Value = (double)i; cmd.ExecuteNonQuery(); });
+    Report("reference: same write with synchronous=FULL", Math.Min(sets, 1000), i => { v.Value = (double)i; cmd.ExecuteNonQuery(); });
 }
 Console.WriteLine($"folder: {folder}");
 
-static void Report(string what, int n, Action<int> set, Action? before = null)
+// Several rounds, median reported: other work on the machine (disk flushes above all) makes
+// single rounds swing by a factor of two.
+static void Report(string what, int n, Action<int> set, Action? before = null, int rounds = 5)
 {
-    before?.Invoke();
-    GC.Collect();
-    long bytes = GC.GetAllocatedBytesForCurrentThread();
-    var clock = Stopwatch.StartNew();
-    for (int i = 0; i < n; i++)
-        set(i);
-    clock.Stop();
-    bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-    Console.WriteLine($"{what,-46} {clock.Elapsed.TotalMicroseconds / n,8:F2} µs/set  {(double)bytes / n,7:F0} B/set  ({n} sets)");
+    var perSet = new double[rounds];
+    double bytesPerSet = 0;
+    for (int r = 0; r < rounds; r++)
+    {
+        before?.Invoke();
+        GC.Collect();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < n; i++)
+            set(r * n + i);
+        clock.Stop();
+        bytesPerSet = Math.Max(bytesPerSet, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / n);
+        perSet[r] = clock.Elapsed.TotalMicroseconds / n;
+    }
+    Array.Sort(perSet);
+    Console.WriteLine($"{what,-46} median {perSet[rounds / 2],7:F2} µs/set (min {perSet[0]:F2}, max {perSet[^1]:F2})  {bytesPerSet,5:F0} B/set  ({rounds} × {n} sets)");
 }
 
 sealed class ConsoleLog : ILog
