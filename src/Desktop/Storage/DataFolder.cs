@@ -19,7 +19,7 @@ public static class DataFolder
         string path;
         if (!string.IsNullOrEmpty(dataDirOption))
             path = Path.GetFullPath(dataDirOption);
-        // The base directory spec says a relative value is invalid and must be ignored.
+        // XDG base directories must be absolute; a relative value is to be ignored.
         else if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
             path = Path.Combine(xdgDataHome, AppFolderName);
         else
