@@ -22,18 +22,18 @@ public sealed class ClipPlayer : IDisposable
     {
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib_cs.Raylib.InitAudioDevice();
+            if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             {
-                Raylib.CloseAudioDevice();
+                Raylib_cs.Raylib.CloseAudioDevice();
                 log.Write("Error : no audio device; the alarm sound is not played");
                 return null;
             }
-            var sound = Raylib.LoadSound(path);
-            if (!Raylib.IsSoundValid(sound))
+            var sound = Raylib_cs.Raylib.LoadSound(path);
+            if (!Raylib_cs.Raylib.IsSoundValid(sound))
             {
-                Raylib.CloseAudioDevice();
+                Raylib_cs.Raylib.CloseAudioDevice();
                 log.Write("Error : cannot load the alarm sound " + path);
                 return null;
             }
@@ -52,11 +52,11 @@ public sealed class ClipPlayer : IDisposable
         var clock = Stopwatch.StartNew();
         while (!stop.IsCompleted && clock.Elapsed < maxDuration)
         {
-            if (!Raylib.IsSoundPlaying(_sound))
-                Raylib.PlaySound(_sound);
+            if (!Raylib_cs.Raylib.IsSoundPlaying(_sound))
+                Raylib_cs.Raylib.PlaySound(_sound);
             stop.Wait(Poll);
         }
-        Raylib.StopSound(_sound);
+        Raylib_cs.Raylib.StopSound(_sound);
     }
 
     public void Dispose()
@@ -64,7 +64,7 @@ public sealed class ClipPlayer : IDisposable
         if (!_open)
             return;
         _open = false;
-        Raylib.UnloadSound(_sound);
-        Raylib.CloseAudioDevice();
+        Raylib_cs.Raylib.UnloadSound(_sound);
+        Raylib_cs.Raylib.CloseAudioDevice();
     }
 }
