@@ -48,3 +48,23 @@ public class SceneLoadTests
         Assert.NotNull(host.Scene.Find("b"));
     }
 }
+
+public class AssetLifetimeTests
+{
+    [Fact]
+    public void Pictures_a_background_load_brings_survive_the_unload_of_unused_assets_and_the_old_scenes_are_freed()
+    {
+        var host = new HeadlessHost(new DateTime(2024, 1, 1));
+        host.Game.Scenes.Register("A", () => new TestScene(s => s.Game.Assets.LoadTexture("/a.png")));
+        host.Game.Scenes.Register("B", () => new TestScene(s => s.Game.Assets.LoadTexture("/b.png")));
+        host.Game.Scenes.Boot("A");
+        host.Frames();
+        host.Game.Scenes.LoadSceneAsync("B");
+        host.Frames(2);
+        Assert.Equal("B", host.Scene.Name);
+        host.Game.Assets.UnloadUnused();
+        Assert.Equal(1, host.Renderer.LiveTextures);
+        Assert.Same(host.Game.Assets.LoadTexture("/b.png"), host.Game.Assets.LoadTexture("/b.png"));
+        Assert.Equal(1, host.Renderer.LiveTextures);
+    }
+}

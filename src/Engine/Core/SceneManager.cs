@@ -31,6 +31,7 @@ public sealed class SceneManager
     {
         var b = builders.TryGetValue(name, out var f) ? f() : throw new ArgumentException($"no scene named \"{name}\"", nameof(name));
         var scene = new Scene(game, name);
+        game.Assets.BeginGeneration();   // what the new scene loads while building is its own
         pending = new SceneLoadOperation(scene, b.Build(scene), b.EstimatedSteps);
         return pending;
     }
@@ -45,6 +46,7 @@ public sealed class SceneManager
     {
         var b = builders[name]();
         var scene = new Scene(game, name);
+        game.Assets.BeginGeneration();
         var steps = b.Build(scene);
         while (steps.MoveNext()) { }
         return scene;
@@ -55,7 +57,6 @@ public sealed class SceneManager
         var old = Active;
         Active = scene;
         old?.Unload();
-        game.Assets.BeginGeneration();
         scene.GoLive();
         game.MarkDirty();
         SceneActivated?.Invoke(scene);

@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace CharaAlarm.AlarmClock;
+
+/// The few desktop options. Unknown options are an error, so a typo does not go unnoticed.
+public sealed record Options
+{
+    public string? DataDir { get; init; }
+    public (int Width, int Height) WindowSize { get; init; } = (450, 800);
+    public bool FullScreen { get; init; }
+    public int? NotifyId { get; init; }
+    /// Smoke tests: save a screenshot after this many seconds, then quit.
+    public (string Path, double After)? Screenshot { get; init; }
+    public double? QuitAfter { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: chara-alarm [options]
+          --data-dir DIR          keep settings, photos and the log in DIR (default: $XDG_DATA_HOME/chara-alarm)
+          --window-size WxH       initial window size in pixels (default 450x800)
+          --fullscreen            start in full screen (F11 toggles)
+          --screenshot FILE SECS  save a PNG of the window after SECS seconds, then quit
+          --quit-after SECS       quit after SECS seconds
+          --notify ID             ring the scheduled alarm notification ID (used by the alarm timer)
+          --help                  show this text
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            double Seconds(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0
+                ? v : throw new ArgumentException($"not a number of seconds: {s}");
+            switch (args[i])
+            {
+                case "--data-dir": o = o with { DataDir = Next() }; break;
+                case "--window-size":
+                    var parts = Next().Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 100 || h < 100)
+                        throw new ArgumentException("--window-size wants WIDTHxHEIGHT, e.g. 450x800");
+                    o = o with { WindowSize = (w, h) };
+                    break;
+                case "--fullscreen": o = o with { FullScreen = true }; break;
+                case "--notify":
+                    o = o with { NotifyId = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : throw new ArgumentException("--notify wants a number") };
+                    break;
+                case "--screenshot":
+                    var path = Next();
+                    o = o with { Screenshot = (Path.GetFullPath(path), Seconds(Next())) };
+                    break;
+                case "--quit-after": o = o with { QuitAfter = Seconds(Next()) }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        return o;
+    }
+}

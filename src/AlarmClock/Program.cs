@@ -1,0 +1,74 @@
+using CharaAlarm.AlarmClock;
+using CharaAlarm.App.Content;
+using CharaAlarm.App.Scenes;
+using CharaAlarm.Desktop.Logging;
+using CharaAlarm.Desktop.Notifications;
+using CharaAlarm.Desktop.Raylib;
+using CharaAlarm.Desktop.Storage;
+using CharaAlarm.Desktop.Text;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
+
+Options options;
+try { options = Options.Parse(args); }
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("chara-alarm: " + e.Message);
+    Console.Error.WriteLine(Options.Usage);
+    return 64;
+}
+if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+
+var dataDir = DataFolder.Resolve(options.DataDir);
+using var log = new FileLog(dataDir);
+
+var contentRoot = ContentLocator.Find();
+if (contentRoot == null)
+{
+    log.Write("Error : the content folder (content/catalogue) was not found next to the program or above the working directory");
+    return 2;
+}
+ContentCatalogue content;
+try { content = ContentCatalogue.Load(contentRoot); }
+catch (CatalogueException e)
+{
+    log.Write("Error : content pack: " + e.Message);
+    return 2;
+}
+
+using var store = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
+
+if (options.NotifyId != null)
+    return NotifyMode.Run(args, store, log, content.FindClipByName, content.Path(content.AppIcon));
+
+RaylibWindow window;
+try { window = new RaylibWindow(options.WindowSize.Width, options.WindowSize.Height, "CharaAlarm", content.Path(content.AppIcon), log); }
+catch (InvalidOperationException e)
+{
+    log.Write("Error : " + e.Message);
+    return 3;
+}
+using (window)
+{
+    var renderer = new RaylibRenderer(window, new System.Numerics.Vector2(720, 1280), log);
+    var input = new RaylibInput(window, renderer);
+    using var audio = new RaylibAudio(log);
+    using var text = new SkiaTextRasterizer(Path.Combine(content.ContentRoot, "fonts"), log);
+    using var notifications = new DesktopNotificationService(store, log, TimeProvider.System,
+        Environment.ProcessPath ?? "chara-alarm", options.DataDir);
+
+    var services = new GameServices
+    {
+        Time = TimeProvider.System, Renderer = renderer, Text = text, Audio = audio, Input = input,
+        Window = window, Settings = store, Log = log,
+    };
+    services.Add<INotificationService>(notifications);
+    services.Add<ISystemBars>(new NoSystemBars());
+    if (options.FullScreen) window.FullScreen = true;
+
+    var game = new Game(services);
+    AppScenes.Start(game, content);
+    IFrameDriver driver = options.Screenshot != null || options.QuitAfter != null ? new TimedExit(game, window, options, log) : game;
+    DesktopLoop.Run(driver, window, audio);
+}
+return 0;
