@@ -2,20 +2,42 @@ using System.Globalization;
 
 namespace CharaAlarm.App.Clock;
 
-/// The clock face's texts in the device culture.
+/// The clock face's texts in the device culture. The GUI pass asks for them every frame, so each
+/// format keeps its last result until the second or the culture changes: no garbage per frame.
 public static class ClockTexts
 {
+    sealed class Memo(string format)
+    {
+        long second = long.MinValue;
+        CultureInfo? culture;
+        string text = "";
+
+        public string Get(DateTime now, CultureInfo c)
+        {
+            var s = now.Ticks / TimeSpan.TicksPerSecond;
+            if (s != second || !ReferenceEquals(c, culture))
+            {
+                text = now.ToString(format, c);
+                second = s;
+                culture = c;
+            }
+            return text;
+        }
+    }
+
+    [ThreadStatic] static Memo? date, hm, ss, tt;
+
     public static string Date(DateTime now, CultureInfo? culture = null) =>
-        now.ToString("yyyy年MM月dd日(ddd)", culture ?? CultureInfo.CurrentCulture);
+        (date ??= new Memo("yyyy年MM月dd日(ddd)")).Get(now, culture ?? CultureInfo.CurrentCulture);
 
     public static string HoursMinutes(DateTime now, CultureInfo? culture = null) =>
-        now.ToString("h:mm", culture ?? CultureInfo.CurrentCulture);
+        (hm ??= new Memo("h:mm")).Get(now, culture ?? CultureInfo.CurrentCulture);
 
     public static string Seconds(DateTime now, CultureInfo? culture = null) =>
-        now.ToString(":ss", culture ?? CultureInfo.CurrentCulture);
+        (ss ??= new Memo(":ss")).Get(now, culture ?? CultureInfo.CurrentCulture);
 
     public static string AmPm(DateTime now, CultureInfo? culture = null) =>
-        now.ToString("tt", culture ?? CultureInfo.CurrentCulture);
+        (tt ??= new Memo("tt")).Get(now, culture ?? CultureInfo.CurrentCulture);
 
     /// The hour text starts with 10, 11 or 12: the designator moves further left.
     public static bool IsTwoDigitHour(string hoursMinutes) =>
