@@ -20,7 +20,7 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
         ui.FullImage("CameraBackdrop", canvas.Transform, null).Color = new Color(0.12f, 0.12f, 0.16f);
         ui.Text("CameraHint", canvas.Transform, "Camera", 44, new Vector2(0.5f, 0.5f), new Vector2(600, 80), Vector2.Zero,
             color: new Color(1, 1, 1, 0.6f));
-        var back = ui.IconButton("BackButton", canvas.Transform, "button_back", new Vector2(0f, 1f), new Vector2(80, -80));
+        var back = ui.IconButton("BackButton", canvas.Transform, "back", new Vector2(0f, 1f), new Vector2(80, -80), 112, "button_round_white");
         var top = Canvas.Create(scene, "FadeCanvas", 100);
         var black = ui.Overlay("blackRawImage", top.Transform, Color.Black);
         var cam = scene.Create("WebCam").AddComponent<WebCam>();

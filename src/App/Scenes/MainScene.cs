@@ -64,8 +64,10 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         // buttons along the bottom edge
         var buttons = scene.CreateUi("Buttons", canvas.Transform);
         buttons.RectTransform.Stretch();
-        var cameraButton = ui.IconButton("CameraButton", buttons.Transform, "button_camera", new Vector2(0f, 0f), new Vector2(80, 80));
-        var stop = ui.IconButton("StopButton", canvas.Transform, "button_confirm", new Vector2(0.5f, 0.3f), Vector2.Zero, 180);
+        var cameraButton = ui.IconButton("CameraButton", buttons.Transform, "camera", new Vector2(0f, 0f), new Vector2(80, 80), 112, "button_round_blue");
+        var stopImage = ui.Image("StopButton", canvas.Transform, ui.UiSprite("button_stop"), new Vector2(0.5f, 0.3f), new Vector2(260, 260), Vector2.Zero);
+        stopImage.PreserveAspect = true;
+        var stop = stopImage.SceneObject.AddComponent<Button>();
         yield return null;
 
         var menuCanvas = Canvas.Create(scene, "MenuCanvas", 10);

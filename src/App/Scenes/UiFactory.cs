@@ -85,11 +85,30 @@ public sealed class UiFactory
         return t;
     }
 
-    /// A round icon button from the UI art.
-    public Button IconButton(string name, Transform parent, string spriteName, Vector2 anchor, Vector2 offset, float size = 112)
+    /// A round icon button: the round base ("button_round", "button_round_white", "button_round_blue")
+    /// with a white glyph on top. Glyphs are the catalogue's "icon_<name>" sprites: settings, camera,
+    /// share, stamp, speak, bell, back, close, check, palette, background, photo, character, face,
+    /// voice, announce, birthday, reset, swap, trash, edit, rotate, post, plus, dropdown, alarm, stop, next.
+    public Button IconButton(string name, Transform parent, string icon, Vector2 anchor, Vector2 offset, float size = 112,
+        string style = "button_round")
     {
-        var img = Image(name, parent, UiSprite(spriteName), anchor, new Vector2(size, size), offset);
+        var img = Image(name, parent, UiSprite(style), anchor, new Vector2(size, size), offset);
         img.PreserveAspect = true;
+        var glyph = Image(name + "Icon", img.Transform, UiSprite("icon_" + icon), new Vector2(0.5f, 0.5f), new Vector2(size * 0.56f, size * 0.56f), Vector2.Zero);
+        glyph.PreserveAspect = true;
+        glyph.RaycastTarget = false;
+        var b = img.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        return b;
+    }
+
+    /// A pill-shaped text button ("button_pill", "button_pill_blue", "button_pill_white", "button_pill_grey").
+    public Button TextButton(string name, Transform parent, string label, Vector2 anchor, Vector2 size, Vector2 offset,
+        string style = "button_pill", Color? textColor = null, float fontSize = 34)
+    {
+        var img = Image(name, parent, UiSprite(style), anchor, size, offset);
+        var t = Text(name + "Label", img.Transform, label, fontSize, new Vector2(0.5f, 0.5f), size, Vector2.Zero, color: textColor ?? Color.White);
+        t.RaycastTarget = false;
         var b = img.SceneObject.AddComponent<Button>();
         b.TargetGraphic = img;
         return b;
