@@ -23,23 +23,31 @@ var dataDir = DataFolder.Resolve(options.DataDir);
 using var log = new FileLog(dataDir);
 
 var contentRoot = ContentLocator.Find();
-if (contentRoot == null)
+ContentCatalogue? content = null;
+string? contentError = contentRoot == null
+    ? "the content folder (content/catalogue) was not found next to the program or above the working directory"
+    : null;
+if (contentRoot != null)
 {
-    log.Write("Error : the content folder (content/catalogue) was not found next to the program or above the working directory");
-    return 2;
+    try { content = ContentCatalogue.Load(contentRoot); }
+    catch (CatalogueException e) { contentError = "content pack: " + e.Message; }
 }
-ContentCatalogue content;
-try { content = ContentCatalogue.Load(contentRoot); }
-catch (CatalogueException e)
+
+if (options.NotifyId != null)
 {
-    log.Write("Error : content pack: " + e.Message);
+    // the alarm must still show when the content pack is damaged: it then rings without its clip
+    using var notifyStore = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
+    if (contentError != null) log.Write("Error : " + contentError);
+    return NotifyMode.Run(args, notifyStore, log, name => content?.FindClipByName(name),
+        content != null ? content.Path(content.AppIcon) : null);
+}
+if (content == null)
+{
+    log.Write("Error : " + contentError);
     return 2;
 }
 
 using var store = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
-
-if (options.NotifyId != null)
-    return NotifyMode.Run(args, store, log, content.FindClipByName, content.Path(content.AppIcon));
 
 RaylibWindow window;
 try { window = new RaylibWindow(options.WindowSize.Width, options.WindowSize.Height, "CharaAlarm", content.Path(content.AppIcon), log); }
