@@ -10,8 +10,8 @@ public static class Cast
 
     public static readonly string[] FaceNames = { "にこにこ", "わーい", "びっくり", "ウインク", "てれてれ", "ぷんぷん", "しょんぼり" };
 
-    /// Faces drawn for each pose; the cheering pose has the first five only.
-    public static int FaceCount(int pose) => pose == 2 ? 5 : 7;
+    /// Every pose is drawn with every face.
+    public static int FaceCount(int pose) => FaceNames.Length;
 
     public static readonly Pose[] Poses =
     {

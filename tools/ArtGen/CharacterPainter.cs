@@ -34,9 +34,15 @@ public static class CharacterPainter
         Figure.EnterHead(canvas, pose);
         using (var region = HeadPainter.OverlayRegion())
         {
-            canvas.Save();
-            canvas.ClipPath(region, antialias: true);
+            // Masked once as a whole layer: clipping each stroke on its own would let the
+            // partial coverage at the edge pile up and leave a faint seam.
+            canvas.SaveLayer();
             HeadPainter.Front(canvas, look, t, e);
+            canvas.Save();
+            canvas.ClipPath(region, SKClipOperation.Difference, antialias: true);
+            using (var erase = new SKPaint { BlendMode = SKBlendMode.DstOut, Color = SKColors.White })
+                canvas.DrawPaint(erase);
+            canvas.Restore();
             canvas.Restore();
         }
         FacePainter.Extras(canvas, t, e);

@@ -274,9 +274,9 @@ public static class HairPainter
             default:
             {
                 using var ahoge = new SKPath();
-                ahoge.MoveTo(-6, -160);
-                ahoge.CubicTo(-10, -206, 40, -222, 46, -196);
-                ahoge.CubicTo(20, -210, 12, -186, 12, -160);
+                ahoge.MoveTo(-6, -162);
+                ahoge.CubicTo(-8, -196, 36, -206, 44, -184);
+                ahoge.CubicTo(20, -194, 12, -180, 12, -162);
                 ahoge.Close();
                 HairPart(canvas, ahoge, t);
                 break;

@@ -1,40 +1,30 @@
-using SkiaSharp;
-
 namespace CharaAlarm.ArtGen;
 
+/// Regenerates the pictures of content/ from code:
+///   dotnet run --project tools/ArtGen [-- path/to/content]
+/// Without an argument it looks for the content folder above the working directory.
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length >= 2 && args[0] == "sheet")
+        var root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindContent(Directory.GetCurrentDirectory());
+        if (root is null || !Directory.Exists(Path.Combine(root, "fonts")))
         {
-            PreviewSheet(args[1]);
-            return 0;
+            Console.Error.WriteLine("content folder (with fonts/) not found; pass its path");
+            return 2;
         }
+        var count = ContentPack.Generate(root);
+        Console.WriteLine($"wrote {count} pictures below {root}");
         return 0;
     }
 
-    static void PreviewSheet(string file)
+    static string? FindContent(string start)
     {
-        const float s = 0.5f;
-        var cols = 6;
-        using var surface = SKSurface.Create(new SKImageInfo((int)(Figure.Width * s * cols), (int)(Figure.Height * s * 2)));
-        var c = surface.Canvas;
-        c.Clear(new SKColor(0xFFEFF3F8));
-        var i = 0;
-        foreach (var (ch, b, p, f) in new[] { (0, 0, 0, 0), (1, 0, 1, 1), (2, 0, 2, 2), (3, 0, 0, 3), (0, 1, 1, 4), (1, 1, 0, 5),
-                     (2, 1, 1, 6), (3, 1, 2, 0), (0, 3, 0, 1), (1, 2, 1, 3), (2, 3, 2, 4), (3, 3, 1, 6) })
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
-            c.Save();
-            c.Translate(i % cols * Figure.Width * s, i / cols * Figure.Height * s);
-            c.Scale(s);
-            var look = Cast.Characters[ch];
-            CharacterPainter.Composite(c, look, look.Costumes[b], Cast.Poses[p], (Expression)f);
-            c.Restore();
-            i++;
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
         }
-        using var img = surface.Snapshot();
-        using var data = img.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(file, data.ToArray());
+        return null;
     }
 }

@@ -1,0 +1,90 @@
+using System.Text.Json.Nodes;
+using SkiaSharp;
+
+namespace CharaAlarm.ArtGen;
+
+/// Every picture of the four characters and the characters.json catalogue that names them.
+public static class CharacterSheet
+{
+    /// y of the soles in every figure (the ankles sit at about 940, the soles some 35 below).
+    public const int FeetBaseline = 975;
+
+    public static JsonObject Write(AssetWriter w)
+    {
+        var characters = new JsonArray();
+        for (var c = 0; c < Cast.Characters.Length; c++)
+        {
+            var look = Cast.Characters[c];
+            var dir = $"characters/c{c}";
+            // Face overlays depend on the character and the pose only, so every body shares them.
+            var overlays = new string[Cast.Poses.Length][];
+            for (var p = 0; p < Cast.Poses.Length; p++)
+            {
+                overlays[p] = new string[Cast.FaceCount(p)];
+                for (var f = 0; f < overlays[p].Length; f++)
+                {
+                    var pose = Cast.Poses[p];
+                    var e = (Expression)f;
+                    overlays[p][f] = w.Png($"{dir}/faces/pose{p}_face{f}.png", Figure.Width, Figure.Height,
+                        cv => CharacterPainter.FaceOverlay(cv, look, pose, e));
+                }
+            }
+
+            var bodies = new JsonArray();
+            for (var b = 0; b < look.Costumes.Length; b++)
+            {
+                var costume = look.Costumes[b];
+                var poses = new JsonArray();
+                for (var p = 0; p < Cast.Poses.Length; p++)
+                {
+                    var pose = Cast.Poses[p];
+                    var figure = w.Png($"{dir}/b{b}/pose{p}.png", Figure.Width, Figure.Height,
+                        cv => CharacterPainter.BodyLayer(cv, look, costume, pose));
+                    var faces = new JsonArray();
+                    for (var f = 0; f < overlays[p].Length; f++)
+                        faces.Add(new JsonObject { ["name"] = Cast.FaceNames[f], ["overlay"] = overlays[p][f] });
+                    poses.Add(new JsonObject { ["name"] = pose.Name, ["figure"] = figure, ["faces"] = faces });
+                }
+                var icon = w.Png($"{dir}/b{b}/icon.png", Figure.Width / 2, Figure.Height / 2, cv =>
+                {
+                    cv.Scale(0.5f);
+                    CharacterPainter.Composite(cv, look, costume, Cast.Poses[0], Expression.Smile);
+                });
+                bodies.Add(new JsonObject { ["name"] = costume.Name, ["picture"] = icon, ["poses"] = poses });
+            }
+
+            var portrait = w.Png($"{dir}/portrait.png", 256, 256, cv => Portrait(cv, look, 256));
+            characters.Add(new JsonObject
+            {
+                ["id"] = c, ["name"] = look.Name, ["portrait"] = portrait, ["bodies"] = bodies,
+            });
+        }
+        return new JsonObject
+        {
+            ["figureWidth"] = Figure.Width,
+            ["figureHeight"] = Figure.Height,
+            ["feetBaseline"] = FeetBaseline,
+            ["characters"] = characters,
+        };
+    }
+
+    /// Head and shoulders of the first costume, for the character panel.
+    public static void Portrait(SKCanvas canvas, CharacterLook look, int size, Expression e = Expression.Smile)
+    {
+        const float crop = 360f;
+        canvas.Save();
+        canvas.Scale(size / crop);
+        canvas.Translate(-(Figure.CenterX - crop / 2), -(205 - crop / 2));
+        CharacterPainter.Composite(canvas, look, look.Costumes[0], Cast.Poses[0], e);
+        canvas.Restore();
+    }
+
+    /// The large picture of the AR chooser: the first costume, waving.
+    public static void Preview(SKCanvas canvas, CharacterLook look, float scale)
+    {
+        canvas.Save();
+        canvas.Scale(scale);
+        CharacterPainter.Composite(canvas, look, look.Costumes[0], Cast.Poses[1], Expression.Joy);
+        canvas.Restore();
+    }
+}
