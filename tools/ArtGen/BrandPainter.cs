@@ -68,7 +68,10 @@ public static class BrandPainter
     public static void Title(SKCanvas c, Lettering letters)
     {
         // 640 × 400: the logo over a soft glow, for the white start-up screen.
-        Scenery.Glow(c, 320, 200, 300, Alpha(Hex(0xFFD6E2), 0.8f));
+        c.Save();
+        c.Scale(1.6f, 1f, 320, 200);
+        Scenery.Glow(c, 320, 200, 196, Alpha(Hex(0xFFD6E2), 0.8f));
+        c.Restore();
         c.Save();
         c.Translate(320 - 90, 8);
         AppIcon(c, 180);

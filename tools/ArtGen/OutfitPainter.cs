@@ -35,13 +35,12 @@ public static class OutfitPainter
         Top(canvas, c);
         foreach (var (arm, side) in new[] { (pose.Left, -1f), (pose.Right, 1f) })
         {
-            using var keep = new SKPath();
-            keep.AddRect(new SKRect(-400, -100, 400, 1200));
-            using var shoulder = Oval(arm.Shoulder.X, arm.Shoulder.Y, 36, 36);
-            using var clip = keep.Op(shoulder, SKPathOp.Difference);
-            canvas.Save();
-            if (clip != null) canvas.ClipPath(clip, antialias: true);
+            // Drawn in a layer and then cut, so the cut edge blends once and leaves no seam.
+            canvas.SaveLayer();
             Arm(canvas, t, c, arm, side);
+            using (var shoulder = Oval(arm.Shoulder.X, arm.Shoulder.Y, 36, 36))
+            using (var erase = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.DstOut, Color = SKColors.White })
+                canvas.DrawPath(shoulder, erase);
             canvas.Restore();
         }
     }
@@ -162,15 +161,21 @@ public static class OutfitPainter
             }
             case LowerKind.Shorts:
             {
-                using var pelvis = Polygon(P(-56, 492), P(56, 492), P(62, 590), P(-62, 590));
-                using var l = Limb(pose.LeftLeg.Hip, Lerp(pose.LeftLeg.Hip, pose.LeftLeg.Knee, 0.42f), 30, 28);
-                using var r = Limb(pose.RightLeg.Hip, Lerp(pose.RightLeg.Hip, pose.RightLeg.Knee, 0.42f), 30, 28);
-                using var shorts = Union(pelvis, l, r);
-                Ink.Part(canvas, shorts, color, 3.2f, 0.2f, 10);
+                var lk = Lerp(pose.LeftLeg.Hip, pose.LeftLeg.Knee, 0.42f);
+                var rk = Lerp(pose.RightLeg.Hip, pose.RightLeg.Knee, 0.42f);
+                using var shorts = Polygon(P(-56, 492), P(56, 492), P(64, 590), P(rk.X + 32, rk.Y), P(rk.X - 24, rk.Y + 4),
+                    P(0, 612), P(lk.X + 24, lk.Y + 4), P(lk.X - 32, lk.Y), P(-64, 590));
+                Ink.Part(canvas, shorts, color, 3.2f, 0, 0);
                 if (c.Pattern) PatternPainter.Dots(canvas, shorts, Ink.Alpha(SKColors.White, 0.55f));
-                using var side = Ink.Stroke(c.Second, 5);
-                canvas.DrawLine(-60, 520, -64, 640, side);
-                canvas.DrawLine(60, 520, 64, 640, side);
+                else
+                {
+                    using var side = Ink.Stroke(c.Second, 5);
+                    canvas.DrawLine(-60, 530, lk.X - 28, lk.Y - 6, side);
+                    canvas.DrawLine(60, 530, rk.X + 28, rk.Y - 6, side);
+                }
+                using var hem = Ink.Stroke(Ink.Darker(color, 0.3f), 3);
+                canvas.DrawLine(lk.X - 30, lk.Y - 10, lk.X + 22, lk.Y - 6, hem);
+                canvas.DrawLine(rk.X - 22, rk.Y - 6, rk.X + 30, rk.Y - 10, hem);
                 Ink.Line(canvas, shorts, Ink.Darker(color, 0.62f), 3.2f);
                 break;
             }
@@ -466,14 +471,14 @@ public static class OutfitPainter
     static void Arm(SKCanvas canvas, Tones t, Costume c, ArmPose arm, float side)
     {
         using var skin = Joint(arm.Shoulder, arm.Elbow, arm.Wrist, 14.5f, 11.5f, 9.5f);
-        Ink.Part(canvas, skin, t.Skin, 3f, 0.12f, 4, t.SkinLine);
+        Ink.Part(canvas, skin, t.Skin, 3f, 0, 0, t.SkinLine);
         Hand(canvas, t, arm, side);
         var sleeve = SleeveColor(c);
         if (c.Top == TopKind.Yukata)
         {
             var end = Lerp(arm.Elbow, arm.Wrist, 0.72f);
             using var s = Joint(arm.Shoulder, arm.Elbow, end, 21, 25, 29);
-            Ink.Part(canvas, s, sleeve, 3.2f, 0.14f, 5);
+            Ink.Part(canvas, s, sleeve, 3.2f, 0, 0);
             PatternPainter.Flowers(canvas, s, c.Second, Ink.Lighter(c.Accent, 0.3f), 60, 11 + (int)side);
             Ink.Line(canvas, s, Ink.Darker(sleeve, 0.62f), 3.2f);
         }
@@ -481,7 +486,7 @@ public static class OutfitPainter
         {
             var end = Lerp(arm.Elbow, arm.Wrist, 0.9f);
             using var s = Joint(arm.Shoulder, arm.Elbow, end, 19, 15.5f, 14);
-            Ink.Part(canvas, s, sleeve, 3.2f, 0.16f, 5);
+            Ink.Part(canvas, s, sleeve, 3.2f, 0, 0);
             if (c.Pattern && c.Top == TopKind.Pajama) PatternPainter.Dots(canvas, s, Ink.Alpha(SKColors.White, 0.55f));
             var cuffColor = c.Top is TopKind.Hoodie or TopKind.Sailor or TopKind.Pajama ? c.Second : Ink.Darker(sleeve, 0.12f);
             using var cuff = Limb(Lerp(arm.Elbow, end, 0.78f), end, 14.8f, 14.5f);

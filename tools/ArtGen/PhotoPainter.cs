@@ -124,17 +124,54 @@ public static class PhotoPainter
         Scenery.Sky(c, W, H, Hex(0xFFD9A0), Hex(0xFFB870), Hex(0xE8804A));
         Scenery.Bokeh(c, W, H, 40, 5, Hex(0xFFE0A0), Hex(0xFF9A50), Hex(0xE85A3A));
         var rng = new Random(9);
-        for (var i = 0; i < 60; i++)
+        for (var i = 0; i < 46; i++)
         {
             var x = (float)rng.NextDouble() * W;
             var y = (float)rng.NextDouble() * H;
-            var s = 18 + (float)rng.NextDouble() * 30;
+            var s = 22 + (float)rng.NextDouble() * 34;
+            var color = rng.Next(3) switch { 0 => Hex(0xE8503A), 1 => Hex(0xF5A030), _ => Hex(0xD8342A) };
+            var near = i % 5 == 0;
             c.Save();
             c.RotateDegrees((float)rng.NextDouble() * 360, x, y);
-            using var leaf = Star(x, y, s, s * 0.45f, 5);
-            using var f = Fill(rng.Next(3) switch { 0 => Hex(0xE8503A), 1 => Hex(0xF5A030), _ => Hex(0xD8342A) });
+            using var leaf = MapleLeaf(x, y, near ? s * 1.8f : s);
+            using var f = near ? Soft(Alpha(color, 0.8f), 6) : Fill(color);
             c.DrawPath(leaf, f);
+            if (!near)
+            {
+                using var vein = Stroke(Darker(color, 0.3f), 2);
+                for (var k = 0; k < 5; k++)
+                {
+                    var a = (-90 + k * 72) * MathF.PI / 180f;
+                    c.DrawLine(x, y, x + MathF.Cos(a) * s * 0.7f, y + MathF.Sin(a) * s * 0.7f, vein);
+                }
+                c.DrawLine(x, y, x, y + s * 0.9f, vein);
+            }
             c.Restore();
         }
+    }
+
+    /// Five pointed lobes with notched edges, and a short stem.
+    static SKPath MapleLeaf(float x, float y, float s)
+    {
+        var p = new SKPath();
+        for (var k = 0; k < 5; k++)
+        {
+            var a = (-90 + k * 72) * MathF.PI / 180f;
+            var l = k is 2 or 3 ? 0.75f : 1f;
+            var tip = new SKPoint(x + MathF.Cos(a) * s * l, y + MathF.Sin(a) * s * l);
+            var a1 = a - 0.32f;
+            var a2 = a + 0.32f;
+            var side1 = new SKPoint(x + MathF.Cos(a1) * s * 0.62f * l, y + MathF.Sin(a1) * s * 0.62f * l);
+            var side2 = new SKPoint(x + MathF.Cos(a2) * s * 0.62f * l, y + MathF.Sin(a2) * s * 0.62f * l);
+            var valley = (-90 + k * 72 + 36) * MathF.PI / 180f;
+            var v = new SKPoint(x + MathF.Cos(valley) * s * 0.32f, y + MathF.Sin(valley) * s * 0.32f);
+            if (k == 0) p.MoveTo(side1); else p.LineTo(side1);
+            p.LineTo(tip);
+            p.LineTo(side2);
+            p.LineTo(v);
+        }
+        p.Close();
+        p.AddRect(new SKRect(x - 1.5f, y, x + 1.5f, y + s * 0.95f));
+        return p;
     }
 }

@@ -17,9 +17,15 @@ public static class Shapes
         path.LineTo(b - Scale(n, wb));
         path.LineTo(a - Scale(n, wa));
         path.Close();
-        path.AddCircle(a.X, a.Y, wa);
-        path.AddCircle(b.X, b.Y, wb);
-        return Solid(path);
+        // Unioned, not appended: the caps and the body may wind opposite ways, and overlapping
+        // opposite windings would cancel into holes at the joints.
+        using var capA = new SKPath();
+        capA.AddCircle(a.X, a.Y, wa);
+        using var capB = new SKPath();
+        capB.AddCircle(b.X, b.Y, wb);
+        var limb = Union(path, capA, capB);
+        path.Dispose();
+        return limb;
     }
 
     /// Two limbs joined at the elbow or knee, as one outline.
@@ -27,7 +33,7 @@ public static class Shapes
     {
         using var first = Limb(a, b, wa, wb);
         using var second = Limb(b, c, wb, wc);
-        return first.Op(second, SKPathOp.Union) ?? new SKPath(first);
+        return Clean(first.Op(second, SKPathOp.Union) ?? new SKPath(first));
     }
 
     /// Resolves overlaps so a stroke draws only the outer outline.
@@ -35,7 +41,46 @@ public static class Shapes
     {
         var s = path.Simplify() ?? new SKPath(path);
         path.Dispose();
-        return s;
+        return Clean(s);
+    }
+
+    /// Drops the hair-thin contours that boolean operations leave where two round ends touch;
+    /// stroked, they would show as stray ticks at knees and elbows.
+    public static SKPath Clean(SKPath path, float minLength = 24f)
+    {
+        var result = new SKPath { FillType = path.FillType };
+        var contour = new SKPath();
+        void Flush()
+        {
+            if (!contour.IsEmpty)
+            {
+                using var measure = new SKPathMeasure(contour, true);
+                var b = contour.Bounds;
+                if (measure.Length >= minLength && b.Width > 3 && b.Height > 3) result.AddPath(contour);
+            }
+            contour.Reset();
+        }
+        using (var it = path.CreateRawIterator())
+        {
+            var pts = new SKPoint[4];
+            SKPathVerb verb;
+            while ((verb = it.Next(pts)) != SKPathVerb.Done)
+            {
+                switch (verb)
+                {
+                    case SKPathVerb.Move: Flush(); contour.MoveTo(pts[0]); break;
+                    case SKPathVerb.Line: contour.LineTo(pts[1]); break;
+                    case SKPathVerb.Quad: contour.QuadTo(pts[1], pts[2]); break;
+                    case SKPathVerb.Conic: contour.ConicTo(pts[1], pts[2], it.ConicWeight()); break;
+                    case SKPathVerb.Cubic: contour.CubicTo(pts[1], pts[2], pts[3]); break;
+                    case SKPathVerb.Close: contour.Close(); break;
+                }
+            }
+        }
+        Flush();
+        contour.Dispose();
+        path.Dispose();
+        return result;
     }
 
     public static SKPath Union(params SKPath[] parts)
@@ -47,7 +92,7 @@ public static class Shapes
             acc.Dispose();
             acc = next;
         }
-        return acc;
+        return Clean(acc);
     }
 
     public static SKPath Oval(float cx, float cy, float rx, float ry)
