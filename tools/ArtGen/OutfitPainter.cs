@@ -511,28 +511,34 @@ public static class OutfitPainter
         var d = arm.Wrist - arm.Elbow;
         var len = MathF.Max(1, d.Length);
         var dir = new SKPoint(d.X / len, d.Y / len);
-        var palm = arm.Wrist + Scale(dir, 11);
+        var across = new SKPoint(-dir.Y, dir.X);
+        var palm = arm.Wrist + Scale(dir, 12);
         if (!arm.OpenHand)
         {
-            using var fist = Oval(palm.X, palm.Y, 14.5f, 14.5f);
-            Ink.Part(canvas, fist, t.Skin, 3f, 0.12f, 5, t.SkinLine);
-            using var knuckle = Ink.Stroke(Ink.Alpha(t.SkinLine, 0.6f), 2);
-            canvas.DrawLine(palm.X - dir.Y * 6 + dir.X * 4, palm.Y + dir.X * 6 + dir.Y * 4,
-                palm.X + dir.Y * 6 + dir.X * 4, palm.Y - dir.X * 6 + dir.Y * 4, knuckle);
+            // A soft mitten: rounder across the knuckles, with the thumb folded over the front.
+            using var fist = Oval(palm.X, palm.Y, 16, 16);
+            using var thumb = Limb(palm + Scale(across, -side * 9) + Scale(dir, -4), palm + Scale(across, side * 2) + Scale(dir, 4), 6.5f, 6f);
+            using var hand = Union(fist, thumb);
+            Ink.Part(canvas, hand, t.Skin, 3f, 0, 0, t.SkinLine);
+            using var crease = Ink.Stroke(Ink.Alpha(t.SkinLine, 0.55f), 2.2f);
+            var k = palm + Scale(dir, 8);
+            canvas.DrawLine(k.X - across.X * 7, k.Y - across.Y * 7, k.X + across.X * 7, k.Y + across.Y * 7, crease);
             return;
         }
-        var parts = new List<SKPath> { Oval(palm.X, palm.Y, 14, 14) };
+        var parts = new List<SKPath> { Oval(palm.X, palm.Y, 15.5f, 15.5f) };
         var baseAngle = MathF.Atan2(dir.Y, dir.X);
+        var lengths = new[] { 21f, 25f, 24f, 20f };
         for (var i = 0; i < 4; i++)
         {
-            var a = baseAngle + (-0.42f + i * 0.28f) * side;
-            var tip = palm + new SKPoint(MathF.Cos(a) * 24, MathF.Sin(a) * 24);
-            parts.Add(Limb(palm + new SKPoint(MathF.Cos(a) * 6, MathF.Sin(a) * 6), tip, 5.2f, 4.6f));
+            var a = baseAngle + (-0.36f + i * 0.24f) * side;
+            var root = palm + new SKPoint(MathF.Cos(a) * 7, MathF.Sin(a) * 7);
+            var tip = palm + new SKPoint(MathF.Cos(a) * (7 + lengths[i]), MathF.Sin(a) * (7 + lengths[i]));
+            parts.Add(Limb(root, tip, 5.6f, 5f));
         }
-        var ta = baseAngle - 1.25f * side;
-        parts.Add(Limb(palm, palm + new SKPoint(MathF.Cos(ta) * 19, MathF.Sin(ta) * 19), 6, 5));
-        using var hand = Union(parts.ToArray());
+        var ta = baseAngle - 1.3f * side;
+        parts.Add(Limb(palm, palm + new SKPoint(MathF.Cos(ta) * 21, MathF.Sin(ta) * 21), 6.2f, 5.4f));
+        using var open = Union(parts.ToArray());
         foreach (var p in parts) p.Dispose();
-        Ink.Part(canvas, hand, t.Skin, 2.8f, 0.1f, 4, t.SkinLine);
+        Ink.Part(canvas, open, t.Skin, 2.8f, 0, 0, t.SkinLine);
     }
 }
