@@ -1,12 +1,15 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using CharaAlarm.App.App;
+using CharaAlarm.App.Settings;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
 
 namespace CharaAlarm.App.Clock;
 
-/// Controller of the clock screen: the fade-in, the clock texts, and the way to the AR screen.
+/// Controller of the clock screen: the fade-in, the clock texts, the alarm check, and the way to the AR screen.
 public sealed class ClockMain : Component
 {
     public SceneObject? ClockSettingObj;
@@ -71,6 +74,125 @@ public sealed class ClockMain : Component
         if (ampm != null) ampm.Value = ClockTexts.AmPm(Game.Clock.Now);
         if (AMPMText != null && hoursMinutes != null)
             AMPMText.Transform.LocalPosition = ClockTexts.IsTwoDigitHour(hoursMinutes.Value) ? AmPmWide : AmPmNarrow;
+    }
+
+    /// Text before the hours of the countdown: one ideographic space.
+    public const string CountdownLead = "\u3000";
+    public const string RingMessage = "時間だよ！";
+
+    ClockSettingsUiScript? settings;
+    // The checks compare to the second, so within one second (and one alarm time) they give the same answer.
+    (long Second, long Alarm, string Culture) lastCheck = (-1, 0, "");
+    bool ringSecond, withdrawSecond;
+    TimeSpan shownCountdown = TimeSpan.MinValue;
+    (long Day, long Birthday, string Culture) lastBirthdayCheck = (-1, 0, "");
+    bool birthdayToday;
+
+    ClockSettingsUiScript? Settings => settings ??= ClockSettingObj?.GetComponent<ClockSettingsUiScript>();
+
+    protected override void Update()
+    {
+        var now = Game.Clock.Now;
+        var countdown = TimeSpanTextMesh?.GetComponent<Text>();
+        if (AlarmSwitch?.GetComponent<Toggle>() is { IsOn: true })
+        {
+            AlarmImageObj?.SetActive(true);
+            // whole seconds of now, so the countdown reads 0 in the ring second and 23:59:59 one second on
+            var d = dt1.TimeOfDay - TimeSpan.FromSeconds(Math.Floor(now.TimeOfDay.TotalSeconds));
+            if (d < TimeSpan.Zero) d += TimeSpan.FromHours(24);
+            AlarmTs = d;
+            if (countdown != null && d != shownCountdown)
+            {
+                shownCountdown = d;
+                countdown.Value = Countdown(d);
+            }
+
+            CheckSecond(now);
+            if (!alm && ringSecond) Ring();
+            if (!alm && withdrawSecond && AlarmSwitch?.GetComponent<Toggle>() is { IsOn: true })
+                GetComponent<NotificationScript>()?.CancelAll();
+        }
+        else
+        {
+            if (countdown != null) countdown.Value = "";
+            shownCountdown = TimeSpan.MinValue;
+            AlarmImageObj?.SetActive(false);
+        }
+
+        if (BirthdayAlarmSwitch?.GetComponent<Toggle>() is { IsOn: true } birthday && Settings is { } s
+            && IsBirthday(now, s.Birthday) && !menuOpen)
+        {
+            birthday.IsOn = false;   // its event stores the off state, so the greeting runs once
+            StartCoroutine("ReadBirthday");
+        }
+    }
+
+    /// The countdown text, e.g. "　7時間5分3秒後にアラームが鳴ります。".
+    public static string Countdown(TimeSpan d) =>
+        CountdownLead + d.Hours.ToString(CultureInfo.InvariantCulture) + "時間" + d.Minutes.ToString(CultureInfo.InvariantCulture) + "分"
+        + d.Seconds.ToString(CultureInfo.InvariantCulture) + "秒後にアラームが鳴ります。";
+
+    void CheckSecond(DateTime now)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        var key = (now.Ticks / TimeSpan.TicksPerSecond, dt1.Ticks, culture.Name);
+        if (key == lastCheck) return;
+        lastCheck = key;
+        var alarm = dt1.ToString("T", culture);
+        ringSecond = now.ToString("T", culture) == alarm;
+        withdrawSecond = now.AddSeconds(3).ToString("T", culture) == alarm;
+    }
+
+    bool IsBirthday(DateTime now, DateTime birthday)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        var key = (now.Date.Ticks, birthday.Ticks, culture.Name);
+        if (key != lastBirthdayCheck)
+        {
+            lastBirthdayCheck = key;
+            birthdayToday = now.ToString("MM月dd日", culture) == birthday.ToString("MM月dd日", culture);
+        }
+        return birthdayToday;
+    }
+
+    void Ring()
+    {
+        StopButton?.SetActive(true);
+        if (AlarmTestText != null) AlarmTestText.Value = RingMessage;
+        Game.Log.Write(RingMessage);
+        alm = true;
+        if (GetComponent<AudioSource>() is { } audio)
+        {
+            audio.Clip = GetComponent<NotificationScript>()?.AlarmSound;
+            // the desktop rings until stopped; other clips on this source play once
+            audio.Loop = true;
+            audio.Play();
+        }
+    }
+
+    /// The stop button: silences the ring and sets the alarm for the same time tomorrow.
+    public void StopAlarm()
+    {
+        if (AlarmTestText != null) AlarmTestText.Value = "";
+        if (TimeSpanTextMesh?.GetComponent<Text>() is { } span) span.Value = "";
+        shownCountdown = TimeSpan.MinValue;
+        StopButton?.SetActive(false);
+        alm = false;
+        if (GetComponent<AudioSource>() is { } audio)
+        {
+            audio.Stop();
+            audio.Loop = false;
+        }
+        SetAlarm();
+    }
+
+    /// Re-applies the alarm switch: works out the next ring and re-schedules or cancels the notification.
+    public void SetAlarm() => Settings?.AlarmSwitch();
+
+    // Placeholder until the birthday greeting lands: the alarm check starts it by name.
+    IEnumerator ReadBirthday()
+    {
+        yield return null;
     }
 
     /// The camera button: darken over half a second, then open the AR screen.

@@ -1,0 +1,58 @@
+using System.Globalization;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
+
+namespace CharaAlarm.App.Settings;
+
+/// The alarm's local notification, so that the alarm rings while the app is closed; also carries
+/// the chosen alarm clip that the in-app alarm plays.
+public sealed class NotificationScript : Component
+{
+    public string NotificationTitle = "";
+    public string NotificationBody = "";
+    /// Delay until the notification is due; set by the alarm settings just before scheduling.
+    public TimeSpan NotificationTimeSpan;
+    public IAudioClip? AlarmSound;
+    /// Name of the AlarmSound clip; the notification service plays the app's clip of that name.
+    public string SoundTypeName = "";
+
+    public const string Ticker = "Notification with callback";
+    public const string SmallIcon = "sync";
+    public const string LargeIcon = "app_icon";
+    public static readonly Color SmallIconColor = new(0f, 0.5f, 0f, 1f);
+    public static readonly Color LightColor = new(1f, 0f, 0f, 1f);
+    public const int LightOnMs = 1000;
+    public const int LightOffMs = 1000;
+
+    public void ScheduleCustom()
+    {
+        var ts = NotificationTimeSpan;
+        // whole days are dropped: right after a load the settings hand over a span a day too long
+        var delay = new TimeSpan(ts.Hours, ts.Minutes, ts.Seconds);
+        Game.Log.Write("ローカル通知のサウンド" + AlarmSound?.Name);
+        var service = Game.Services.Get<INotificationService>();
+        if (service == null) { Game.Log.Write("data is null"); return; }
+        service.Schedule(new LocalNotification(
+            Id: service.NextId(),
+            Delay: delay,
+            Title: NotificationTitle,
+            Message: NotificationBody,
+            Ticker: Ticker,
+            Sound: true,
+            SoundName: SoundTypeName,
+            Vibrate: true,
+            VibrationPattern: new long[] { 500, 500, 500, 500, 500, 500 },
+            Light: true,
+            LightOnMs: LightOnMs,
+            LightOffMs: LightOffMs,
+            LightColor: LightColor,
+            SmallIcon: SmallIcon,
+            SmallIconColor: SmallIconColor,
+            LargeIcon: LargeIcon,
+            Inexact: true,
+            CallbackData: "notification created at " + Game.Clock.Now.ToString(CultureInfo.CurrentCulture)));
+    }
+
+    /// Cancels every notification the app has scheduled.
+    public void CancelAll() => Game.Services.Get<INotificationService>()?.CancelAll();
+}
