@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using CharaAlarm.Engine.Platform;
+
+namespace CharaAlarm.Desktop.Raylib;
+
+/// The desktop main loop. It sleeps with Thread.Sleep between frames: Raylib's own waits spin on
+/// the CPU for their last part, and a window that only redraws on change should cost next to nothing.
+public static class DesktopLoop
+{
+    /// Runs until the engine quits, the window's close button is pressed or Ctrl+Q.
+    /// F11 toggles full screen. The caller disposes the window and the audio afterwards.
+    public static void Run(IFrameDriver driver, RaylibWindow window, RaylibAudio audio, FramePacer? pacer = null)
+    {
+        pacer ??= new FramePacer();
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            window.PumpEvents();
+            if (window.TakeFullScreenToggle()) window.FullScreen = !window.FullScreen;
+            if (window.ShouldClose || driver.QuitRequested) break;
+
+            bool redraw = window.TakeInvalidation();
+            if (redraw) driver.Invalidate();
+            bool activity = window.TakeInputActivity();
+            pacer.FrameRate = window.EffectiveFrameRate;
+
+            if (pacer.IsDue(clock.Elapsed, redraw || activity))
+            {
+                Sleep(pacer.HoldBeforeStep(clock.Elapsed));
+                var start = clock.Elapsed;
+                var outcome = driver.Step();
+                audio.Update();
+                pacer.StepRan(start, outcome, UntilNextSecond());
+                if (driver.QuitRequested || window.ShouldClose) break;
+            }
+            else audio.Update();
+
+            Sleep(pacer.SleepTime(clock.Elapsed));
+        }
+    }
+
+    static TimeSpan UntilNextSecond()
+    {
+        long ticks = DateTime.UtcNow.Ticks % TimeSpan.TicksPerSecond;
+        return TimeSpan.FromTicks(TimeSpan.TicksPerSecond - ticks);
+    }
+
+    static void Sleep(TimeSpan t)
+    {
+        // Rounded up: waking a little late is harmless, waking early costs another round.
+        if (t > TimeSpan.Zero) Thread.Sleep((int)Math.Ceiling(t.TotalMilliseconds));
+    }
+}

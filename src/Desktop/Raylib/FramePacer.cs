@@ -1,0 +1,62 @@
+using CharaAlarm.Engine.Platform;
+
+namespace CharaAlarm.Desktop.Raylib;
+
+/// Decides when the loop runs the next engine frame and how long it may sleep in between.
+/// An engine frame runs when input arrived, when the engine said something falls due, just after
+/// every wall-clock second, and at most at the frame rate while something moves. Between frames
+/// the loop only looks at the window's events, every PollInterval.
+public sealed class FramePacer
+{
+    // Reading events costs ~30 µs a round (mostly the wake-up itself): 0.65 % of a core at 8 ms,
+    // 0.4 % at 16 ms, which still answers a click within a 60 Hz frame.
+    public static readonly TimeSpan DefaultPollInterval = TimeSpan.FromMilliseconds(16);
+    static readonly TimeSpan AfterSecond = TimeSpan.FromMilliseconds(1);
+
+    TimeSpan due = TimeSpan.MinValue;
+    TimeSpan earliest = TimeSpan.MinValue;
+    int frameRate = 60;
+
+    public FramePacer(TimeSpan? pollInterval = null)
+    {
+        PollInterval = pollInterval ?? DefaultPollInterval;
+        if (PollInterval <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(pollInterval));
+    }
+
+    public TimeSpan PollInterval { get; }
+
+    /// Frames per second while something moves; 0 or less keeps 60.
+    public int FrameRate
+    {
+        get => frameRate;
+        set => frameRate = value > 0 ? value : 60;
+    }
+
+    public TimeSpan FrameInterval => TimeSpan.FromSeconds(1.0 / frameRate);
+
+    /// Whether an engine frame should run now. Input always gets one, since the next event read
+    /// would replace what the engine has not seen yet.
+    public bool IsDue(TimeSpan now, bool activity) => activity || now >= due;
+
+    /// How long to hold a due frame back so drawn frames keep to the frame rate.
+    public TimeSpan HoldBeforeStep(TimeSpan now) => earliest > now ? earliest - now : TimeSpan.Zero;
+
+    /// Records a frame that began at start. untilNextSecond: wall-clock time to the next whole second then.
+    public void StepRan(TimeSpan start, FrameOutcome outcome, TimeSpan untilNextSecond)
+    {
+        bool moving = outcome.Idle <= TimeSpan.Zero;
+        earliest = outcome.Drew || moving ? start + FrameInterval : start;
+        var next = moving ? start + FrameInterval : start + outcome.Idle;
+        var second = start + untilNextSecond + AfterSecond;
+        due = next < second ? next : second;
+    }
+
+    /// How long the loop may sleep before it looks at events again.
+    public TimeSpan SleepTime(TimeSpan now)
+    {
+        var wake = due > earliest ? due : earliest;
+        var t = wake - now;
+        if (t <= TimeSpan.Zero) return TimeSpan.Zero;
+        return t < PollInterval ? t : PollInterval;
+    }
+}

@@ -1,0 +1,41 @@
+using CharaAlarm.Engine.Platform;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CharaAlarm.Desktop.Raylib;
+
+/// Reads the mouse and keyboard as Raylib saw them at the last event read, in canvas pixels.
+/// The events themselves are read by the loop (RaylibWindow.PumpEvents) or by EndDrawing.
+public sealed class RaylibInput(RaylibWindow window, RaylibRenderer renderer) : IInputSource
+{
+    static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    public void Poll(InputState state)
+    {
+        var layout = renderer.Layout;
+        var (position, inside) = layout.ToCanvas(RL.GetMousePosition());
+        state.PointerPosition = position;
+        state.PointerInside = inside && RL.IsCursorOnScreen();
+
+        int count = Math.Min(Buttons.Length, Math.Min(state.ButtonDown.Length, Math.Min(state.ButtonPressed.Length, state.ButtonReleased.Length)));
+        for (int i = 0; i < count; i++)
+        {
+            state.ButtonDown[i] = RL.IsMouseButtonDown(Buttons[i]);
+            state.ButtonPressed[i] = RL.IsMouseButtonPressed(Buttons[i]);
+            state.ButtonReleased[i] = RL.IsMouseButtonReleased(Buttons[i]);
+        }
+        state.Wheel = RL.GetMouseWheelMove();
+
+        state.KeysDown.Clear();
+        state.KeysPressed.Clear();
+        foreach (var (key, native) in RaylibKeyMap.Entries)
+        {
+            if (RL.IsKeyDown(native)) state.KeysDown.Add(key);
+            if (window.WasPressed(native)) state.KeysPressed.Add(key);
+        }
+
+        state.Typed.Clear();
+        var typed = window.Typed;
+        for (int i = 0; i < typed.Count; i++) state.Typed.Add(typed[i]);
+    }
+}

@@ -1,0 +1,326 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Runtime.InteropServices;
+using CharaAlarm.Engine.Platform;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CharaAlarm.Desktop.Raylib;
+
+/// The app window. Raylib is one global window per process, so there is at most one of these.
+/// Everything except SaveScreenshot and RequestClose is called from the thread that created it.
+public sealed unsafe class RaylibWindow : IWindow, IDisposable
+{
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 800;
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+    public const int DefaultFrameRate = 60;
+
+    static ILog traceLog = ConsoleErrorLog.Instance;
+    static volatile bool fileWritesAllowed;
+
+    readonly ILog log;
+    volatile bool closeRequested;
+    volatile string? pendingScreenshot;
+    bool disposed;
+
+    // What the last read of the window system's events brought (see NoteEventsPolled).
+    bool polledSinceLastPump;
+    bool invalidated = true;
+    bool fullScreenToggleRequested;
+    bool inputActivity;
+    bool lastFocused;
+    bool lastMinimized;
+    bool lastCursorInside;
+    readonly List<char> typed = new();
+    readonly List<int> pressedKeys = new();
+
+    (int Width, int Height) windowedSize;
+    int vsyncCount;
+    int targetFrameRate = DefaultFrameRate;
+
+    /// Opens the window (width × height in screen pixels, before the monitor's content scale).
+    /// Throws when no display can be opened.
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = "CharaAlarm",
+        string? iconPath = null, ILog? log = null)
+    {
+        this.log = log ?? ConsoleErrorLog.Instance;
+        if (Interlocked.CompareExchange(ref openCount, 1, 0) != 0)
+            throw new InvalidOperationException("only one window per process");
+
+        traceLog = this.log;
+        RL.SetTraceLogCallback(&OnTraceLog);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's EndDrawing saves screenshot000.png into the working folder when F12 is pressed
+        // (and records a GIF on Ctrl+F12); its files go through this hook, which only lets ours out.
+        RL.SetSaveFileDataCallback(&OnSaveFileData);
+
+        // Always-run: without it Raylib blocks inside the event poll while the window is minimised,
+        // and an alarm clock has to keep ticking there.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+        RL.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        if (!RL.IsWindowReady())
+        {
+            Interlocked.Exchange(ref openCount, 0);
+            throw new InvalidOperationException("the window could not be opened (no X display? DISPLAY=" +
+                (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+        }
+
+        RL.SetExitKey(KeyboardKey.Null);   // Esc belongs to the app
+        RL.SetTargetFPS(0);                // the loop paces itself; Raylib's frame wait busy-spins
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        // Raylib scales the mouse only for the size it was opened at; raw positions are framebuffer
+        // pixels on X11 and stay right after a resize.
+        RL.SetMouseScale(1, 1);
+        if (iconPath != null) SetIcon(iconPath);
+
+        lastFocused = RL.IsWindowFocused();
+        lastMinimized = RL.IsWindowMinimized();
+        windowedSize = FramebufferSize;
+    }
+
+    static int openCount;
+
+    /// Drawable size in pixels (what the renderer letterboxes into).
+    public (int Width, int Height) FramebufferSize => (RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    public bool ShouldClose => closeRequested;
+
+    public void RequestClose() => closeRequested = true;
+
+    public bool FullScreen
+    {
+        get => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value == FullScreen) return;
+            if (value)
+            {
+                windowedSize = FramebufferSize;
+                RL.ToggleBorderlessWindowed();
+            }
+            else
+            {
+                RL.ToggleBorderlessWindowed();
+                // Raylib restores the size it was opened at, not the one the user resized to.
+                RL.SetWindowSize(windowedSize.Width, windowedSize.Height);
+            }
+            invalidated = true;
+        }
+    }
+
+    public int VSyncCount
+    {
+        get => vsyncCount;
+        set
+        {
+            vsyncCount = Math.Max(0, value);
+            if (vsyncCount > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// Frames per second the loop aims at while something moves; 0 or less means the default.
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set => targetFrameRate = value;
+    }
+
+    internal int EffectiveFrameRate => targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
+
+    /// Writes the next drawn frame to a PNG file (any thread). The loop forces that frame.
+    public void SaveScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
+
+    public bool ScreenshotPending => pendingScreenshot != null;
+
+    /// Raised on the UI thread after a requested screenshot was written (true) or failed (false).
+    public event Action<string, bool>? ScreenshotSaved;
+
+    /// Characters typed since the last event read, in order.
+    internal IReadOnlyList<char> Typed => typed;
+
+    /// Reads the window system's events unless the last drawn frame already did (EndDrawing reads them
+    /// too, and a second read in a row would drop that read's pressed/released edges).
+    public void PumpEvents()
+    {
+        if (!polledSinceLastPump)
+        {
+            RL.PollInputEvents();
+            NoteEventsPolled();
+        }
+        polledSinceLastPump = false;
+    }
+
+    /// Called right after every read of events (PumpEvents or the renderer's EndDrawing).
+    internal void NoteEventsPolled()
+    {
+        polledSinceLastPump = true;
+
+        // Raylib forgets a close click at the next read, so latch it.
+        if (RL.WindowShouldClose()) closeRequested = true;
+
+        bool activity = false;
+        typed.Clear();
+        Span<char> buf = stackalloc char[2];
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (Rune.TryCreate(c, out var rune))
+            {
+                int n = rune.EncodeToUtf16(buf);
+                for (int i = 0; i < n; i++) typed.Add(buf[i]);
+            }
+            activity = true;
+        }
+        // Raylib queues every key press, even one released again before this read; its pressed
+        // edge alone would miss those.
+        pressedKeys.Clear();
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            pressedKeys.Add(k);
+            activity = true;
+        }
+
+        foreach (var (_, native) in RaylibKeyMap.Entries)
+            if (RL.IsKeyDown(native) || RL.IsKeyReleased(native)) { activity = true; break; }
+
+        for (int b = 0; b <= (int)MouseButton.Middle; b++)
+        {
+            var button = (MouseButton)b;
+            if (RL.IsMouseButtonDown(button) || RL.IsMouseButtonReleased(button)) activity = true;
+        }
+        var wheel = RL.GetMouseWheelMoveV();
+        var delta = RL.GetMouseDelta();
+        if (wheel.X != 0 || wheel.Y != 0 || delta.X != 0 || delta.Y != 0) activity = true;
+
+        bool cursorInside = RL.IsCursorOnScreen();
+        if (cursorInside != lastCursorInside) { lastCursorInside = cursorInside; activity = true; }
+
+        if (Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl))
+            if (WasPressed(KeyboardKey.Q)) closeRequested = true;
+        if (WasPressed(KeyboardKey.F11)) fullScreenToggleRequested = true;
+
+        bool focused = RL.IsWindowFocused();
+        bool minimized = RL.IsWindowMinimized();
+        if (RL.IsWindowResized() || focused != lastFocused || minimized != lastMinimized) invalidated = true;
+        lastFocused = focused;
+        lastMinimized = minimized;
+
+        inputActivity = activity;
+    }
+
+    /// Pressed since the previous event read (also when already released again).
+    internal bool WasPressed(KeyboardKey key) => RL.IsKeyPressed(key) || pressedKeys.Contains((int)key);
+
+    // Down at some point since the previous read: a quick chord may let go of Ctrl in the same read.
+    bool Held(KeyboardKey key) => RL.IsKeyDown(key) || RL.IsKeyReleased(key) || WasPressed(key);
+
+    /// True once when the last event read brought input the engine should see in a frame of its own.
+    internal bool TakeInputActivity()
+    {
+        bool result = inputActivity;
+        inputActivity = false;
+        return result;
+    }
+
+    /// True once after the window was resized, restored, focused or toggled: the frame must be redrawn.
+    internal bool TakeInvalidation()
+    {
+        bool result = invalidated || pendingScreenshot != null;
+        invalidated = false;
+        return result;
+    }
+
+    internal bool TakeFullScreenToggle()
+    {
+        bool result = fullScreenToggleRequested;
+        fullScreenToggleRequested = false;
+        return result;
+    }
+
+    /// Called by the renderer with the frame fully drawn into the back buffer, before it is shown.
+    internal void CaptureIfRequested()
+    {
+        var path = Interlocked.Exchange(ref pendingScreenshot, null);
+        if (path == null) return;
+        bool ok = WriteFramebufferPng(path);
+        if (!ok) log.Write($"screenshot: could not write {path}");
+        ScreenshotSaved?.Invoke(path, ok);
+    }
+
+    bool WriteFramebufferPng(string path)
+    {
+        var (w, h) = FramebufferSize;
+        if (w <= 0 || h <= 0) return false;
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        // Read back ourselves: Raylib's own capture sizes itself from the window size it was opened
+        // at, which is wrong after a resize on a scaled monitor.
+        byte* pixels = Rlgl.ReadScreenPixels(w, h);   // top row first, alpha forced opaque
+        var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fileWritesAllowed = true;
+        bool ok;
+        try { ok = RL.ExportImage(image, path); }
+        finally { fileWritesAllowed = false; }
+        RL.UnloadImage(image);
+        return ok;
+    }
+
+    void SetIcon(string path)
+    {
+        if (!File.Exists(path)) { log.Write($"window: icon not found: {path}"); return; }
+        var image = RL.LoadImage(path);
+        if (image.Data == null) { log.Write($"window: icon could not be read: {path}"); return; }
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void OnTraceLog(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            traceLog.Write("raylib: " + TraceFormatter.Format(format, args));
+        }
+        catch
+        {
+            // never unwind into native code
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static CBool OnSaveFileData(sbyte* fileName, void* data, int size)
+    {
+        if (!fileWritesAllowed || fileName == null || data == null || size < 0) return false;
+        try
+        {
+            // Whole or not at all: a test may be waiting for the file to appear.
+            var path = Marshal.PtrToStringUTF8((IntPtr)fileName)!;
+            var temp = path + ".part";
+            using (var f = File.Create(temp)) f.Write(new ReadOnlySpan<byte>(data, size));
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        RL.CloseWindow();
+        Interlocked.Exchange(ref openCount, 0);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace CharaAlarm.RaylibProbe;
+
+/// The probe's command line.
+sealed record Options(string? Mode, string? Argument, int Width, int Height, bool Tick, bool Draw, int PollMs)
+{
+    public static Options Parse(string[] args)
+    {
+        string? mode = null, argument = null;
+        int width = 600, height = 800;
+        bool tick = false, draw = false;
+        int pollMs = 0;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--selftest" or "--idle" or "--input" when i + 1 < args.Length:
+                    mode = args[i][2..];
+                    argument = args[++i];
+                    break;
+                case "--window-size" when i + 1 < args.Length:
+                    var parts = args[++i].Split('x');
+                    if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+                        (width, height) = (w, h);
+                    break;
+                case "--poll-ms" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var ms):
+                    pollMs = ms;
+                    i++;
+                    break;
+                case "--tick": tick = true; break;
+                case "--draw": draw = true; break;
+                default: return new Options(null, null, width, height, tick, draw, pollMs);
+            }
+        }
+        return new Options(mode, argument, width, height, tick, draw, pollMs);
+    }
+}
