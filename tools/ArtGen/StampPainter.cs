@@ -31,6 +31,8 @@ public static class StampPainter
         c.Clear(SKColors.Transparent);
         // The head and shoulders, from the same drawing as the clock character.
         c.Save();
+        // Round the bottom of the bust so the die-cut border runs all the way round.
+        using (var bust = Shapes.RoundBox(16, -80, Size - 32, 376, 80)) c.ClipPath(bust, antialias: true);
         c.Translate(Size / 2f, 16);
         c.Scale(0.6f);
         c.Translate(-Figure.CenterX, 0);
