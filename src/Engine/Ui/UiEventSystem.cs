@@ -36,7 +36,7 @@ public sealed class UiEventSystem
         {
             var g = order[i];
             if (!g.RaycastTarget || g.Color.A <= 0f && g is not Image) continue;
-            if (g.SceneObject.Transform is RectTransform rt && rt.Contains(point)) return g;
+            if (g.SceneObject.Transform is RectTransform rt && rt.Contains(point) && RectMask.Allows(rt, point)) return g;
         }
         return null;
     }

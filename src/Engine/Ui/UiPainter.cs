@@ -131,6 +131,7 @@ public sealed class UiPainter
         var q = new Quad(
             P(x, y, m), P(x + w, y, m), P(x + w, y + h, m), P(x, y + h, m),
             new Vector2(u, v + vh), new Vector2(u + uw, v + vh), new Vector2(u + uw, v), new Vector2(u, v));
+        if (!RectMask.Clip(rt, ref q)) return;
         R.DrawQuad(tex, q, tint);
     }
 
