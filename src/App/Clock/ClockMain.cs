@@ -2,7 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using CharaAlarm.App.App;
+using CharaAlarm.App.Background;
 using CharaAlarm.App.Settings;
+using CharaAlarm.App.Voice;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -189,10 +191,74 @@ public sealed class ClockMain : Component
     /// Re-applies the alarm switch: works out the next ring and re-schedules or cancels the notification.
     public void SetAlarm() => Settings?.AlarmSwitch();
 
-    // Placeholder until the birthday greeting lands: the alarm check starts it by name.
-    IEnumerator ReadBirthday()
+    // ---- spoken time and birthday greeting ----------------------------------------------------
+
+    // Hour clip and the wait after it, by hour mod 12 (0 is said as twelve).
+    static readonly int[] HourClip = [13, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
+    static readonly double[] HourWait = [0.9, 0.7, 0.5, 0.7, 0.5, 0.5, 0.7, 0.7, 0.7, 0.5, 0.7, 0.9];
+    // Waits after the tens word (10–50) when a ones digit follows, and after the ones 1–9.
+    static readonly double[] TensWait = [0.5, 0.6, 0.7, 0.7, 0.6];
+    static readonly double[] OnesWait = [0.6, 0.6, 0.7, 0.7, 0.6, 0.6, 0.7, 0.7, 0.7];
+
+    /// Reads the time aloud; a request while a reading runs is dropped.
+    public void ReadNowTimeButton()
     {
-        yield return null;
+        if (ReadTime) return;
+        ReadTime = true;
+        StartCoroutine("ReadNowTime");
+    }
+
+    /// The reading, clip by clip; each wait runs from the start of a clip to the next step.
+    public IEnumerator ReadNowTime()
+    {
+        var clips = GetComponent<NowTimeSoundManager>();
+        var audio = GetComponent<AudioSource>();
+        int c = Game.Settings.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault);
+        void Say(int index) => audio?.PlayOneShot(clips?.TimeClip(c, index));
+
+        Say(Game.Clock.Now.Hour < 12 ? 0 : 1);
+        yield return Wait.Seconds(1.4);
+
+        int h = Game.Clock.Now.Hour % 12;
+        Say(HourClip[h]);
+        yield return Wait.Seconds(HourWait[h]);
+
+        var text = Game.Clock.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture);
+        int tens = text[3] - '0', ones = text[4] - '0';
+        if (tens > 0)
+        {
+            // a whole ten is its own word; otherwise the tens word leads into the ones
+            Say(ones == 0 ? 28 + tens : 13 + tens);
+            yield return Wait.Seconds(ones == 0 ? 1.0 : TensWait[tens - 1]);
+        }
+        if (ones > 0)
+        {
+            Say(19 + ones);
+            yield return Wait.Seconds(OnesWait[ones - 1]);
+        }
+        else if (tens == 0)
+        {
+            Say(19);
+            yield return Wait.Seconds(0.7);
+        }
+
+        Say(34);
+        yield return Wait.Seconds(1.0);
+        ReadTime = false;
+    }
+
+    /// The birthday greeting: built-in background, a smile, then the character's greeting.
+    public IEnumerator ReadBirthday()
+    {
+        if (Game.Settings.GetInt(SettingsKeys.BgSwitchKey, SettingsKeys.BgSwitchKeyDefault) == 1)
+        {
+            Game.Settings.SetInt(SettingsKeys.BgSwitchKey, -1);
+            BgScript?.GetComponent<BgManager>()?.ChangeBgImage();
+        }
+        yield return Wait.Seconds(1);
+        Game.Log.Write("誕生日おめでとう！");
+        int c = Game.Settings.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault);
+        GetComponent<AudioSource>()?.PlayOneShot(GetComponent<NowTimeSoundManager>()?.BirthdayClip(c));
     }
 
     /// The camera button: darken over half a second, then open the AR screen.

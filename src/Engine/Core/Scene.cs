@@ -81,9 +81,9 @@ public sealed class Scene
 
     internal void ActivateComponents(SceneObject o)
     {
-        scratch.Clear();
-        scratch.AddRange(o.components);
-        foreach (var c in scratch) Wake(c);
+        // Not the shared scratch list: a Start or Update that shows an object lands here while
+        // the frame loop is still walking that list.
+        foreach (var c in o.components.ToArray()) Wake(c);
     }
 
     internal void DeactivateComponents(SceneObject o)

@@ -1,0 +1,73 @@
+using CharaAlarm.App.Settings;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Ui;
+
+namespace CharaAlarm.App.Background;
+
+/// Decides whether the built-in or the photo background is shown and remembers the picked built-in picture.
+public sealed class BgManager : Component
+{
+    public BgSelecterPanel? selecterPanel;
+    public int select;
+    public SceneObject? ClockBackgorund;
+    public SceneObject? ClockBackgorund_Photo;
+    public bool BgChange;
+    public BgData[] data = [];
+
+    public const string SelectedPrefix = "Selected:";
+
+    protected override void Awake()
+    {
+        // A stored id outside the catalogue (content changed, hand-edited store) would break every
+        // start: go back to the first picture once, so all readers agree on it from here on.
+        var stored = Game.Settings.GetInt(SettingsKeys.BgSelect, SettingsKeys.BgSelectDefault);
+        if (data.Length > 0 && (stored < 0 || stored >= data.Length))
+        {
+            Game.Log.Write($"BG_SELECT {stored} is not in the background catalogue, using 0");
+            Game.Settings.SetInt(SettingsKeys.BgSelect, 0);
+        }
+    }
+
+    protected override void Start()
+    {
+        SetCurBg(Game.Settings.GetInt(SettingsKeys.BgSelect, SettingsKeys.BgSelectDefault));
+        ChangeBgImage();
+    }
+
+    public void SetCurBg(int id)
+    {
+        select = id;
+        Game.Settings.SetInt(SettingsKeys.BgSelect, id);
+        if (selecterPanel == null) return;
+        foreach (var item in selecterPanel.bgItemList.ToArray()) item.Reset();
+    }
+
+    /// Shows the background that "BgSwitchKey" names: only exactly 1 is the photo background.
+    public void ChangeBgImage()
+    {
+        if (Game.Settings.GetInt(SettingsKeys.BgSwitchKey, SettingsKeys.BgSwitchKeyDefault) == 1)
+        {
+            ClockBackgorund?.SetActive(false);
+            ClockBackgorund_Photo?.SetActive(true);
+            BgChange = true;
+        }
+        else
+        {
+            ClockBackgorund?.SetActive(true);
+            ClockBackgorund_Photo?.SetActive(false);
+            BgChange = false;
+        }
+    }
+
+    /// The settings control that swaps the built-in and the photo background.
+    public void OnCallChangeBg()
+    {
+        Game.Settings.SetInt(SettingsKeys.BgSwitchKey, BgChange ? -1 : 1);
+        ChangeBgImage();
+    }
+
+    public void OpenSelectPanel() => selecterPanel?.OpenSelectPanel();
+
+    /// The image element of the built-in background.
+    internal Image? BackgroundImage => ClockBackgorund?.GetComponent<Image>();
+}
