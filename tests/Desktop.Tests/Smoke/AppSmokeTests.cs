@@ -57,7 +57,8 @@ public class AppSmokeTests
             Assert.True(colours.Count > 200, $"only {colours.Count} colours: blank screen?");
             Assert.True(dark < total / 3, $"{dark} of {total} samples are black: still fading or not drawn");
 
-            // the clock digits: white fill with a dark outline in the top band of the screen
+            // the clock digits: white fill with an outline of the default clock colour in the top band
+            var (orr, og, ob, _) = CharaAlarm.App.Content.ContentCatalogue.Load(Path.Combine(RepoRoot(), "content")).Palette[0].Color.ToBytes();
             int bright = 0, outline = 0;
             for (int y = img.Height * 6 / 100; y < img.Height * 22 / 100; y++)
                 for (int x2 = 0; x2 < img.Width; x2++)
@@ -65,7 +66,7 @@ public class AppSmokeTests
                     int i = (y * img.Width + x2) * 4;
                     int sum = img.Rgba[i] + img.Rgba[i + 1] + img.Rgba[i + 2];
                     if (sum > 740) bright++;
-                    else if (sum < 250) outline++;
+                    else if (Math.Abs(img.Rgba[i] - orr) + Math.Abs(img.Rgba[i + 1] - og) + Math.Abs(img.Rgba[i + 2] - ob) < 60) outline++;
                 }
             Assert.True(bright > 500 && outline > 300, $"no clock digits in the top band ({bright} bright, {outline} outline pixels)");
         }
