@@ -18,10 +18,8 @@ public sealed class StartupScene(ContentCatalogue content) : ISceneBuilder
         var ui = new UiFactory(scene, content);
         var canvas = Canvas.Create(scene, "Canvas");
         ui.FullImage("Backdrop", canvas.Transform, null).Color = new Color(1f, 0.96f, 0.93f, 1f);
-        var title = ui.Image("Title", canvas.Transform, ui.Picture(content.TitleArt), new Vector2(0.5f, 0.55f), new Vector2(600, 300), Vector2.Zero);
+        var title = ui.Image("Title", canvas.Transform, ui.Picture(content.TitleArt), new Vector2(0.5f, 0.52f), new Vector2(660, 400), Vector2.Zero);
         title.PreserveAspect = true;
-        var icon = ui.Image("Icon", canvas.Transform, ui.Picture(content.AppIcon), new Vector2(0.5f, 0.3f), new Vector2(180, 180), Vector2.Zero);
-        icon.PreserveAspect = true;
 
         var top = Canvas.Create(scene, "FadeCanvas", 100);
         var white = ui.Overlay("WhiteFade", top.Transform, Color.White);
