@@ -8,6 +8,7 @@ using CharaAlarm.RaylibProbe;
 //   --selftest OUT.png        draw the test picture, save it, toggle full screen and back, quit
 //   --idle SECONDS [--tick]   draw once (or once a second with --tick), report the CPU used while idle
 //   --input SECONDS [--draw]  report input as the engine would see it, drawing never (or every frame)
+//   --audio CLIP.wav          play the clip as one-shots and as a loop (no window needed)
 //   --poll-ms MS              how often the loop reads events between frames
 //   --window-size WxH         window size (default 600x800, so the canvas gets letterbox bars)
 
@@ -15,9 +16,10 @@ var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 var opts = Options.Parse(args);
 if (opts.Mode == null)
 {
-    Console.Error.WriteLine("usage: RaylibProbe --selftest OUT.png | --idle SECONDS [--tick] | --input SECONDS [--draw] [--window-size WxH]");
+    Console.Error.WriteLine("usage: RaylibProbe --selftest OUT.png | --idle SECONDS [--tick] | --input SECONDS [--draw] | --audio CLIP.wav [--window-size WxH]");
     return 2;
 }
+if (opts.Mode == "audio") return AudioCheck.Run(opts.Argument!, Say);
 
 using var window = new RaylibWindow(opts.Width, opts.Height, "CharaAlarm");
 var renderer = new RaylibRenderer(window);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CharaAlarm.Desktop.Raylib;
 using CharaAlarm.Engine.Platform;
 
@@ -60,20 +59,4 @@ sealed class TestPicture
         renderer.DrawQuad(big, Rect(40, 400, 100, 460), Color.White);
         renderer.EndFrame();
     }
-
-    /// Canvas points and the colour expected there (before letterboxing), for the smoke test.
-    public static readonly (string Name, Vector2 At, (byte R, byte G, byte B) Rgb)[] Spots =
-    [
-        ("red corner", new(20, 1260), (255, 0, 0)),
-        ("texture top-left", new(320, 1160), (255, 0, 0)),
-        ("texture top-right", new(400, 1160), (0, 255, 0)),
-        ("texture bottom-left", new(320, 1080), (0, 0, 255)),
-        ("texture bottom-right", new(400, 1080), (255, 255, 255)),
-        ("half white over clear", new(120, 780), (143, 158, 188)),
-        ("half red texels over clear", new(360, 780), (143, 30, 60)),
-        ("mirrored quad", new(600, 780), (0, 255, 0)),
-        ("freed mid-frame", new(600, 1120), (255, 0, 255)),
-        ("mipmapped", new(70, 430), (0, 255, 255)),
-        ("clear", new(360, 200), (30, 60, 120)),
-    ];
 }

@@ -19,6 +19,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public RaylibAudio(ILog? log = null, TimeProvider? time = null, bool silent = false)
     {
         this.log = log ?? ConsoleErrorLog.Instance;
+        RaylibHooks.Install(this.log);
         this.time = time ?? TimeProvider.System;
         forceSilent = silent;
     }
@@ -34,6 +35,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         if (started) return;
         started = true;
         if (forceSilent) return;
+        AlsaErrorSilencer.Install();
         RL.InitAudioDevice();
         live = RL.IsAudioDeviceReady();
         if (!live) log.Write("audio: no sound device could be opened; clips play silently");

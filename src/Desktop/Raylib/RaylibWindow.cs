@@ -1,6 +1,4 @@
-using System.Runtime.CompilerServices;
 using System.Text;
-using System.Runtime.InteropServices;
 using CharaAlarm.Engine.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -17,8 +15,6 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     public const int MinHeight = 480;
     public const int DefaultFrameRate = 60;
 
-    static ILog traceLog = ConsoleErrorLog.Instance;
-    static volatile bool fileWritesAllowed;
 
     readonly ILog log;
     volatile bool closeRequested;
@@ -49,12 +45,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         if (Interlocked.CompareExchange(ref openCount, 1, 0) != 0)
             throw new InvalidOperationException("only one window per process");
 
-        traceLog = this.log;
-        RL.SetTraceLogCallback(&OnTraceLog);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Raylib's EndDrawing saves screenshot000.png into the working folder when F12 is pressed
-        // (and records a GIF on Ctrl+F12); its files go through this hook, which only lets ours out.
-        RL.SetSaveFileDataCallback(&OnSaveFileData);
+        RaylibHooks.Install(this.log);
 
         // Always-run: without it Raylib blocks inside the event poll while the window is minimised,
         // and an alarm clock has to keep ticking there.
@@ -266,10 +257,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         // at, which is wrong after a resize on a scaled monitor.
         byte* pixels = Rlgl.ReadScreenPixels(w, h);   // top row first, alpha forced opaque
         var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        fileWritesAllowed = true;
-        bool ok;
-        try { ok = RL.ExportImage(image, path); }
-        finally { fileWritesAllowed = false; }
+        bool ok = RaylibHooks.WithFileWrites(() => RL.ExportImage(image, path));
         RL.UnloadImage(image);
         return ok;
     }
@@ -282,38 +270,6 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         RL.SetWindowIcon(image);
         RL.UnloadImage(image);
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static void OnTraceLog(int level, sbyte* format, sbyte* args)
-    {
-        try
-        {
-            traceLog.Write("raylib: " + TraceFormatter.Format(format, args));
-        }
-        catch
-        {
-            // never unwind into native code
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static CBool OnSaveFileData(sbyte* fileName, void* data, int size)
-    {
-        if (!fileWritesAllowed || fileName == null || data == null || size < 0) return false;
-        try
-        {
-            // Whole or not at all: a test may be waiting for the file to appear.
-            var path = Marshal.PtrToStringUTF8((IntPtr)fileName)!;
-            var temp = path + ".part";
-            using (var f = File.Create(temp)) f.Write(new ReadOnlySpan<byte>(data, size));
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch
-        {
-            return false;
-        }
     }
 
     public void Dispose()

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Numerics;
+using CharaAlarm.Desktop.Imaging;
+using CharaAlarm.Desktop.Raylib;
+using CharaAlarm.Desktop.Tests.Smoke;
+using Xunit.Abstractions;
+
+namespace CharaAlarm.Desktop.Tests.Raylib;
+
+/// The real window under a private Xvfb, driven through the backend probe.
+public class RaylibWindowTests(ITestOutputHelper output)
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    // The probe's test picture on the 720 × 1280 canvas (y up) and what must come out there.
+    static readonly (string Name, Vector2 At, (int R, int G, int B) Rgb)[] Spots =
+    [
+        ("plain red quad in the top-left corner", new(20, 1260), (255, 0, 0)),
+        ("texture's top-left texels", new(320, 1160), (255, 0, 0)),
+        ("texture's top-right texels", new(400, 1160), (0, 255, 0)),
+        ("texture's bottom-left texels", new(320, 1080), (0, 0, 255)),
+        ("texture's bottom-right texels", new(400, 1080), (255, 255, 255)),
+        ("white tint at half alpha over the clear colour", new(120, 780), (143, 158, 188)),
+        ("half-alpha red texels over the clear colour", new(360, 780), (143, 30, 60)),
+        ("quad with its corners listed clockwise", new(600, 780), (0, 255, 0)),
+        ("texture freed while its quad was batched", new(600, 1120), (255, 0, 255)),
+        ("large texture drawn small (mipmapped)", new(70, 430), (0, 255, 255)),
+        ("clear colour", new(360, 200), (30, 60, 120)),
+    ];
+
+    [SkippableFact]
+    public void The_test_picture_keeps_its_colours_orientation_and_alpha_letterboxed_and_in_full_screen()
+    {
+        using var x = XvfbDisplay.Start(out var reason, "1024x1400x24");
+        Skip.If(x == null, "no X display for the window test: " + reason);
+        var dir = Directory.CreateTempSubdirectory("chara-raylib-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            using var run = ProbeRun.Start(Env(x!), "--selftest", shot);
+            run.WaitForExit(Patience);
+            output.WriteLine(run.Describe());
+
+            // 600 × 800 window: the 720 × 1280 canvas scales by 0.625 to 450 × 800, bars left and right
+            Assert.Equal("75,0,450,800", run.Value("layout"));
+            Assert.Equal("0.625", run.Value("pixel_scale"));
+            Assert.Equal("ok " + shot, run.Values("screenshot").FirstOrDefault());
+            var img = SkiaImageCodec.Decode(shot)!;
+            Assert.Equal((600, 800), (img.Width, img.Height));
+            var windowed = CanvasLayout.Fit(600, 800, new Vector2(720, 1280));
+            AssertSpots(img, windowed);
+            var bars = RaylibRenderer.LetterboxColor.ToBytes();
+            foreach (var (bx, by) in new[] { (10, 400), (70, 5), (530, 795), (590, 400) })
+                AssertPixel(img, bx, by, (bars.R, bars.G, bars.B), $"letterbox bar at {bx},{by}");
+
+            // full screen covers the 1024 × 1400 screen (bars left and right again), leaving it restores the size
+            Assert.Equal("True", run.Value("fullscreen"));
+            Assert.Equal("1024x1400", run.Value("fullscreen_size"));
+            Assert.Equal("600x800", run.Value("restored_size"));
+            var full = SkiaImageCodec.Decode(Path.Combine(dir.FullName, "shot-fullscreen.png"))!;
+            Assert.Equal((1024, 1400), (full.Width, full.Height));
+            AssertSpots(full, CanvasLayout.Fit(1024, 1400, new Vector2(720, 1280)));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Mouse_wheel_keys_and_typing_reach_the_app_in_canvas_pixels_with_or_without_drawing(bool drawEveryFrame)
+    {
+        var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        Skip.If(xdotool == null, "xdotool is not installed (Debian package xdotool); it plays the user here");
+        using var x = XvfbDisplay.Start(out var reason, "1024x1400x24");
+        Skip.If(x == null, "no X display for the input test: " + reason);
+
+        var args = new List<string> { "--input", "30" };
+        if (drawEveryFrame) args.Add("--draw");
+        using var run = ProbeRun.Start(Env(x!), [.. args]);
+        Assert.True(run.WaitReady(Patience), "the probe did not open its window: " + run.Describe());
+        void Do(params string[] a) => Xdotool(xdotool!, x!.Display, a);
+        var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+
+        // held long enough for one event read to see it down, as a person's click is
+        Do("mousemove", "--window", window, "20", "400", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        Do("mousemove", "--window", window, "300", "400", "mousedown", "3", "sleep", "0.15", "mouseup", "3");
+        Do("click", "5");
+        Do("type", "--delay", "40", "ab");
+        Do("key", "Escape");
+        Thread.Sleep(400);
+        var escapeClosed = run.Value("closed");
+        Do("key", "--delay", "0", "ctrl+q");   // a quick chord: Ctrl may be up again by the next read
+        run.WaitForExit(Patience);
+        output.WriteLine(run.Describe());
+
+        // window pixel (20, 400) lies in the left bar: canvas x = (20 − 75) / 0.625, y = 1280 − 400 / 0.625
+        Assert.Contains("left -88,640 inside=False", run.Values("press"));
+        Assert.Contains("left -88,640 inside=False", run.Values("release"));
+        Assert.Contains("right 360,640 inside=True", run.Values("press"));
+        Assert.Contains("right 360,640 inside=True", run.Values("release"));
+        Assert.Equal(["-1"], run.Values("wheel"));
+        Assert.Equal("ab", string.Concat(run.Values("typed")));
+        Assert.Contains("Escape", run.Values("key"));
+        Assert.Null(escapeClosed);   // Esc is the app's key, not a way out
+        Assert.Equal("window", run.Value("closed"));
+    }
+
+    [SkippableFact]
+    public void A_window_with_nothing_new_to_show_runs_an_engine_frame_only_around_each_second()
+    {
+        using var x = XvfbDisplay.Start(out var reason, "1024x1400x24");
+        Skip.If(x == null, "no X display for the idle test: " + reason);
+        using var run = ProbeRun.Start(Env(x!), "--idle", "4");
+        run.WaitForExit(Patience);
+        output.WriteLine(run.Describe());
+
+        // the probe's engine asks for a frame at each second boundary; events are read every 16 ms
+        // without running the engine. Two frames a second leave room for a boundary falling twice.
+        var frames = int.Parse(run.Value("idle_frames")!);
+        Assert.InRange(frames, 1, 4 * 2 + 2);
+    }
+
+    static Dictionary<string, string> Env(XvfbDisplay x) => new() { ["DISPLAY"] = x.Display };
+
+    static void AssertSpots(RgbaImage img, CanvasLayout layout)
+    {
+        foreach (var (name, at, rgb) in Spots)
+        {
+            var px = layout.X + at.X * layout.Scale;
+            var py = layout.Top + (1280 - at.Y) * layout.Scale;
+            AssertPixel(img, (int)px, (int)py, rgb, name);
+        }
+    }
+
+    static void AssertPixel(RgbaImage img, int x, int y, (int R, int G, int B) want, string what)
+    {
+        int i = (y * img.Width + x) * 4;
+        var got = (R: (int)img.Rgba[i], G: (int)img.Rgba[i + 1], B: (int)img.Rgba[i + 2]);
+        bool close = Math.Abs(got.R - want.R) <= 4 && Math.Abs(got.G - want.G) <= 4 && Math.Abs(got.B - want.B) <= 4;
+        Assert.True(close, $"{what} at {x},{y}: got {got}, want {want}");
+    }
+
+    static void Xdotool(string xdotool, string display, params string[] args) => XdotoolOutput(xdotool, display, args);
+
+    static string XdotoolOutput(string xdotool, string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(20_000), "xdotool hung: " + string.Join(' ', args));
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {stderr.Result}");
+        Thread.Sleep(150);   // a few event reads
+        return stdout.Result;
+    }
+}
