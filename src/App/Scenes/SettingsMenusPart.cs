@@ -40,16 +40,16 @@ public static class SettingsMenusPart
 
         BuildSettingsMenu(ctx, settings);
 
-        (settings._backmenuCanvas, settings.selecterPanelBG) = SubMenu(ctx, "BackMenu", "背景", "selecterPanelBG", settings.OnCallBackGroundMenu);
-        (settings._photoBGmenuCanvas, settings.selecterPanelPhotoBG) = SubMenu(ctx, "PhotoBgMenu", "写真の背景", "selecterPanelPhotoBG", settings.OnCallSerectPhotoBgMenu);
+        (settings._backmenuCanvas, settings.selecterPanelBG) = SubMenu(ctx, "BackMenu", "背景", "BackMenuArea", settings.OnCallBackGroundMenu);
+        (settings._photoBGmenuCanvas, settings.selecterPanelPhotoBG) = SubMenu(ctx, "PhotoBgMenu", "写真の背景", "PhotoBgMenuArea", settings.OnCallSerectPhotoBgMenu);
         settings.selecterPanelPhotoBG.SetActive(false);
-        (settings._soundmenuCanvas, _) = SubMenu(ctx, "SoundMenu", "アラームボイス", "SoundMenuContent", settings.OnCallSerectSoundMenu);
-        (settings._yomiageCanvas, _) = SubMenu(ctx, "YomiageMenu", "時報", "YomiageMenuContent", settings.OnCallSerectYomiageMenu);
+        (settings._soundmenuCanvas, _) = SubMenu(ctx, "SoundMenu", "アラームボイス", "SoundMenuArea", settings.OnCallSerectSoundMenu);
+        (settings._yomiageCanvas, _) = SubMenu(ctx, "YomiageMenu", "時報", "YomiageMenuArea", settings.OnCallSerectYomiageMenu);
         // the character chain stacks level on level, so later levels draw on top
-        (settings._charamenuCanvas, settings.selecterPanel) = SubMenu(ctx, "CharaMenu", "キャラクター", "selecterPanel", settings.OnCallCharaMenu);
-        (settings._charamenuCanvas2, settings.selecterPanel2) = SubMenu(ctx, "CharaMenu2", "衣装", "selecterPanel2", settings.OnCallCharaMenu2);
-        (settings._charamenuCanvas3, settings.selecterPanel3) = SubMenu(ctx, "CharaMenu3", "ポーズ", "selecterPanel3", settings.OnCallCharaMenu3);
-        (settings._charamenuCanvas4, settings.selecterPanel4) = SubMenu(ctx, "CharaMenu4", "表情", "selecterPanel4", settings.OnCallCharaMenu4);
+        (settings._charamenuCanvas, settings.selecterPanel) = SubMenu(ctx, "CharaMenu", "キャラクター", "CharaMenuArea", settings.OnCallCharaMenu);
+        (settings._charamenuCanvas2, settings.selecterPanel2) = SubMenu(ctx, "CharaMenu2", "衣装", "CharaMenu2Area", settings.OnCallCharaMenu2);
+        (settings._charamenuCanvas3, settings.selecterPanel3) = SubMenu(ctx, "CharaMenu3", "ポーズ", "CharaMenu3Area", settings.OnCallCharaMenu3);
+        (settings._charamenuCanvas4, settings.selecterPanel4) = SubMenu(ctx, "CharaMenu4", "表情", "CharaMenu4Area", settings.OnCallCharaMenu4);
 
         // above every menu, below the dialogs: catches the touches while a menu slides
         var guardCanvas = Canvas.Create(scene, "TouchGuardCanvas", 40);
@@ -100,19 +100,19 @@ public static class SettingsMenusPart
         ui.IconButton("SettingsMenuClose", panel.Transform, "close", new Vector2(1f, 1f), new Vector2(-24, -24), 88)
             .AddListener(settings.OnCallMenu);
 
-        var (alarmRow, alarmSwitch) = SettingRow(ctx, panel, "AlarmRow", "alarm", "アラーム", -130, "AlarmTimeButton", "AlarmSwitch", 44);
+        var (alarmRow, alarmSwitch) = SettingRow(ctx, panel, "AlarmRow", "alarm", "アラーム", -118, "AlarmTimeButton", "AlarmSwitch", 44);
         settings._textTime = alarmRow.Label;
         alarmRow.Button.AddListener(() => settings.OnTime(alarmRow.Button.SceneObject));
         alarmSwitch.AddListener(_ => settings.AlarmSwitch());
         ctx.ClockMain.AlarmSwitch = alarmSwitch.SceneObject;
 
-        var (birthdayRow, birthdaySwitch) = SettingRow(ctx, panel, "BirthdayRow", "birthday", "誕生日", -274, "BirthdayButton", "BirthdaySwitch", 38);
+        var (birthdayRow, birthdaySwitch) = SettingRow(ctx, panel, "BirthdayRow", "birthday", "誕生日", -254, "BirthdayButton", "BirthdaySwitch", 38);
         settings._textDate = birthdayRow.Label;
         birthdayRow.Button.AddListener(() => settings.OnDate(birthdayRow.Button.SceneObject));
         birthdaySwitch.AddListener(_ => settings.BirthdayAlarmSwitch());
         ctx.ClockMain.BirthdayAlarmSwitch = birthdaySwitch.SceneObject;
 
-        var hint = ui.Text("OpenOnlyHint", panel.Transform, OpenOnlyHint, 24, Top, new Vector2(620, 40), new Vector2(0, -408), pivot: Top,
+        var hint = ui.Text("OpenOnlyHint", panel.Transform, OpenOnlyHint, 24, Top, new Vector2(620, 40), new Vector2(0, -384), pivot: Top,
             bold: false, color: HintInk);
         hint.SceneObject.SetActive(false);
         settings.OpenOnlyHint = hint.SceneObject;
@@ -129,7 +129,7 @@ public static class SettingsMenusPart
         for (int i = 0; i < entries.Length; i++)
         {
             var (name, label, icon, open) = entries[i];
-            var offset = new Vector2(i % 2 == 0 ? -158 : 158, -462 - i / 2 * 142);
+            var offset = new Vector2(i % 2 == 0 ? -158 : 158, -432 - i / 2 * 136);
             var card = Surfaces.Box(ui, name, panel.Transform, "card", Color.White, 30, Top, new Vector2(300, 124), offset, Top);
             Icon(ui, name + "Icon", card.Transform, icon, Surfaces.Pink, 56, new Vector2(22, 0));
             ui.Text(name + "Label", card.Transform, label, 28, MiddleLeft, new Vector2(206, 60), new Vector2(88, 0), TextAnchor.MiddleLeft,
@@ -140,7 +140,7 @@ public static class SettingsMenusPart
         }
 
         var (reset, _) = Surfaces.TextButton(ui, "ResetButton", panel.Transform, "設定をリセット", "button_pill_grey", Surfaces.Grey, Color.White, 32,
-            Top, new Vector2(380, 92), new Vector2(0, -910), Top);
+            Top, new Vector2(360, 84), new Vector2(0, -856), Top);
         reset.AddListener(settings.ResetSaveData);
     }
 
@@ -174,7 +174,8 @@ public static class SettingsMenusPart
         return (menu, panel);
     }
 
-    /// A sub-menu with a back button and an empty area that its panel fills.
+    /// A sub-menu with a back button and an empty area for its panel. The part that builds the
+    /// panel may put it here or bring its own page and point the settings' field at it.
     static (SceneObject Menu, SceneObject Content) SubMenu(MainSceneContext ctx, string name, string title, string contentName, Action back)
     {
         var ui = ctx.Ui;
