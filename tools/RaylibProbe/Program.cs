@@ -152,6 +152,7 @@ int InputEcho()
         foreach (var k in state.KeysPressed) Say("key", k + (state.KeysDown.Contains(Key.LeftControl) ? " ctrl" : ""));
         if (state.Typed.Count > 0) Say("typed", new string(state.Typed.ToArray()));
         if (until.Elapsed.TotalSeconds > seconds) window.RequestClose();
+        if (redraw) Say("redraw", $"{window.FramebufferSize.Width}x{window.FramebufferSize.Height}");
         bool draw = redraw || opts.Draw;
         if (draw) { picture.Draw(); Drew(); }
         return new FrameOutcome(draw, opts.Draw ? TimeSpan.Zero : TimeSpan.FromSeconds(1));

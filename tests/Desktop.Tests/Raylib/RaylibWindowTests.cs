@@ -67,7 +67,7 @@ public class RaylibWindowTests(ITestOutputHelper output)
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Mouse_wheel_keys_and_typing_reach_the_app_in_canvas_pixels_with_or_without_drawing(bool drawEveryFrame)
+    public void Input_resizes_and_F11_reach_the_app_in_canvas_pixels_with_or_without_drawing(bool drawEveryFrame)
     {
         var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
         Skip.If(xdotool == null, "xdotool is not installed (Debian package xdotool); it plays the user here");
@@ -84,6 +84,14 @@ public class RaylibWindowTests(ITestOutputHelper output)
         // held long enough for one event read to see it down, as a person's click is
         Do("mousemove", "--window", window, "20", "400", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
         Do("mousemove", "--window", window, "300", "400", "mousedown", "3", "sleep", "0.15", "mouseup", "3");
+        // a resize redraws (the loop invalidates) and moves the canvas: 700 px wide puts it at x 125
+        Do("windowsize", window, "700", "800");
+        Do("mousemove", "--window", window, "350", "400", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        // F11 goes full screen and back to the size the user gave the window
+        Do("key", "F11");
+        Thread.Sleep(300);
+        Do("key", "F11");
+        Thread.Sleep(300);
         Do("click", "5");
         Do("type", "--delay", "40", "ab");
         Do("key", "Escape");
@@ -98,6 +106,10 @@ public class RaylibWindowTests(ITestOutputHelper output)
         Assert.Contains("left -88,640 inside=False", run.Values("release"));
         Assert.Contains("right 360,640 inside=True", run.Values("press"));
         Assert.Contains("right 360,640 inside=True", run.Values("release"));
+        var redraws = run.Values("redraw").ToList();
+        int full = redraws.IndexOf("1024x1400");
+        Assert.True(full > redraws.IndexOf("700x800") && redraws.LastIndexOf("700x800") > full, "redraws: " + string.Join(' ', redraws));
+        Assert.Contains("left 360,640 inside=True", run.Values("press"));
         Assert.Equal(["-1"], run.Values("wheel"));
         Assert.Equal("ab", string.Concat(run.Values("typed")));
         Assert.Contains("Escape", run.Values("key"));
