@@ -1,9 +1,306 @@
+using System.Numerics;
+using CharaAlarm.App.Character;
+using CharaAlarm.App.Content;
+using CharaAlarm.App.Settings;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Ui;
+
 namespace CharaAlarm.App.Scenes;
 
 /// The clock screen's part for the character selection managers and panels, the face panel and compositing, and the touch reactions.
 public static class CharacterPart
 {
+    static readonly Color Ink = Color.FromBytes(0x5A, 0x46, 0x60);
+    static readonly Color Label = Color.FromBytes(0xFF, 0xF8, 0xF2);
+    static readonly Vector2 Top = new(0.5f, 1f);
+    static readonly Vector2 Bottom = new(0.5f, 0f);
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// Touch zones of each character in figure pixels (left, top, right, bottom), the figure's
+    /// visible head, body and legs in every pose; the head gets its own reaction.
+    static readonly (string Part, Vector4 Rect)[][] Zones =
+    [
+        [("Head", new(150, 30, 490, 330)), ("Body", new(190, 330, 450, 700)), ("Legs", new(240, 700, 400, 975))],
+        [("Head", new(170, 30, 470, 320)), ("Body", new(180, 320, 460, 860)), ("Legs", new(270, 860, 370, 975))],
+        [("Head", new(190, 30, 450, 320)), ("Body", new(200, 320, 440, 660)), ("Legs", new(250, 660, 390, 975))],
+        [("Head", new(200, 5, 440, 330)), ("Body", new(190, 330, 450, 600)), ("Legs", new(230, 600, 410, 975))],
+    ];
+
+    /// Figure pixels the zones were drawn for.
+    static readonly Vector2 ZoneFigureSize = new(640, 1024);
+
     public static void Build(MainSceneContext ctx)
     {
+        var scene = ctx.Scene;
+        var content = ctx.Ui.Content;
+        var menus = ctx.Settings?.GetComponent<ClockSettingsUiScript>();
+
+        var m1 = scene.Create("CharaManager").AddComponent<CharaManager>();
+        var m2 = scene.Create("CharaManager2").AddComponent<CharaManager2>();
+        var m3 = scene.Create("CharaManager3").AddComponent<CharaManager3>();
+        var m4 = scene.Create("CharaManager4").AddComponent<CharaManager4>();
+        FillCatalogue(ctx, content, m1, m2, m3, m4);
+        m4.ClockChara = ctx.ClockChara.SceneObject;
+        m4.ClockCharaFace = ctx.ClockCharaFace.SceneObject;
+
+        var charaArea = Area(ctx, menus?.selecterPanel, menus?._charamenuCanvas, "CharaMenu", "キャラクター");
+        var charaLabel = SelectedLabel(ctx, charaArea, "SelectCharaName");
+        m1.selecterPanel = CharaPanel(ctx, charaArea, m1, m2, charaLabel);
+        m2.selecterPanel2 = BodyPanel(ctx, Area(ctx, menus?.selecterPanel2, menus?._charamenuCanvas2, "CharaMenu2", "衣装"), m2, m3);
+        m3.selecterPanel3 = PosePanel(ctx, Area(ctx, menus?.selecterPanel3, menus?._charamenuCanvas3, "CharaMenu3", "ポーズ"), m3, m4);
+        m4.selecterPanel4 = FacePanel(ctx, Area(ctx, menus?.selecterPanel4, menus?._charamenuCanvas4, "CharaMenu4", "表情"), m1, m3, m4, charaLabel);
+        if (menus != null)
+        {
+            menus.selecterPanel = m1.selecterPanel.SceneObject;
+            menus.selecterPanel2 = m2.selecterPanel2.SceneObject;
+            menus.selecterPanel3 = m3.selecterPanel3.SceneObject;
+            menus.selecterPanel4 = m4.selecterPanel4.SceneObject;
+        }
+
+        BuildTouch(ctx, m4.selecterPanel4);
+    }
+
+    static void FillCatalogue(MainSceneContext ctx, ContentCatalogue content, CharaManager m1, CharaManager2 m2, CharaManager3 m3, CharaManager4 m4)
+    {
+        var assets = ctx.Scene.Game.Assets;
+        var chars = content.Characters;
+        m1.data = chars.Select(c => new CharaData { id = c.Id, icon = ctx.Ui.Picture(c.Portrait), name = c.Name }).ToArray();
+        m2.data2 = chars.Select(c => new CharaData2
+        {
+            body = new SpriteList(assets, c.Bodies.Select(b => content.Path(b.Picture)).ToArray()),
+            name = c.Bodies.Select(b => b.Name).ToArray(),
+        }).ToArray();
+
+        CharaData3[] Poses(CharacterEntry c) => c.Bodies.Select(b => new CharaData3
+        {
+            pose = new SpriteList(assets, b.Poses.Select(p => content.Path(p.Figure)).ToArray()),
+            name = b.Poses.Select(p => p.Name).ToArray(),
+        }).ToArray();
+        m3.data0 = Poses(chars[0]);
+        m3.data1 = Poses(chars[1]);
+        m3.data2 = Poses(chars[2]);
+        m3.data3 = Poses(chars[3]);
+
+        m4.SetFaces(chars.Take(CharaManager3.CharaCount).Select(c => c.Bodies.Take(CharaManager4.BodyCount).Select(b => b.Poses.Select(p => new CharaData4
+        {
+            face = new SpriteList(assets, p.Faces.Select(f => content.Path(f.Overlay)).ToArray()),
+            name = p.Faces.Select(f => f.Name).ToArray(),
+        }).ToArray()).ToArray()).ToArray());
+    }
+
+    /// The area of a menu that a panel fills: the settings' own, or a bare closed menu when the
+    /// settings are not part of this screen.
+    static SceneObject Area(MainSceneContext ctx, SceneObject? area, SceneObject? menu, string name, string title)
+    {
+        if (area != null) return area;
+        var ui = ctx.Ui;
+        var m = menu ?? ui.Fill(name, ctx.MenuCanvas.Transform);
+        m.Transform.LocalPosition = ClockSettingsUiScript.ClosedPosition;
+        var page = ui.FullImage(name + "Page", m.Transform, ui.UiSprite("panel"));
+        ui.Text(name + "Title", page.Transform, title, 40, Top, new Vector2(500, 80), new Vector2(0, -30), pivot: Top, color: Ink);
+        var a = ui.Fill(name + "Area", page.Transform);
+        a.RectTransform.Stretch(48, 48, 48, 156);
+        return a;
+    }
+
+    /// The dark "Selected:" strip at the top of a panel area.
+    static Text SelectedLabel(MainSceneContext ctx, SceneObject area, string name)
+    {
+        var ui = ctx.Ui;
+        var back = ui.Image(name + "Back", area.Transform, ui.UiSprite("label_dark"), Top, new Vector2(600, 64), Vector2.Zero, Top);
+        back.RaycastTarget = false;
+        return ui.Text(name, back.Transform, "Selected:", 30, Centre, new Vector2(580, 56), Vector2.Zero, color: Label);
+    }
+
+    /// A grid filling the area below `top` canvas pixels.
+    static GridLayoutGroup Grid(MainSceneContext ctx, SceneObject area, string name, float top, Vector2 cell, int columns, Vector2 spacing)
+    {
+        var o = ctx.Ui.Empty(name, area.Transform);
+        o.RectTransform.Stretch(0, 0, 0, top);
+        var grid = o.AddComponent<GridLayoutGroup>();
+        grid.CellSize = cell;
+        grid.Columns = columns;
+        grid.Spacing = spacing;
+        grid.Padding = new Vector4(0, 0, 0, 0);
+        return grid;
+    }
+
+    /// A hidden card to copy: pivot at its top centre, so the positions the panels give its
+    /// pictures are measured down from the card's top edge.
+    static (Image Card, Button Button) Card(MainSceneContext ctx, Transform parent, string name, Vector2 size)
+    {
+        var ui = ctx.Ui;
+        var card = ui.Image(name, parent, ui.UiSprite("card"), Top, size, Vector2.Zero, Top);
+        var button = card.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = card;
+        card.SceneObject.SetActive(false);
+        return (card, button);
+    }
+
+    static Image Picture(MainSceneContext ctx, Transform parent, string name, Vector2 size, Vector2 pivot, Vector3 at)
+    {
+        var img = ctx.Ui.Image(name, parent, null, Top, size, Vector2.Zero, pivot);
+        img.Transform.LocalPosition = at;
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    static Text Name(MainSceneContext ctx, Transform parent, string name, float y, float width, float size) =>
+        ctx.Ui.Text(name, parent, "", size, Top, new Vector2(width, size * 1.5f), new Vector2(0, y), pivot: Top, color: Ink);
+
+    static SceneObject Templates(MainSceneContext ctx, SceneObject area)
+    {
+        var o = ctx.Ui.Empty("ItemTemplates", area.Transform);
+        o.SetActive(false);
+        return o;
+    }
+
+    static CharaSelecterPanel CharaPanel(MainSceneContext ctx, SceneObject area, CharaManager m1, CharaManager2 m2, Text label)
+    {
+        var grid = Grid(ctx, area, "CharaGrid", 84, new Vector2(300, 440), 2, new Vector2(16, 16));
+        var (card, button) = Card(ctx, Templates(ctx, area).Transform, "CharaItem", new Vector2(300, 440));
+        var item = card.SceneObject.AddComponent<CharaItem>();
+        // the portrait rests on the card's bottom edge, the name above it
+        item.iconImage = Picture(ctx, card.Transform, "CharaIcon", new Vector2(240, 240), Bottom, new Vector3(0, -440, 0));
+        item.charaName = Name(ctx, card.Transform, "CharaName", -64, 280, 44);
+        item.getBtn = button;
+        item.ClockSetting = ctx.Settings;
+        item.CharaManeg2 = m2.SceneObject;
+        item.selectCharaName = label;
+        item.charaManager = m1;
+
+        var panel = area.AddComponent<CharaSelecterPanel>();
+        panel.grid = grid;
+        panel.charaObj = card.SceneObject;
+        panel.charaManager = m1;
+        return panel;
+    }
+
+    static CharaSelecterPanel2 BodyPanel(MainSceneContext ctx, SceneObject area, CharaManager2 m2, CharaManager3 m3)
+    {
+        var grid = Grid(ctx, area, "BodyGrid", 24, new Vector2(300, 400), 2, new Vector2(16, 20));
+        var (card, button) = Card(ctx, Templates(ctx, area).Transform, "BodyItem", new Vector2(300, 400));
+        var item = card.SceneObject.AddComponent<CharaItem2>();
+        item.iconImage = Picture(ctx, card.Transform, "BodyIcon", new Vector2(170, 272), Bottom, new Vector3(0, -320, 0));
+        item.charaName = Name(ctx, card.Transform, "BodyName", -330, 280, 32);
+        item.getBtn = button;
+        item.ClockSetting = ctx.Settings;
+        item.CharaManeg3 = m3.SceneObject;
+        item.charaManager2 = m2;
+
+        var panel = area.AddComponent<CharaSelecterPanel2>();
+        panel.grid = grid;
+        panel.charaObj = card.SceneObject;
+        panel.charaManager2 = m2;
+        return panel;
+    }
+
+    static CharaSelecterPanel3 PosePanel(MainSceneContext ctx, SceneObject area, CharaManager3 m3, CharaManager4 m4)
+    {
+        var grid = Grid(ctx, area, "PoseGrid", 24, new Vector2(196, 420), 3, new Vector2(16, 20));
+        var (card, button) = Card(ctx, Templates(ctx, area).Transform, "PoseItem", new Vector2(196, 420));
+        var item = card.SceneObject.AddComponent<CharaItem3>();
+        item.iconImage = Picture(ctx, card.Transform, "PoseIcon", new Vector2(200, 320), Centre, new Vector3(0, -180, 0));
+        item.charaName = Name(ctx, card.Transform, "PoseName", -352, 186, 30);
+        item.getBtn = button;
+        item.ClockSetting = ctx.Settings;
+        item.CharaManeg4 = m4.SceneObject;
+        item.charaManager3 = m3;
+
+        var panel = area.AddComponent<CharaSelecterPanel3>();
+        panel.grid = grid;
+        panel.charaObj = card.SceneObject;
+        panel.charaManager3 = m3;
+        return panel;
+    }
+
+    static CharaSelecterPanel4 FacePanel(MainSceneContext ctx, SceneObject area, CharaManager m1, CharaManager3 m3,
+        CharaManager4 m4, Text charaLabel)
+    {
+        var ui = ctx.Ui;
+        var label = SelectedLabel(ctx, area, "FaceSelectCharaName");
+        var grid = Grid(ctx, area, "FaceGrid", 84, new Vector2(196, 270), 3, new Vector2(16, 16));
+        var (card, button) = Card(ctx, Templates(ctx, area).Transform, "FaceItem", new Vector2(196, 270));
+        // a window on the upper card shows the face of a larger figure standing behind it
+        var window = ui.Empty("FaceWindow", card.Transform);
+        window.RectTransform.Place(Top, new Vector2(184, 220), Vector2.Zero, Top);
+        window.AddComponent<RectMask>();
+        var figure = Picture(ctx, window.Transform, "FaceFigure", new Vector2(275, 440), Bottom, new Vector3(0, -500, 0));
+        var face = ui.FullImage("FaceOverlay", figure.Transform, null);
+        face.PreserveAspect = true;
+        face.RaycastTarget = false;
+        var item = card.SceneObject.AddComponent<CharaItem4>();
+        item.iconBackImage = figure;
+        item.iconImage = face;
+        item.charaName = Name(ctx, card.Transform, "FaceName", -224, 186, 30);
+        item.getBtn = button;
+        item.charaManager1 = m1.SceneObject;
+        item.ClockSetting = ctx.Settings;
+        item.selectCharaName = charaLabel;
+        item.charaManager4 = m4;
+
+        var panel = area.AddComponent<CharaSelecterPanel4>();
+        panel.grid = grid;
+        panel.charaObj = card.SceneObject;
+        panel.charaManager4 = m4;
+        panel.SelectCharaPose = m3.SceneObject;
+        panel.CharaManager1 = m1.SceneObject;
+        panel.selectCharaName = label;
+        item.selecterPanel4 = panel;
+        return panel;
+    }
+
+    /// The reactions on the clock character: touch zones per character over its figure, the
+    /// touch voices and a guard above the clock screen's controls.
+    static void BuildTouch(MainSceneContext ctx, CharaSelecterPanel4 panel)
+    {
+        var ui = ctx.Ui;
+        var scene = ctx.Scene;
+        var content = ui.Content;
+        var assets = scene.Game.Assets;
+        var chara = ctx.Chara;
+
+        chara.AddComponent<AudioSource>();
+        var touch = chara.AddComponent<TouchBody>();
+        touch.Body = ctx.ClockChara;
+        touch.Face = ctx.ClockCharaFace;
+        touch.ItemList = panel.SceneObject;
+
+        // above the clock screen, below the menus
+        var guardCanvas = Canvas.Create(scene, "TouchGuardCanvas", 5);
+        var guard = ui.FullImage("TouchNoTouchImage", guardCanvas.Transform, null);
+        guard.Color = Color.Clear;
+        touch.NoTouchObj = guard.SceneObject;
+        touch.UiButton = ctx.Buttons.Transform.Children
+            .Select(t => t.SceneObject).Where(o => o.GetComponent<Button>() != null).Take(4).ToArray();
+
+        IAudioClip?[] Clips(int c) => content.Voices[c].Touch.Select(p => assets.LoadClip(content.Path(p))).ToArray();
+        panel.touch0 = Clips(0);
+        panel.touch1 = Clips(1);
+        panel.touch2 = Clips(2);
+        panel.touch3 = Clips(3);
+
+        var zones = new SceneObject[Zones.Length];
+        for (int c = 0; c < Zones.Length; c++)
+        {
+            var holder = ui.Fill("TouchButtonObj" + c, chara.Transform);
+            foreach (var (part, r) in Zones[c])
+            {
+                var zone = ui.Empty("Touch" + part + c, holder.Transform);
+                var rt = zone.RectTransform;
+                rt.AnchorMin = new Vector2(r.X / ZoneFigureSize.X, 1 - r.W / ZoneFigureSize.Y);
+                rt.AnchorMax = new Vector2(r.Z / ZoneFigureSize.X, 1 - r.Y / ZoneFigureSize.Y);
+                rt.SizeDelta = Vector2.Zero;
+                rt.AnchoredPosition = Vector2.Zero;
+                var hit = zone.AddComponent<Image>();
+                hit.Color = Color.Clear;
+                var button = zone.AddComponent<Button>();
+                button.AddListener(part == "Head" ? touch.OnTouch4 : touch.OnTouchBody);
+            }
+            zones[c] = holder;
+        }
+        panel.TouchButtonObj = zones;
     }
 }

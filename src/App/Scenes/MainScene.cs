@@ -105,6 +105,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         BackgroundPart.Build(ctx);
         yield return null;
         VoicePart.Build(ctx);
+        AlarmVoicePart.Build(ctx);
         yield return null;
 
         AppObjects.AddCommon(scene, ui, speedOn: true);
