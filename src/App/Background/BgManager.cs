@@ -13,6 +13,8 @@ public sealed class BgManager : Component
     public SceneObject? ClockBackgorund_Photo;
     public bool BgChange;
     public BgData[] data = [];
+    /// The settings switch; it follows every change, the birthday greeting's included.
+    public Toggle? BgSwitch;
 
     public const string SelectedPrefix = "Selected:";
 
@@ -57,6 +59,7 @@ public sealed class BgManager : Component
             ClockBackgorund_Photo?.SetActive(false);
             BgChange = false;
         }
+        BgSwitch?.SetIsOnWithoutNotify(BgChange);
     }
 
     /// The settings control that swaps the built-in and the photo background.

@@ -28,44 +28,43 @@ public static class BackgroundPart
         BuildColorWindow(ctx, menus);
     }
 
-    /// The background menu: header, the "Selected:" label and the grid of picture cards.
-    static BgSelecterPanel BuildBackgroundMenu(MainSceneContext ctx, ClockSettingsUiScript? menus)
+    /// The background menu's content: the "Selected:" label and the grid of picture cards.
+    static BgSelecterPanel? BuildBackgroundMenu(MainSceneContext ctx, ClockSettingsUiScript? menus)
     {
         var ui = ctx.Ui;
-        var menu = menus?._backmenuCanvas ?? ClosedMenu(ctx, "BackMenuCanvas");
-        var page = MenuPage(ctx, menu, "BgMenuPage", "背景をえらぶ", "BgMenuBack", () => menus?.OnCallBackGroundMenu());
+        if (menus?.selecterPanelBG is not { } area) return null;
 
-        var labelBack = ui.Image("SelectBgNameBack", page.Transform, ui.UiSprite("label_dark"), new Vector2(0.5f, 1f), new Vector2(640, 64), new Vector2(0, -150));
+        var labelBack = ui.Image("SelectBgNameBack", area.Transform, ui.UiSprite("label_dark"), new Vector2(0.5f, 1f), new Vector2(600, 64),
+            new Vector2(0, -4), new Vector2(0.5f, 1f));
         labelBack.RaycastTarget = false;
-        var label = ui.Text("SelectBgName", labelBack.Transform, BgManager.SelectedPrefix, 30, new Vector2(0.5f, 0.5f), new Vector2(600, 56), Vector2.Zero);
+        var label = ui.Text("SelectBgName", labelBack.Transform, BgManager.SelectedPrefix, 30, new Vector2(0.5f, 0.5f), new Vector2(570, 56), Vector2.Zero);
 
-        var panelObj = ui.Empty("selecterPanelBG", page.Transform);
-        panelObj.RectTransform.Stretch(0, 40, 0, 240);
-        var gridObj = ui.Empty("BgGrid", panelObj.Transform);
-        gridObj.RectTransform.Stretch();
+        var gridObj = ui.Empty("BgGrid", area.Transform);
+        gridObj.RectTransform.Stretch(0, 0, 0, 84);
         var grid = gridObj.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(160, 318);
-        grid.Spacing = new Vector2(14, 22);
+        grid.CellSize = CardSize;
+        grid.Spacing = new Vector2(10, 18);
         grid.Columns = 4;
-        grid.Padding = new Vector4(16, 16, 16, 8);
+        grid.Padding = new Vector4(0, 0, 0, 6);
 
-        var panel = panelObj.AddComponent<BgSelecterPanel>();
+        var panel = area.AddComponent<BgSelecterPanel>();
         panel.selectBgName = label;
         panel.grid = grid;
-        panel.bgObj = ItemTemplate(ctx, panelObj.Transform);
-        if (menus != null) menus.selecterPanelBG = panelObj;
+        panel.bgObj = ItemTemplate(ctx, area.Transform);
         return panel;
     }
+
+    static readonly Vector2 CardSize = new(148, 300);
 
     /// One card: the picture, its name below, and a check mark on the chosen one.
     static SceneObject ItemTemplate(MainSceneContext ctx, Transform parent)
     {
         var ui = ctx.Ui;
-        var card = ui.Image("BgItem", parent, ui.UiSprite("card"), new Vector2(0.5f, 0.5f), new Vector2(160, 318), Vector2.Zero);
-        var icon = ui.Image("BgIcon", card.Transform, null, new Vector2(0.5f, 1f), new Vector2(136, 242), new Vector2(0, -12));
+        var card = ui.Image("BgItem", parent, ui.UiSprite("card"), new Vector2(0.5f, 0.5f), CardSize, Vector2.Zero);
+        var icon = ui.Image("BgIcon", card.Transform, null, new Vector2(0.5f, 1f), new Vector2(128, 228), new Vector2(0, -12));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var name = ui.Text("BgName", card.Transform, "", 20, new Vector2(0.5f, 0f), new Vector2(150, 50), new Vector2(0, 12),
+        var name = ui.Text("BgName", card.Transform, "", 20, new Vector2(0.5f, 0f), new Vector2(140, 48), new Vector2(0, 10),
             pivot: new Vector2(0.5f, 0f), color: Ink);
         var mark = ui.Image("BgSelectedMark", card.Transform, ui.UiSprite("button_round_blue"), new Vector2(1f, 1f), new Vector2(48, 48), new Vector2(-4, -4));
         mark.RaycastTarget = false;
@@ -138,38 +137,47 @@ public static class BackgroundPart
         ok.AddListener(script.OnClickOk);
         reset.AddListener(script.OnClickDefault);
 
-        // The settings controls: the colour window opens over the clock itself, so the menu goes
-        // down first and the preview can be seen.
-        var host = menus?._menuCanvas ?? ctx.MenuCanvas;
-        var colorButton = ui.IconButton("ClockColorButton", host.Transform, "palette", new Vector2(0.5f, 0f), new Vector2(-90, 150), 104, "button_round_white");
-        colorButton.AddListener(() =>
-        {
-            menus?.OnCallMenu();
-            script.CallChangeColorWindow();
-        });
-        var swap = ui.IconButton("BgSwitchButton", host.Transform, "swap", new Vector2(0.5f, 0f), new Vector2(90, 150), 104, "button_round_white");
-        swap.AddListener(() => ctx.Background.GetComponent<BgManager>()?.OnCallChangeBg());
+        if (menus?._menuCanvas?.Find("SettingsMenuPanel") is { } settingsPanel)
+            BuildSettingsControls(ctx, menus, settingsPanel, script);
     }
 
-    /// A sub-menu out of view below the screen, for when the settings have not made one.
-    internal static SceneObject ClosedMenu(MainSceneContext ctx, string name)
-    {
-        var menu = ctx.Ui.Fill(name, ctx.MenuCanvas.Transform);
-        menu.Transform.LocalPosition = ClockSettingsUiScript.ClosedPosition;
-        return menu;
-    }
-
-    /// The frame every sub-menu page shares: a full panel, a header with a title and a back button.
-    internal static SceneObject MenuPage(MainSceneContext ctx, SceneObject menu, string name, string title, string backName, Action back)
+    /// Two cards below the settings rows: the colour window and the built-in/photo switch.
+    static void BuildSettingsControls(MainSceneContext ctx, ClockSettingsUiScript menus, SceneObject panel, ChangeClockColorScript colors)
     {
         var ui = ctx.Ui;
-        var page = ui.FullImage(name, menu.Transform, ui.UiSprite("panel"));
-        page.Type = ImageType.Sliced;
-        var header = ui.Image(name + "Header", page.Transform, ui.UiSprite("panel_header"), new Vector2(0.5f, 1f), new Vector2(720, 120), Vector2.Zero,
-            new Vector2(0.5f, 1f));
-        ui.Text(name + "Title", header.Transform, title, 42, new Vector2(0.5f, 0.5f), new Vector2(460, 90), Vector2.Zero);
-        var backButton = ui.IconButton(backName, header.Transform, "back", new Vector2(0f, 0.5f), new Vector2(70, 0), 88, "button_round_white");
-        backButton.AddListener(back);
-        return page.SceneObject;
+        var top = new Vector2(0.5f, 1f);
+        var left = new Vector2(0f, 0.5f);
+        var right = new Vector2(1f, 0.5f);
+
+        var colorCard = Surfaces.Box(ui, "ClockColorButton", panel.Transform, "card", Color.White, 30, top, new Vector2(300, 124), new Vector2(-158, -964), top);
+        Glyph(ui, "ClockColorIcon", colorCard.Transform, "palette", 56, new Vector2(22, 0));
+        ui.Text("ClockColorLabel", colorCard.Transform, "時計の色", 28, left, new Vector2(200, 60), new Vector2(88, 0), TextAnchor.MiddleLeft, left,
+            color: Surfaces.Ink);
+        var colorButton = colorCard.SceneObject.AddComponent<Button>();
+        colorButton.TargetGraphic = colorCard;
+        // the window opens over the clock itself, so the menu goes down first and the preview can be seen
+        colorButton.AddListener(() =>
+        {
+            menus.OnCallMenu();
+            colors.CallChangeColorWindow();
+        });
+
+        var switchCard = Surfaces.Box(ui, "BgSwitchRow", panel.Transform, "card", Color.White, 30, top, new Vector2(300, 124), new Vector2(158, -964), top);
+        Glyph(ui, "BgSwitchIcon", switchCard.Transform, "photo", 48, new Vector2(20, 0));
+        ui.Text("BgSwitchLabel", switchCard.Transform, "写真背景", 28, left, new Vector2(120, 60), new Vector2(74, 0), TextAnchor.MiddleLeft, left,
+            color: Surfaces.Ink);
+        var toggle = Surfaces.Switch(ui, "BgSwitch", switchCard.Transform, right, new Vector2(96, 52), new Vector2(-18, 0), right);
+        var manager = ctx.Background.GetComponent<BgManager>()!;
+        manager.BgSwitch = toggle;
+        toggle.AddListener(_ => manager.OnCallChangeBg());
+    }
+
+    static void Glyph(UiFactory ui, string name, Transform parent, string icon, float size, Vector2 offset)
+    {
+        if (!ui.Content.UiSprites.ContainsKey("icon_" + icon)) return;
+        var img = ui.Image(name, parent, ui.UiSprite("icon_" + icon), new Vector2(0f, 0.5f), new Vector2(size, size), offset, new Vector2(0f, 0.5f));
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        img.Color = Surfaces.Pink;
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CharaAlarm.App.Settings;
 using CharaAlarm.App.Voice;
-using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
 
@@ -38,29 +37,33 @@ public static class VoicePart
         BuildAnnouncementMenu(ctx, menus);
     }
 
-    /// The announcement menu: a card of six choices, one on at a time, and the label of the current one.
+    /// The announcement menu's content: a card of six choices, one on at a time, and the label of the current one.
     static void BuildAnnouncementMenu(MainSceneContext ctx, ClockSettingsUiScript? menus)
     {
         var ui = ctx.Ui;
-        var menu = menus?._yomiageCanvas ?? BackgroundPart.ClosedMenu(ctx, "YomiageCanvas");
-        var page = BackgroundPart.MenuPage(ctx, menu, "YomiagePage", "报时设置", "YomiageBack", () => menus?.OnCallSerectYomiageMenu());
+        if (menus?._yomiageCanvas?.Find("YomiageMenuPanel/YomiageMenuArea") is not { } area) return;
+        var top = new Vector2(0.5f, 1f);
+        var left = new Vector2(0f, 0.5f);
+        var right = new Vector2(1f, 0.5f);
 
-        var card = ui.Image("YomiageCard", page.Transform, ui.UiSprite("card"), new Vector2(0.5f, 1f), new Vector2(640, 760), new Vector2(0, -170),
-            new Vector2(0.5f, 1f));
-        var icon = ui.Image("YomiageIcon", card.Transform, ui.UiSprite("button_round_blue"), new Vector2(0f, 1f), new Vector2(76, 76), new Vector2(40, -34),
-            new Vector2(0f, 1f));
-        icon.RaycastTarget = false;
-        var glyph = ui.Image("YomiageIconGlyph", icon.Transform, ui.UiSprite("icon_announce"), new Vector2(0.5f, 0.5f), new Vector2(44, 44), Vector2.Zero);
-        glyph.RaycastTarget = false;
-        var label = ui.Text("YomiageSelected", card.Transform, TimeYomiageScript.Label0, 34, new Vector2(0f, 1f), new Vector2(480, 76), new Vector2(136, -34),
-            TextAnchor.MiddleLeft, new Vector2(0f, 1f), color: Ink);
+        var card = Surfaces.Box(ui, "YomiageCard", area.Transform, "card", Color.White, 30, top, new Vector2(624, 760), new Vector2(0, -4), top);
+        var header = Surfaces.Box(ui, "YomiageSelectedBack", card.Transform, "label_dark", Surfaces.Ink, 30, top, new Vector2(576, 80), new Vector2(0, -24), top);
+        header.RaycastTarget = false;
+        if (ui.Content.UiSprites.ContainsKey("icon_announce"))
+        {
+            var glyph = ui.Image("YomiageIcon", header.Transform, ui.UiSprite("icon_announce"), left, new Vector2(48, 48), new Vector2(22, 0), left);
+            glyph.PreserveAspect = true;
+            glyph.RaycastTarget = false;
+        }
+        var label = ui.Text("YomiageSelected", header.Transform, TimeYomiageScript.Label0, 32, left, new Vector2(480, 70), new Vector2(84, 0),
+            TextAnchor.MiddleLeft, left);
 
         var list = ui.Empty("YomiageToggles", card.Transform);
-        list.RectTransform.Stretch(24, 24, 24, 140);
+        list.RectTransform.Stretch(24, 24, 24, 124);
         var group = list.AddComponent<ToggleGroup>();
         group.AllowSwitchOff = false;
 
-        var script = page.AddComponent<TimeYomiageScript>();
+        var script = area.AddComponent<TimeYomiageScript>();
         script.ClockObj = ctx.ClockObject;
         script.selected = label;
         var handlers = new Action[]
@@ -71,18 +74,15 @@ public static class VoicePart
         var toggles = new Toggle[handlers.Length];
         for (int i = 0; i < handlers.Length; i++)
         {
-            var row = ui.Image("YomiageToggle" + i, list.Transform, ui.UiSprite("button_pill_white"), new Vector2(0.5f, 1f), new Vector2(592, 86),
-                new Vector2(0, -8 - i * 98), new Vector2(0.5f, 1f));
-            ui.Text("YomiageToggle" + i + "Label", row.Transform, ChoiceNames[i], 34, new Vector2(0f, 0.5f), new Vector2(380, 80), new Vector2(36, 0),
-                TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), color: Ink);
-            var off = ui.Image("YomiageToggle" + i + "Off", row.Transform, ui.UiSprite("toggle_off"), new Vector2(1f, 0.5f), new Vector2(104, 60), new Vector2(-28, 0),
-                new Vector2(1f, 0.5f));
-            off.PreserveAspect = true;
-            off.RaycastTarget = false;
-            var on = ui.Image("YomiageToggle" + i + "On", row.Transform, ui.UiSprite("toggle_on"), new Vector2(1f, 0.5f), new Vector2(104, 60), new Vector2(-28, 0),
-                new Vector2(1f, 0.5f));
-            on.PreserveAspect = true;
-            on.RaycastTarget = false;
+            var row = Surfaces.Box(ui, "YomiageToggle" + i, list.Transform, "button_pill_white", Surfaces.Cream, 44, top, new Vector2(576, 88),
+                new Vector2(0, -6 - i * 102), top);
+            ui.Text("YomiageToggle" + i + "Label", row.Transform, ChoiceNames[i], 32, left, new Vector2(380, 80), new Vector2(36, 0),
+                TextAnchor.MiddleLeft, left, color: Surfaces.Ink);
+            // the switch faces only show the state: the whole row is the control
+            var face = Surfaces.Switch(ui, "YomiageToggle" + i + "Switch", row.Transform, right, new Vector2(104, 56), new Vector2(-24, 0), right);
+            var (on, off) = (face.Graphic!, face.OffGraphic!);
+            face.Enabled = false;
+            on.RaycastTarget = off.RaycastTarget = false;
 
             var toggle = row.SceneObject.AddComponent<Toggle>();
             toggle.TargetGraphic = row;

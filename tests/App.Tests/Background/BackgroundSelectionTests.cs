@@ -18,7 +18,7 @@ public class BackgroundSelectionTests
     }
 
     static BgManager Manager(HeadlessHost host) => host.Find("Background").GetComponent<BgManager>()!;
-    static BgSelecterPanel Panel(HeadlessHost host) => host.Find("selecterPanelBG").GetComponent<BgSelecterPanel>()!;
+    static BgSelecterPanel Panel(HeadlessHost host) => host.Scene.FindObjectOfType<BgSelecterPanel>()!;
     static string PictureName(int i) => Path.GetFileNameWithoutExtension(AppHost.Content.Backgrounds[i].Picture);
 
     [Theory]
@@ -121,5 +121,65 @@ public class BackgroundSelectionTests
         Assert.Equal("data is null", host.Log.Lines[^1]);
         Assert.Null(template.data);
         Assert.Null(template.iconImage!.OverrideSprite);
+    }
+
+    static void OpenBackgroundMenu(HeadlessHost host)
+    {
+        host.Click("SettingsButton");
+        host.Run(0.4);
+        host.Click("BackGroundMenuButton");
+        host.Run(0.4);
+    }
+
+    static void ClickCard(HeadlessHost host, int i)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        Panel(host).objList[i].RectTransform.GetWorldCorners(c);
+        host.ClickAt((c[0] + c[2]) / 2);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1)]     // photo background shown: only the hidden built-in picture changes
+    public void Tapping_a_card_shows_it_labels_it_stores_it_and_closes_the_menus(int? bgSwitch)
+    {
+        var host = Clock(s => { if (bgSwitch is { } v) s.SetInt(SettingsKeys.BgSwitchKey, v); });
+        OpenBackgroundMenu(host);
+        Assert.Equal(AppHost.Content.Backgrounds.Length, Panel(host).objList.Count);
+        ClickCard(host, 3);
+
+        Assert.Equal(PictureName(3), host.Find("BgImage").GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("Selected:" + AppHost.Content.Backgrounds[3].Name, host.TextOf("SelectBgName"));
+        Assert.Equal(3, host.Store.GetInt(SettingsKeys.BgSelect, -1));
+        Assert.Equal(bgSwitch ?? int.MinValue, host.Store.GetInt(SettingsKeys.BgSwitchKey, int.MinValue));
+        Assert.Equal(bgSwitch == 1, host.Find("PhotoBgImage").ActiveSelf);
+
+        host.Run(0.4);
+        Assert.Empty(Panel(host).objList);
+        Assert.Equal(ClockSettingsUiScript.ClosedPosition, host.Find("BackMenu").Transform.LocalPosition);
+        Assert.False(host.Find("ClockMain").GetComponent<CharaAlarm.App.Clock.ClockMain>()!.menuOpen);
+
+        OpenBackgroundMenu(host);       // reopened: rebuilt from the catalogue, the new pick marked
+        Assert.Equal(AppHost.Content.Backgrounds.Length, Panel(host).objList.Count);
+        Assert.True(Panel(host).bgItemList[3].selectedMark!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_settings_switch_swaps_the_backgrounds_and_follows_the_birthday_greeting()
+    {
+        var host = Clock();
+        host.Click("SettingsButton");
+        host.Run(0.4);
+        var toggle = host.Find("BgSwitch").GetComponent<Toggle>()!;
+        Assert.False(toggle.IsOn);
+        host.Click("BgSwitch");
+        Assert.Equal((1, true, true), (host.Store.GetInt(SettingsKeys.BgSwitchKey, 0), host.Find("PhotoBgImage").ActiveSelf, toggle.IsOn));
+
+        host.Find("ClockMain").GetComponent<CharaAlarm.App.Clock.ClockMain>()!.StartCoroutine("ReadBirthday");
+        Assert.Equal((-1, false, false), (host.Store.GetInt(SettingsKeys.BgSwitchKey, 0), host.Find("PhotoBgImage").ActiveSelf, toggle.IsOn));
+
+        host.Click("BgSwitch");
+        host.Click("BgSwitch");
+        Assert.Equal((-1, false), (host.Store.GetInt(SettingsKeys.BgSwitchKey, 0), toggle.IsOn));
     }
 }

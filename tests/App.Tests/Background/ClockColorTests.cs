@@ -99,4 +99,19 @@ public class ClockColorTests
         AssertOutline(host, 0);
         Assert.True(host.Find("ColorListView").ActiveSelf);
     }
+
+    [Fact]
+    public void The_settings_card_lowers_the_menu_and_zooms_the_window_open_over_the_clock()
+    {
+        var host = AppHost.StartOnClock(Morning);
+        host.Click("SettingsButton");
+        host.Run(0.4);
+        host.Click("ClockColorButton");
+        host.Run(0.4);
+        Assert.Equal(ClockSettingsUiScript.ClosedPosition, host.Find("SettingsMenu").Transform.LocalPosition);
+        Assert.True(Window(host).ColorListOpen);
+        Assert.Equal(1f, host.Find("ColorListView").Transform.LocalScale.X);
+        host.Click("ColorItem1");
+        AssertOutline(host, 1);
+    }
 }

@@ -74,4 +74,30 @@ public class AnnouncementTests
         host.Time.SetLocalNow(Day + new TimeSpan(11, 15, 10));   // no frames for an hour
         Assert.Empty(Readings(host, Day + new TimeSpan(11, 16, 0)));
     }
+
+    [Fact]
+    public void Choosing_on_the_panel_stores_the_interval_labels_it_and_skips_the_current_minute()
+    {
+        var host = Clock(Day + new TimeSpan(10, 5, 20), null);
+        var script = host.Scene.FindObjectOfType<TimeYomiageScript>()!;
+        Assert.Equal(TimeYomiageScript.Label0, host.TextOf("YomiageSelected"));
+        Assert.True(script.toggle[0].IsOn);
+
+        host.Click("SettingsButton");
+        host.Run(0.4);
+        host.Click("YomiageMenuButton");
+        host.Run(0.4);
+        host.Click("YomiageToggle2");
+        Assert.Equal(5, host.Store.GetInt(SettingsKeys.YomiSelect, -99));
+        Assert.Equal("选择:每5分钟   ", host.TextOf("YomiageSelected"));
+        Assert.Equal(new[] { false, false, true, false, false, false }, script.toggle.Select(t => t.IsOn));
+        Assert.Equal(("05", 5), (script.mm, script.tm));
+
+        Assert.Equal(new[] { "10:10" }, Readings(host, Day + new TimeSpan(10, 11, 0)));
+
+        host.Click("YomiageToggle0");
+        Assert.Equal(0, host.Store.GetInt(SettingsKeys.YomiSelect, -99));
+        Assert.Equal("选择:无设置      ", host.TextOf("YomiageSelected"));
+        Assert.Empty(Readings(host, Day + new TimeSpan(10, 16, 0)));
+    }
 }
