@@ -1,0 +1,163 @@
+using System.Drawing;
+using System.Numerics;
+using CharaAlarm.App.Settings;
+using CharaAlarm.Engine.Headless;
+using CharaAlarm.Engine.Platform;
+
+namespace CharaAlarm.App.Tests.Settings;
+
+/// The app's own pickers and dialog, as a user drives them with keys, clicks and the wheel.
+public class InWindowPickerTests
+{
+    static readonly DateTime Day = new(2024, 5, 1);
+
+    static SettingsHost OpenMenu(DateTime now)
+    {
+        var app = SettingsHost.Start(now, fakePickers: false);
+        app.OpenSettings();
+        return app;
+    }
+
+    static void Type(SettingsHost app, string keys)
+    {
+        app.Host.Input.Type(keys);
+        app.Host.Frames();
+    }
+
+    static bool Shown(SettingsHost app, string name) => app.Host.Scene.Find(name) != null;
+
+    [Fact]
+    public void Typed_digits_and_Enter_pick_a_time()
+    {
+        var app = OpenMenu(Day.AddHours(8));
+        app.Host.Click("AlarmTimeButton");
+        Assert.True(Shown(app, "TimePicker"));
+
+        Type(app, "07");
+        Assert.Equal("07", app.Host.TextOf("PickerHourValue"));
+        Type(app, "3");
+        Assert.Equal("3_", app.Host.TextOf("PickerMinuteValue"));
+        Type(app, "0");
+        app.Host.PressKey(Key.Enter);
+
+        Assert.False(Shown(app, "TimePicker"));
+        Assert.Equal("07:30", app.Host.TextOf("AlarmTimeButtonLabel"));
+        Assert.True(app.AlarmSwitch.IsOn);
+        Assert.Equal(Day.AddDays(1) + new TimeSpan(7, 30, 0), app.Clock.dt1);
+    }
+
+    [Fact]
+    public void Arrows_and_the_wheel_step_the_fields_round_their_range()
+    {
+        var app = OpenMenu(Day.AddHours(8));
+        app.Host.Click("AlarmTimeButton");
+
+        app.Host.Click("PickerHourDown");
+        Assert.Equal("23", app.Host.TextOf("PickerHourValue"));
+        Span<Vector2> c = stackalloc Vector2[4];
+        app.Host.Find("PickerMinute").RectTransform.GetWorldCorners(c);
+        app.Host.Input.MoveTo((c[0] + c[2]) / 2);
+        app.Host.Frames();
+        for (int i = 0; i < 3; i++) { app.Host.Input.Wheel(-1); app.Host.Frames(); }
+        Assert.Equal("57", app.Host.TextOf("PickerMinuteValue"));
+        app.Host.PressKey(Key.Up);                 // the wheel gave the minute the keyboard
+        app.Host.Click("PickerOk");
+
+        Assert.Equal("23:58", app.Host.TextOf("AlarmTimeButtonLabel"));
+        Assert.Equal(Day + new TimeSpan(23, 58, 0), app.Clock.dt1);
+    }
+
+    [Fact]
+    public void Esc_Cancel_and_a_touch_beside_the_picker_change_nothing_and_reach_nothing_behind()
+    {
+        var app = OpenMenu(Day.AddHours(8));
+        var store = (MemorySettingsStore)app.Store;
+        int writes = store.Writes;
+
+        app.Host.Click("AlarmTimeButton");
+        Type(app, "1");
+        app.Host.Click("AlarmSwitch");             // behind the backdrop: the touch cancels the picker
+        Assert.False(Shown(app, "TimePicker"));
+        Assert.False(app.AlarmSwitch.IsOn);
+
+        app.Host.Click("BirthdayButton");
+        app.Host.PressKey(Key.Escape);
+        Assert.False(Shown(app, "DatePicker"));
+        Assert.True(app.Clock.menuOpen);           // Esc closed the picker, not the menu under it
+
+        app.Host.Click("AlarmTimeButton");
+        app.Host.Click("PickerCancel");
+        Assert.False(Shown(app, "TimePicker"));
+
+        Assert.Equal(writes, store.Writes);
+        Assert.Equal(("00:00", "01月01日"), (app.Host.TextOf("AlarmTimeButtonLabel"), app.Host.TextOf("BirthdayButtonLabel")));
+    }
+
+    [Fact]
+    public void The_date_picker_keeps_the_day_inside_its_month()
+    {
+        var app = OpenMenu(Day.AddHours(8));
+
+        app.Host.Click("BirthdayButton");
+        Type(app, "2023");
+        Type(app, "0229");                         // February 2023 has 28 days
+        app.Host.PressKey(Key.Enter);
+        Assert.Equal("02月28日", app.Host.TextOf("BirthdayButtonLabel"));
+
+        app.Host.Click("BirthdayButton");
+        Type(app, "20240131");
+        app.Host.PressKey(Key.Enter);
+        app.Host.Click("BirthdayButton");          // starts at 2024-01-31
+        app.Host.Click("PickerMonthUp");
+        Assert.Equal("29", app.Host.TextOf("PickerDayValue"));
+        app.Host.Click("PickerOk");
+
+        Assert.Equal(new DateTime(2024, 2, 29), app.Settings.Birthday);
+        Assert.Equal(DateValue.Encode(new DateTime(2024, 2, 29)), app.Store.GetString(SettingsKeys.BirthdayKey, ""));
+    }
+
+    [Fact]
+    public void The_reset_dialog_declines_by_default_and_confirms_only_on_Yes()
+    {
+        var app = OpenMenu(Day.AddHours(8));
+        app.Store.SetInt(SettingsKeys.CharaSelect, 2);
+        var scene = app.Host.Scene;
+
+        app.Host.Click("ResetButton");
+        Assert.Equal("确定初始化设置吗?(重置所有设置)" + new string(' ', 14), app.Host.TextOf("ConfirmMessage"));
+        Assert.Equal(("Yes", "No"), (app.Host.TextOf("ConfirmYesLabel"), app.Host.TextOf("ConfirmNoLabel")));
+        app.Host.PressKey(Key.Enter);
+        Assert.False(Shown(app, "ConfirmDialog"));
+
+        app.Host.Click("ResetButton");
+        app.Host.PressKey(Key.Escape);
+        app.Host.Click("ResetButton");
+        app.Host.Click("ConfirmNo");
+        Assert.Equal(2, app.Store.GetInt(SettingsKeys.CharaSelect, 0));
+        Assert.Same(scene, app.Host.Scene);
+
+        app.Host.Click("ResetButton");
+        app.Host.PressKey(Key.Right);
+        app.Host.PressKey(Key.Enter);
+        Assert.Contains("セーブデータ削除！", app.Host.Log.Lines);
+        Assert.Equal(0, app.Store.GetInt(SettingsKeys.CharaSelect, 0));
+    }
+
+    [Theory]
+    [InlineData(300, 200, true)]     // room below the element
+    [InlineData(300, 1150, false)]   // near the bottom: above it
+    public void The_picker_opens_next_to_the_element_and_inside_the_screen(float x, float y, bool below)
+    {
+        var app = OpenMenu(Day.AddHours(8));
+        var anchor = new RectangleF(x, y, 200, 80);
+        app.Host.Game.Services.Get<IPickers>()!.ShowTimePicker(anchor, Day, _ => { });
+        app.Host.Run(0.2);
+
+        Span<Vector2> c = stackalloc Vector2[4];
+        app.Host.Find("TimePickerPanel").RectTransform.GetWorldCorners(c);
+        float top = 1280 - c[2].Y, bottom = 1280 - c[0].Y;   // from the top, as the anchor
+        if (below) Assert.InRange(top, anchor.Bottom, anchor.Bottom + 40);
+        else Assert.InRange(bottom, anchor.Top - 40, anchor.Top);
+        Assert.True(c[0].X >= 0 && c[2].X <= 720 && c[0].Y >= 0 && c[2].Y <= 1280);
+    }
+}
