@@ -65,7 +65,7 @@ public static class AlarmVoicePart
     static SceneObject Area(MainSceneContext ctx, ClockSettingsUiScript? menus)
     {
         var menu = menus?._soundmenuCanvas;
-        if (menu?.Find("SoundMenuPanel/SoundMenuContent") is { } content) return content;
+        if (menu?.Find("SoundMenuPanel/SoundMenuArea") is { } content) return content;
         var ui = ctx.Ui;
         menu ??= ui.Fill("SoundMenu", ctx.MenuCanvas.Transform);
         menu.Transform.LocalPosition = ClockSettingsUiScript.ClosedPosition;

@@ -44,12 +44,12 @@ public static class CharacterPart
         m4.ClockChara = ctx.ClockChara.SceneObject;
         m4.ClockCharaFace = ctx.ClockCharaFace.SceneObject;
 
-        var charaArea = Area(ctx, menus?.selecterPanel, menus?._charamenuCanvas, "CharaMenu", "キャラクター");
+        var charaArea = PanelObject(ctx, menus?.selecterPanel, menus?._charamenuCanvas, "CharaMenu", "キャラクター", "selecterPanel");
         var charaLabel = SelectedLabel(ctx, charaArea, "SelectCharaName");
         m1.selecterPanel = CharaPanel(ctx, charaArea, m1, m2, charaLabel);
-        m2.selecterPanel2 = BodyPanel(ctx, Area(ctx, menus?.selecterPanel2, menus?._charamenuCanvas2, "CharaMenu2", "衣装"), m2, m3);
-        m3.selecterPanel3 = PosePanel(ctx, Area(ctx, menus?.selecterPanel3, menus?._charamenuCanvas3, "CharaMenu3", "ポーズ"), m3, m4);
-        m4.selecterPanel4 = FacePanel(ctx, Area(ctx, menus?.selecterPanel4, menus?._charamenuCanvas4, "CharaMenu4", "表情"), m1, m3, m4, charaLabel);
+        m2.selecterPanel2 = BodyPanel(ctx, PanelObject(ctx, menus?.selecterPanel2, menus?._charamenuCanvas2, "CharaMenu2", "衣装", "selecterPanel2"), m2, m3);
+        m3.selecterPanel3 = PosePanel(ctx, PanelObject(ctx, menus?.selecterPanel3, menus?._charamenuCanvas3, "CharaMenu3", "ポーズ", "selecterPanel3"), m3, m4);
+        m4.selecterPanel4 = FacePanel(ctx, PanelObject(ctx, menus?.selecterPanel4, menus?._charamenuCanvas4, "CharaMenu4", "表情", "selecterPanel4"), m1, m3, m4, charaLabel);
         if (menus != null)
         {
             menus.selecterPanel = m1.selecterPanel.SceneObject;
@@ -89,11 +89,13 @@ public static class CharacterPart
         }).ToArray()).ToArray()).ToArray());
     }
 
-    /// The area of a menu that a panel fills: the settings' own, or a bare closed menu when the
-    /// settings are not part of this screen.
-    static SceneObject Area(MainSceneContext ctx, SceneObject? area, SceneObject? menu, string name, string title)
+    /// The panel's object, filling the area of its menu: the settings' own area, or a bare closed
+    /// menu when the settings are not part of this screen.
+    static SceneObject PanelObject(MainSceneContext ctx, SceneObject? area, SceneObject? menu, string name, string title, string panelName) =>
+        ctx.Ui.Fill(panelName, (area ?? Area(ctx, menu, name, title)).Transform);
+
+    static SceneObject Area(MainSceneContext ctx, SceneObject? menu, string name, string title)
     {
-        if (area != null) return area;
         var ui = ctx.Ui;
         var m = menu ?? ui.Fill(name, ctx.MenuCanvas.Transform);
         m.Transform.LocalPosition = ClockSettingsUiScript.ClosedPosition;
