@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using CharaAlarm.App.App;
 using CharaAlarm.App.Background;
+using CharaAlarm.App.Character;
 using CharaAlarm.App.Settings;
 using CharaAlarm.App.Voice;
 using CharaAlarm.Engine.Core;
@@ -255,6 +256,7 @@ public sealed class ClockMain : Component
             Game.Settings.SetInt(SettingsKeys.BgSwitchKey, -1);
             BgScript?.GetComponent<BgManager>()?.ChangeBgImage();
         }
+        Chara?.GetComponent<TouchBody>()?.Smile();
         yield return Wait.Seconds(1);
         Game.Log.Write("誕生日おめでとう！");
         int c = Game.Settings.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CharaAlarm.App.Character;
 using CharaAlarm.App.Clock;
 using CharaAlarm.App.Settings;
 using CharaAlarm.App.Tests.Support;
@@ -98,6 +99,8 @@ public class SpokenTimeTests
         int writes = store.Writes;
 
         ClockOf(host).StartCoroutine("ReadBirthday");
+        var smileGuard = host.Scene.FindObjectOfType<TouchBody>()!.NoTouchObj!;
+        Assert.True(smileGuard.ActiveSelf);                 // the character smiles from the start
         Assert.True(host.Find("BgImage").ActiveSelf);
         Assert.False(host.Find("PhotoBgImage").ActiveSelf);
         Assert.Equal(after ?? int.MinValue, store.GetInt(SettingsKeys.BgSwitchKey, int.MinValue));
@@ -110,5 +113,7 @@ public class SpokenTimeTests
         Assert.Contains("誕生日おめでとう！", host.Log.Lines);
         var greeting = Assert.Single(host.Audio.Played.Skip(played));
         Assert.Equal(Path.GetFileNameWithoutExtension(AppHost.Content.Voices[2].Birthday), greeting.Clip.Name);
+        host.Run(5.0);
+        Assert.False(smileGuard.ActiveSelf);                // and is back to the stored look 6 s after
     }
 }
