@@ -24,12 +24,16 @@ public sealed class DressUpHost
     public HeadlessHost Host { get; }
     DressUpHost(HeadlessHost host) => Host = host;
 
+    /// The clock screen at 2024-05-01 07:00:00 over a store holding these integer keys.
     public static DressUpHost Start(params (string Key, int Value)[] stored)
     {
         var store = new MemorySettingsStore();
         foreach (var (k, v) in stored) store.SetInt(k, v);
-        return new DressUpHost(AppHost.StartOnClock(new DateTime(2024, 5, 1, 7, 0, 0), store));
+        return Start(store);
     }
+
+    public static DressUpHost Start(MemorySettingsStore store) =>
+        new(AppHost.StartOnClock(new DateTime(2024, 5, 1, 7, 0, 0), store));
 
     public static ContentCatalogue Content => AppHost.Content;
     public MemorySettingsStore Store => (MemorySettingsStore)Host.Store;
