@@ -57,10 +57,11 @@ public class StartupTests
     {
         var host = AppHost.StartOnClock(new DateTime(2024, 5, 1, 7, 0, 0));
         var burst = host.Find("TapParticles").GetComponent<ParticleSystem>()!;
-        host.ClickAt(new System.Numerics.Vector2(500, 700));
+        // beside the character: a touch of the figure would start its reaction and hold the buttons
+        host.ClickAt(new System.Numerics.Vector2(660, 700));
         Assert.True(burst.AliveParticles > 0);
         var p = burst.Transform.Position;
-        Assert.Equal(500, p.X, 1);
+        Assert.Equal(660, p.X, 1);
         Assert.Equal(700, p.Y, 1);
 
         host.Click("CameraButton");
