@@ -19,6 +19,8 @@ public sealed class BgItem : Component
     public Text? nameLabel;
     public SceneObject? selectedMark;
 
+    public const float NameFontSize = 20;
+
     BgManager? Manager => bgManager ??= Scene.FindObjectOfType<BgManager>(includeInactive: true);
     BgSelecterPanel? Panel => selecterPanel ??= Scene.FindObjectOfType<BgSelecterPanel>(includeInactive: true);
 
@@ -32,7 +34,12 @@ public sealed class BgItem : Component
             iconImage.OverrideSprite = data.icon;
             iconImage.Color = Color.White;
         }
-        if (nameLabel != null) nameLabel.Value = data.name;
+        if (nameLabel != null)
+        {
+            // long names shrink to stay on the card
+            nameLabel.Value = data.name;
+            nameLabel.FontSize = Math.Min(NameFontSize, nameLabel.RectTransform.Size.X / Math.Max(1, data.name.Length));
+        }
         var m = Manager;
         selectedMark?.SetActive(m != null && m.select == data.id);
     }

@@ -64,7 +64,7 @@ public static class BackgroundPart
         var icon = ui.Image("BgIcon", card.Transform, null, new Vector2(0.5f, 1f), new Vector2(128, 228), new Vector2(0, -12));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var name = ui.Text("BgName", card.Transform, "", 20, new Vector2(0.5f, 0f), new Vector2(140, 48), new Vector2(0, 10),
+        var name = ui.Text("BgName", card.Transform, "", BgItem.NameFontSize, new Vector2(0.5f, 0f), new Vector2(140, 48), new Vector2(0, 10),
             pivot: new Vector2(0.5f, 0f), color: Ink);
         var mark = ui.Image("BgSelectedMark", card.Transform, ui.UiSprite("button_round_blue"), new Vector2(1f, 1f), new Vector2(48, 48), new Vector2(-4, -4));
         mark.RaycastTarget = false;
@@ -164,9 +164,9 @@ public static class BackgroundPart
 
         var switchCard = Surfaces.Box(ui, "BgSwitchRow", panel.Transform, "card", Color.White, 30, top, new Vector2(300, 124), new Vector2(158, -964), top);
         Glyph(ui, "BgSwitchIcon", switchCard.Transform, "photo", 48, new Vector2(20, 0));
-        ui.Text("BgSwitchLabel", switchCard.Transform, "写真背景", 28, left, new Vector2(120, 60), new Vector2(74, 0), TextAnchor.MiddleLeft, left,
+        ui.Text("BgSwitchLabel", switchCard.Transform, "写真背景", 26, left, new Vector2(110, 60), new Vector2(72, 0), TextAnchor.MiddleLeft, left,
             color: Surfaces.Ink);
-        var toggle = Surfaces.Switch(ui, "BgSwitch", switchCard.Transform, right, new Vector2(96, 52), new Vector2(-18, 0), right);
+        var toggle = Surfaces.Switch(ui, "BgSwitch", switchCard.Transform, right, new Vector2(88, 48), new Vector2(-16, 0), right);
         var manager = ctx.Background.GetComponent<BgManager>()!;
         manager.BgSwitch = toggle;
         toggle.AddListener(_ => manager.OnCallChangeBg());

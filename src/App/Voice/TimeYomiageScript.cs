@@ -43,7 +43,8 @@ public sealed class TimeYomiageScript : Component
 
     protected override void Update()
     {
-        int m = int.Parse(Game.Clock.Now.ToString("mm", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        // the minute as the "mm" text would give it, without a string every frame
+        int m = Game.Clock.Now.Minute;
         bool due = select == 1 || (select is 5 or 10 or 15 or 30 && m % select == 0);
         if (!due || m == tm) return;
         tm = m;
