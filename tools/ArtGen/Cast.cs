@@ -6,9 +6,9 @@ namespace CharaAlarm.ArtGen;
 /// The four characters, their costumes, and the poses and faces every costume is drawn in.
 public static class Cast
 {
-    public static readonly string[] PoseNames = { "ふつう", "てをふる", "ばんざい" };
+    public static readonly string[] PoseNames = { "ふつう", "てをふる", "ばんざい", "ピース" };
 
-    public static readonly string[] FaceNames = { "にこにこ", "わーい", "びっくり", "ウインク", "てれてれ", "ぷんぷん", "しょんぼり" };
+    public static readonly string[] FaceNames = { "にこにこ", "わーい", "びっくり", "ウインク", "てれてれ", "ぷんぷん", "しょんぼり", "ねむねむ" };
 
     /// Every pose is drawn with every face.
     public static int FaceCount(int pose) => FaceNames.Length;
@@ -16,23 +16,30 @@ public static class Cast
     public static readonly Pose[] Poses =
     {
         new(PoseNames[0],
-            new ArmPose(P(-68, 352), P(-86, 458), P(-30, 530), false),
-            new ArmPose(P(68, 352), P(86, 458), P(30, 530), false),
+            new ArmPose(P(-68, 352), P(-86, 458), P(-30, 530), HandShape.Fist),
+            new ArmPose(P(68, 352), P(86, 458), P(30, 530), HandShape.Fist),
             new LegPose(P(-26, 566), P(-27, 766), P(-25, 940)),
             new LegPose(P(26, 566), P(27, 766), P(25, 940)),
             0f, 0f),
         new(PoseNames[1],
-            new ArmPose(P(-68, 352), P(-94, 458), P(-102, 560), false),
-            new ArmPose(P(68, 352), P(140, 322), P(152, 226), true),
+            new ArmPose(P(-68, 352), P(-94, 458), P(-102, 560), HandShape.Fist),
+            new ArmPose(P(68, 352), P(140, 322), P(152, 226), HandShape.Open),
             new LegPose(P(-26, 566), P(-31, 766), P(-36, 940)),
             new LegPose(P(26, 566), P(30, 766), P(34, 940)),
             -6f, 0.12f),
         new(PoseNames[2],
-            new ArmPose(P(-68, 352), P(-130, 300), P(-160, 212), true),
-            new ArmPose(P(68, 352), P(130, 300), P(160, 212), true),
+            new ArmPose(P(-68, 352), P(-130, 300), P(-160, 212), HandShape.Open),
+            new ArmPose(P(68, 352), P(130, 300), P(160, 212), HandShape.Open),
             new LegPose(P(-26, 566), P(-42, 766), P(-54, 938)),
             new LegPose(P(26, 566), P(42, 766), P(54, 938)),
             5f, 0.3f),
+        // A peace sign beside the cheek, the other hand on the hip, one knee turned in.
+        new(PoseNames[3],
+            new ArmPose(P(-68, 352), P(-132, 436), P(-66, 492), HandShape.Fist),
+            new ArmPose(P(68, 352), P(158, 398), P(146, 306), HandShape.Peace),
+            new LegPose(P(-26, 566), P(-14, 766), P(-30, 940)),
+            new LegPose(P(26, 566), P(32, 766), P(38, 940)),
+            7f, 0.1f),
     };
 
     public static readonly CharacterLook[] Characters =

@@ -78,12 +78,13 @@ public static class ContentPack
         };
     }
 
-    /// Clock outline colours; the first is the default.
+    /// Clock outline colours; the first is the default. The default is a deep rose: a light pink
+    /// outline lets white digits melt into the bright morning, sakura and classroom backgrounds.
     static JsonObject Palette()
     {
         var colors = new (string Name, string Rgba)[]
         {
-            ("ピンク", "#FF7FA0FF"), ("ホワイト", "#FFFFFFFF"), ("ブラック", "#2A2230FF"), ("スカイ", "#4EA8F0FF"),
+            ("ローズ", "#C92F63FF"), ("ホワイト", "#FFFFFFFF"), ("ブラック", "#2A2230FF"), ("スカイ", "#4EA8F0FF"),
             ("ミント", "#3CC08AFF"), ("レモン", "#F2C230FF"), ("オレンジ", "#FF8A3DFF"), ("ラベンダー", "#9A7AE0FF"),
         };
         return new JsonObject

@@ -50,6 +50,11 @@ public static class FacePainter
                 OpenEye(canvas, look, t, 1, 0, 5, 1f, 1f, tears: true);
                 Mouth(canvas, t, e);
                 break;
+            case Expression.Sleepy:
+                DozingEye(canvas, t, -1);
+                DozingEye(canvas, t, 1);
+                Mouth(canvas, t, e);
+                break;
         }
     }
 
@@ -64,6 +69,7 @@ public static class FacePainter
             Expression.Teary => (-7f, 5f),
             Expression.Shy => (-4f, 3f),
             Expression.Joy => (-4f, -3f),
+            Expression.Sleepy => (-5f, -1f),
             _ => (0f, 0f),
         };
         var width = look.Boy ? 5.5f : 4.2f;
@@ -108,6 +114,12 @@ public static class FacePainter
                 Drop(canvas, -58, 66, 0.8f);
                 Drop(canvas, 60, 70, 0.7f);
                 break;
+            case Expression.Sleepy:
+                Bubble(canvas, 21, 57, 12);
+                Snooze(canvas, 124, -72, 12);
+                Snooze(canvas, 150, -98, 16);
+                Snooze(canvas, 178, -128, 20);
+                break;
         }
     }
 
@@ -128,6 +140,27 @@ public static class FacePainter
         Ink.Line(canvas, d, Ink.Hex(0x4D90C8), 2.6f);
         using var hl = Ink.Fill(SKColors.White);
         canvas.DrawCircle(x - 4 * s, y + 4 * s, 3.2f * s, hl);
+    }
+
+    /// The bubble that swells from the nose of a dozing character.
+    static void Bubble(SKCanvas canvas, float x, float y, float r)
+    {
+        using (var f = Ink.Fill(Ink.Alpha(Ink.Hex(0xCDEBFF), 0.55f))) canvas.DrawCircle(x, y, r, f);
+        using (var rim = Ink.Stroke(Ink.Hex(0x6FA8D8), 2.4f)) canvas.DrawCircle(x, y, r, rim);
+        using var hl = Ink.Fill(SKColors.White);
+        canvas.DrawOval(new SKRect(x - r * 0.55f, y - r * 0.62f, x - r * 0.1f, y - r * 0.28f), hl);
+    }
+
+    /// One "Z", with a white edge so it reads over hair and background alike.
+    static void Snooze(SKCanvas canvas, float x, float y, float h)
+    {
+        using var z = new SKPath();
+        z.MoveTo(x - h * 0.45f, y - h * 0.5f);
+        z.LineTo(x + h * 0.45f, y - h * 0.5f);
+        z.LineTo(x - h * 0.45f, y + h * 0.5f);
+        z.LineTo(x + h * 0.45f, y + h * 0.5f);
+        Ink.Line(canvas, z, SKColors.White, h * 0.22f + 5);
+        Ink.Line(canvas, z, Ink.Hex(0x5B6BC8), h * 0.22f);
     }
 
     static void AngerMark(SKCanvas canvas, float x, float y)
@@ -234,6 +267,19 @@ public static class FacePainter
         }
     }
 
+    /// A closed eye that droops at the outer corner, with two lashes hanging from it.
+    static void DozingEye(SKCanvas canvas, Tones t, float side)
+    {
+        var cx = side * EyeX;
+        using var lid = new SKPath();
+        lid.MoveTo(cx - side * 20, EyeY + 8);
+        lid.QuadTo(cx + side * 2, EyeY + 17, cx + side * 24, EyeY + 10);
+        Ink.Line(canvas, lid, t.Lash, 6f);
+        using var lash = Ink.Stroke(t.Lash, 3f);
+        canvas.DrawLine(cx + side * 14, EyeY + 14, cx + side * 18, EyeY + 22, lash);
+        canvas.DrawLine(cx + side * 22, EyeY + 11, cx + side * 28, EyeY + 17, lash);
+    }
+
     static void HappyEye(SKCanvas canvas, Tones t, float side)
     {
         var cx = side * EyeX;
@@ -302,6 +348,14 @@ public static class FacePainter
                 puff.MoveTo(72, 58);
                 puff.QuadTo(86, 66, 80, 80);
                 Ink.Line(canvas, puff, Ink.Alpha(t.SkinLine, 0.7f), 2.6f);
+                break;
+            }
+            case Expression.Sleepy:
+            {
+                // A small yawn.
+                using var m = Oval(0, y + 3, 6, 7);
+                using (var f = Ink.Fill(Ink.Hex(0x9C3444))) canvas.DrawPath(m, f);
+                Ink.Line(canvas, m, t.Mouth, 3f);
                 break;
             }
             case Expression.Teary:

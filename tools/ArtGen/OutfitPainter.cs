@@ -513,7 +513,7 @@ public static class OutfitPainter
         var dir = new SKPoint(d.X / len, d.Y / len);
         var across = new SKPoint(-dir.Y, dir.X);
         var palm = arm.Wrist + Scale(dir, 12);
-        if (!arm.OpenHand)
+        if (arm.Hand == HandShape.Fist)
         {
             // A soft mitten: rounder across the knuckles, with the thumb folded over the front.
             using var fist = Oval(palm.X, palm.Y, 16, 16);
@@ -525,8 +525,13 @@ public static class OutfitPainter
             canvas.DrawLine(k.X - across.X * 7, k.Y - across.Y * 7, k.X + across.X * 7, k.Y + across.Y * 7, crease);
             return;
         }
-        var parts = new List<SKPath> { Oval(palm.X, palm.Y, 15.5f, 15.5f) };
         var baseAngle = MathF.Atan2(dir.Y, dir.X);
+        if (arm.Hand == HandShape.Peace)
+        {
+            PeaceHand(canvas, t, palm, dir, across, baseAngle, side);
+            return;
+        }
+        var parts = new List<SKPath> { Oval(palm.X, palm.Y, 15.5f, 15.5f) };
         var lengths = new[] { 21f, 25f, 24f, 20f };
         for (var i = 0; i < 4; i++)
         {
@@ -540,5 +545,34 @@ public static class OutfitPainter
         using var open = Union(parts.ToArray());
         foreach (var p in parts) p.Dispose();
         Ink.Part(canvas, open, t.Skin, 2.8f, 0, 0, t.SkinLine);
+    }
+
+    /// Index and middle finger up in a V, the other two folded under the thumb; palm to the viewer.
+    static void PeaceHand(SKCanvas canvas, Tones t, SKPoint palm, SKPoint dir, SKPoint across, float baseAngle, float side)
+    {
+        SKPoint Toward(float k, float r) => palm + new SKPoint(MathF.Cos(baseAngle + k * side) * r, MathF.Sin(baseAngle + k * side) * r);
+        var parts = new List<SKPath>
+        {
+            Oval(palm.X, palm.Y, 15.5f, 15.5f),
+            Limb(Toward(-0.22f, 6), Toward(-0.3f, 38), 6.2f, 5.4f),
+            Limb(Toward(0.12f, 6), Toward(0.22f, 40), 6.2f, 5.4f),
+        };
+        foreach (var k in new[] { 0.5f, 0.85f })
+        {
+            var knuckle = Toward(k, 12);
+            parts.Add(Oval(knuckle.X, knuckle.Y, 6.4f, 6.4f));
+        }
+        parts.Add(Limb(palm + Scale(across, -side * 11) + Scale(dir, -5), palm + Scale(across, side * 5) + Scale(dir, 3), 6.5f, 6f));
+        using var hand = Union(parts.ToArray());
+        foreach (var p in parts) p.Dispose();
+        Ink.Part(canvas, hand, t.Skin, 2.8f, 0, 0, t.SkinLine);
+        // The folded fingers and the thumb over them, as creases inside the outline.
+        using var crease = Ink.Stroke(Ink.Alpha(t.SkinLine, 0.6f), 2.2f);
+        var a = palm + Scale(across, -side * 9) + Scale(dir, 1);
+        var b = palm + Scale(across, side * 9) + Scale(dir, 5);
+        canvas.DrawLine(a.X, a.Y, b.X, b.Y, crease);
+        var c = Toward(0.62f, 4);
+        var d = Toward(0.62f, 15);
+        canvas.DrawLine(c.X, c.Y, d.X, d.Y, crease);
     }
 }

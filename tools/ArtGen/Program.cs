@@ -1,17 +1,31 @@
 namespace CharaAlarm.ArtGen;
 
-/// Regenerates the pictures of content/ from code:
+/// Regenerates the pictures of content/ from code, or draws the contact sheet for review:
 ///   dotnet run --project tools/ArtGen [-- path/to/content]
-/// Without an argument it looks for the content folder above the working directory.
+///   dotnet run --project tools/ArtGen -- sheet OUT.png [path/to/content]
+/// Without a content path it looks for the content folder above the working directory.
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindContent(Directory.GetCurrentDirectory());
+        var sheet = args.Length > 0 && args[0] == "sheet";
+        if (sheet && args.Length < 2)
+        {
+            Console.Error.WriteLine("usage: sheet OUT.png [path/to/content]");
+            return 2;
+        }
+        var contentArg = sheet ? args.ElementAtOrDefault(2) : args.ElementAtOrDefault(0);
+        var root = contentArg is not null ? Path.GetFullPath(contentArg) : FindContent(Directory.GetCurrentDirectory());
         if (root is null || !Directory.Exists(Path.Combine(root, "fonts")))
         {
             Console.Error.WriteLine("content folder (with fonts/) not found; pass its path");
             return 2;
+        }
+        if (sheet)
+        {
+            ContactSheet.Write(root, args[1]);
+            Console.WriteLine($"wrote {args[1]} ({ContactSheet.Width} × {ContactSheet.Height})");
+            return 0;
         }
         var count = ContentPack.Generate(root);
         Console.WriteLine($"wrote {count} pictures below {root}");

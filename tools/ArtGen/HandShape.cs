@@ -1,0 +1,3 @@
+namespace CharaAlarm.ArtGen;
+
+public enum HandShape { Fist, Open, Peace }
