@@ -132,7 +132,7 @@ public static class SettingsMenusPart
             var offset = new Vector2(i % 2 == 0 ? -158 : 158, -432 - i / 2 * 136);
             var card = Surfaces.Box(ui, name, panel.Transform, "card", Color.White, 30, Top, new Vector2(300, 124), offset, Top);
             Icon(ui, name + "Icon", card.Transform, icon, Surfaces.Pink, 56, new Vector2(22, 0));
-            ui.Text(name + "Label", card.Transform, label, 28, MiddleLeft, new Vector2(206, 60), new Vector2(88, 0), TextAnchor.MiddleLeft,
+            ui.Text(name + "Label", card.Transform, label, 27, MiddleLeft, new Vector2(200, 60), new Vector2(86, 0), TextAnchor.MiddleLeft,
                 MiddleLeft, color: Surfaces.Ink);
             var b = card.SceneObject.AddComponent<Button>();
             b.TargetGraphic = card;

@@ -49,10 +49,10 @@ public sealed class InWindowPickers : IPickers
     public void ShowDatePicker(RectangleF anchor, DateTime initial, Action<long> onPicked, Action? onCancel = null)
     {
         var (ui, window, panel) = Frame("DatePicker", "Select date", new Vector2(640, 540), anchor);
-        var year = Field(ui, window, panel, "Year", "PickerYear", -165, 200, FirstYear, () => LastYear, 4,
+        var year = Field(ui, window, panel, "Year", "PickerYear", -160, 220, FirstYear, () => LastYear, 4,
             Math.Clamp(initial.Year, FirstYear, LastYear));
-        var month = Field(ui, window, panel, "Month", "PickerMonth", 30, 130, 1, () => 12, 2, initial.Month);
-        var day = Field(ui, window, panel, "Day", "PickerDay", 195, 130, 1, () => DateTime.DaysInMonth(year.Value, month.Value), 2, initial.Day);
+        var month = Field(ui, window, panel, "Month", "PickerMonth", 40, 130, 1, () => 12, 2, initial.Month);
+        var day = Field(ui, window, panel, "Day", "PickerDay", 200, 130, 1, () => DateTime.DaysInMonth(year.Value, month.Value), 2, initial.Day);
         window.Compose = () => PickerValue.ToSeconds(new DateTime(year.Value, month.Value, day.Value));
         Finish(ui, window, panel, onPicked, onCancel);
     }
