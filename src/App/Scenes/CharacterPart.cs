@@ -164,8 +164,12 @@ public static class CharacterPart
         var grid = Grid(ctx, area, "CharaGrid", 84, new Vector2(300, 440), 2, new Vector2(16, 16));
         var (card, button) = Card(ctx, Templates(ctx, area).Transform, "CharaItem", new Vector2(300, 440));
         var item = card.SceneObject.AddComponent<CharaItem>();
-        // the portrait rests on the card's bottom edge, the name above it
-        item.iconImage = Picture(ctx, card.Transform, "CharaIcon", new Vector2(240, 240), Bottom, new Vector3(0, -440, 0));
+        // the portrait rests on the card's bottom edge, the name above it; a window inside the
+        // card's rim cuts what the nudged portraits would push past it
+        var window = ctx.Ui.Empty("CharaWindow", card.Transform);
+        window.RectTransform.Place(Top, new Vector2(284, 432), Vector2.Zero, Top);
+        window.AddComponent<RectMask>();
+        item.iconImage = Picture(ctx, window.Transform, "CharaIcon", new Vector2(240, 240), Bottom, new Vector3(0, -440, 0));
         item.charaName = Name(ctx, card.Transform, "CharaName", -64, 280, 44);
         item.getBtn = button;
         item.ClockSetting = ctx.Settings;
@@ -229,7 +233,7 @@ public static class CharacterPart
         var window = ui.Empty("FaceWindow", card.Transform);
         window.RectTransform.Place(Top, new Vector2(184, 220), Vector2.Zero, Top);
         window.AddComponent<RectMask>();
-        var figure = Picture(ctx, window.Transform, "FaceFigure", new Vector2(275, 440), Bottom, new Vector3(0, -500, 0));
+        var figure = Picture(ctx, window.Transform, "FaceFigure", new Vector2(288, 460), Bottom, new Vector3(0, -500, 0));
         var face = ui.FullImage("FaceOverlay", figure.Transform, null);
         face.PreserveAspect = true;
         face.RaycastTarget = false;

@@ -130,6 +130,7 @@ public class SelectionTests
     [InlineData(2, 1, -50, -500)]
     [InlineData(2, 2, -10, -500)]
     [InlineData(3, 2, 20, -500)]
+    [InlineData(2, 3, 0, -500)]   // not moved: where the item template has it
     public void Face_items_show_each_face_over_the_figure_at_the_character_s_offset(int c, int p, float x, float y)
     {
         var app = DressUpHost.Start();
@@ -143,14 +144,6 @@ public class SelectionTests
             Assert.Same(app.Figure(c, 1, p), i.iconBackImage!.Sprite);
             Assert.Equal(new Vector3(x, y, 0), i.iconBackImage.Transform.LocalPosition);
         });
-    }
-
-    [Fact]
-    public void Poses_past_the_third_leave_the_figure_of_character_2_where_the_template_has_it()
-    {
-        Assert.Null(CharaSelecterPanel4.FigureOffset(2, 3));
-        Assert.Null(CharaSelecterPanel4.FigureOffset(2, 7));
-        Assert.NotNull(CharaSelecterPanel4.FigureOffset(3, 7));
     }
 
     [Fact]

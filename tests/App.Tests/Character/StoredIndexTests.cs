@@ -11,7 +11,7 @@ public class StoredIndexTests
     [InlineData(CharaSelect, 7, 0, 2, 1, 3)]
     [InlineData(CharaSelect, -1, 0, 2, 1, 3)]
     [InlineData(BodySelect, 9, 1, 0, 1, 3)]
-    [InlineData(PoseSelect, 3, 1, 2, 0, 3)]
+    [InlineData(PoseSelect, 99, 1, 2, 0, 3)]
     [InlineData(FaceSelect, 40, 1, 2, 1, 0)]
     [InlineData(FaceSelect, -2, 1, 2, 1, 0)]
     public void A_level_that_does_not_fit_falls_back_to_its_first_entry_and_logs_once(string key, int bad, int c, int b, int p, int f)
