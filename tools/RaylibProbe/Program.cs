@@ -59,7 +59,13 @@ int SelfTest()
     var driver = new ProbeDriver(redraw =>
     {
         input.Poll(state);
-        if (redraw) { picture.Draw(); Drew(); }
+        if (redraw)
+        {
+            picture.Draw();
+            Drew();
+            var r = renderer.LastRepaint;
+            Say("repaint", $"{r.X0},{r.Y0},{r.X1},{r.Y1}");
+        }
         switch (phase)
         {
             case 0 when !window.ScreenshotPending:

@@ -4,7 +4,8 @@ using CharaAlarm.Engine.Platform;
 namespace CharaAlarm.RaylibProbe;
 
 /// A picture whose pixels are known, drawn on the 720 × 1280 canvas (y up). Each part checks one
-/// seam: byte order and picture orientation, straight alpha, winding, freeing mid-frame, mipmaps.
+/// seam: byte order and picture orientation, straight alpha, winding, freeing mid-frame, mipmaps,
+/// and (from the second frame on) a quad that moved, which only a partial repaint updates.
 sealed class TestPicture
 {
     public static readonly Color Clear = Color.FromBytes(30, 60, 120);
@@ -41,8 +42,11 @@ sealed class TestPicture
         new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1),
         new(0, 1), new(1, 1), new(1, 0), new(0, 0));
 
+    int frames;
+
     public void Draw()
     {
+        bool first = frames++ == 0;
         renderer.BeginFrame(Clear);
         renderer.DrawQuad(null, Rect(0, 1120, 160, 1280), Color.FromBytes(255, 0, 0));          // red, top-left corner
         renderer.DrawQuad(quadrants, Rect(280, 1040, 440, 1200), Color.White);
@@ -57,6 +61,7 @@ sealed class TestPicture
         renderer.DestroyTexture(doomed);
         // 512 texels drawn into 60 canvas pixels: mipmapped on the way, must stay cyan.
         renderer.DrawQuad(big, Rect(40, 400, 100, 460), Color.White);
+        renderer.DrawQuad(null, first ? Rect(560, 400, 640, 460) : Rect(560, 300, 640, 360), Color.FromBytes(255, 255, 0));
         renderer.EndFrame();
     }
 }

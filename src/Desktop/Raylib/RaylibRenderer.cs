@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CharaAlarm.Engine.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -6,9 +7,11 @@ using EngineColor = CharaAlarm.Engine.Platform.Color;
 
 namespace CharaAlarm.Desktop.Raylib;
 
-/// Draws the design canvas into the window through Raylib's batched quads. The canvas is mapped
-/// with its own viewport and a y-up projection, so quads go to the GPU in canvas pixels unchanged.
-public sealed unsafe class RaylibRenderer : IRenderer
+/// Draws the design canvas into the window through Raylib's batched quads, with a y-up projection
+/// in canvas pixels. The canvas lives in a render texture: a frame repaints only the part where
+/// its quads differ from the last frame's (a ticking clock repaints its seconds, not the scene),
+/// then the canvas is copied to the window. Mesa's software renderer pays for every pixel filled.
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     /// Colour of the letterbox bars: a dark neutral that reads as "outside the picture".
     public static readonly EngineColor LetterboxColor = EngineColor.FromBytes(18, 18, 20);
@@ -19,9 +22,17 @@ public sealed unsafe class RaylibRenderer : IRenderer
     readonly RaylibWindow window;
     readonly ILog log;
     readonly List<RaylibTexture> destroyAfterFrame = new();
+    List<QueuedQuad> frame = new();
+    List<QueuedQuad> lastFrame = new();
     CanvasLayout frameLayout;
+    EngineColor frameClear;
+    EngineColor lastClear;
     bool inFrame;
     bool warnedForeign;
+
+    RenderTexture2D target;
+    bool targetFailed;
+    bool targetFresh;
 
     public RaylibRenderer(RaylibWindow window, Vector2? canvasSize = null, ILog? log = null)
     {
@@ -37,6 +48,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public CanvasLayout Layout => inFrame ? frameLayout : CurrentLayout();
 
     public float PixelScale => Layout.Scale;
+
+    /// Canvas pixels repainted by the last frame (its whole area when it was drawn afresh).
+    public PixelRect LastRepaint { get; private set; }
 
     CanvasLayout CurrentLayout()
     {
@@ -82,7 +96,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (texture is not RaylibTexture t || t.Destroyed) return;
         t.Destroyed = true;
-        // Quads already batched this frame still sample it: free it once the batch is drawn.
+        // Quads of this frame may still use it: free it once the frame is on screen.
         if (inFrame) destroyAfterFrame.Add(t);
         else Unload(t);
     }
@@ -96,44 +110,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void BeginFrame(EngineColor clear)
     {
         if (inFrame) return;
-        frameLayout = CurrentLayout();
         inFrame = true;
-        RL.BeginDrawing();
-
-        var l = frameLayout;
-        if (l.Width != l.FramebufferWidth || l.Height != l.FramebufferHeight)
-        {
-            var (br, bg, bb, _) = LetterboxColor.ToBytes();
-            Rlgl.ClearColor(br, bg, bb, 255);
-            Rlgl.ClearScreenBuffers();
-        }
-        if (l.IsEmpty) return;
-
-        // The window's own clear is opaque: a transparent clear colour shows black, not the bars.
-        var (r, g, b, _) = clear.ToBytes();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(l.X, l.GlY, l.Width, l.Height);
-        Rlgl.ClearColor(r, g, b, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableScissorTest();
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(l.X, l.GlY, l.Width, l.Height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, CanvasSize.X, 0, CanvasSize.Y, -1, 1);   // canvas y up, as the engine counts
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        // Mirrored sprites arrive with the other winding; none of them may be culled.
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);   // our pictures are straight alpha
+        frameLayout = CurrentLayout();
+        frameClear = clear with { A = 1 };   // the window is opaque: a transparent clear shows black
+        frame.Clear();
     }
 
     public void DrawQuad(ITexture? texture, in Quad quad, EngineColor tint)
     {
-        if (!inFrame || frameLayout.IsEmpty) return;
-        var (r, g, b, a) = tint.ToBytes();
-        if (a == 0) return;
+        if (!inFrame || frameLayout.IsEmpty || tint.ToBytes().A == 0) return;
 
         uint id;
         if (texture == null) id = Rlgl.GetTextureIdDefault();
@@ -151,21 +136,23 @@ public sealed unsafe class RaylibRenderer : IRenderer
             if (!warnedForeign) { warnedForeign = true; log.Write($"renderer: texture {texture.Name} was not made by this renderer; drawn plain"); }
             id = Rlgl.GetTextureIdDefault();
         }
-
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(quad.UvBottomLeft.X, quad.UvBottomLeft.Y);
-        Rlgl.Vertex2f(quad.BottomLeft.X, quad.BottomLeft.Y);
-        Rlgl.TexCoord2f(quad.UvBottomRight.X, quad.UvBottomRight.Y);
-        Rlgl.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
-        Rlgl.TexCoord2f(quad.UvTopRight.X, quad.UvTopRight.Y);
-        Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
-        Rlgl.TexCoord2f(quad.UvTopLeft.X, quad.UvTopLeft.Y);
-        Rlgl.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
-        Rlgl.End();
+        frame.Add(new QueuedQuad(texture, id, quad, tint, Bounds(quad)));
     }
+
+    // The target pixels a quad may touch, one pixel wider all round for filtering and rounding.
+    PixelRect Bounds(in Quad q)
+    {
+        float s = frameLayout.Scale;
+        float minX = MathF.Min(MathF.Min(q.BottomLeft.X, q.BottomRight.X), MathF.Min(q.TopRight.X, q.TopLeft.X));
+        float maxX = MathF.Max(MathF.Max(q.BottomLeft.X, q.BottomRight.X), MathF.Max(q.TopRight.X, q.TopLeft.X));
+        float minY = MathF.Min(MathF.Min(q.BottomLeft.Y, q.BottomRight.Y), MathF.Min(q.TopRight.Y, q.TopLeft.Y));
+        float maxY = MathF.Max(MathF.Max(q.BottomLeft.Y, q.BottomRight.Y), MathF.Max(q.TopRight.Y, q.TopLeft.Y));
+        var r = new PixelRect(Pixel(MathF.Floor(minX * s) - 1), Pixel(MathF.Floor(minY * s) - 1),
+            Pixel(MathF.Ceiling(maxX * s) + 1), Pixel(MathF.Ceiling(maxY * s) + 1));
+        return r.Intersect(new PixelRect(0, 0, frameLayout.Width, frameLayout.Height));
+    }
+
+    static int Pixel(float v) => (int)Math.Clamp(v, -1e6f, 1e6f);
 
     void MipmapIfMinified(RaylibTexture t, in Quad q)
     {
@@ -183,18 +170,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void EndFrame()
     {
         if (!inFrame) return;
-        Rlgl.DrawRenderBatchActive();
-        window.CaptureIfRequested();
-
-        // Hand Raylib its own full-window state back.
         var l = frameLayout;
-        Rlgl.Viewport(0, 0, l.FramebufferWidth, l.FramebufferHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, l.FramebufferWidth, l.FramebufferHeight, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.EnableBackfaceCulling();
+        RL.BeginDrawing();
+        if (!l.IsEmpty)
+        {
+            if (EnsureTarget(l)) PaintThroughTarget(l);
+            else PaintDirect(l);
+        }
+        window.CaptureIfRequested();
+        RestoreRaylibState(l);
 
         RL.EndDrawing();   // swaps, then reads the window system's events
         inFrame = false;
@@ -202,5 +186,155 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         foreach (var t in destroyAfterFrame) Unload(t);
         destroyAfterFrame.Clear();
+        (lastFrame, frame) = (frame, lastFrame);
+        lastClear = frameClear;
+    }
+
+    void PaintThroughTarget(CanvasLayout l)
+    {
+        var whole = new PixelRect(0, 0, l.Width, l.Height);
+        var repaint = targetFresh || frameClear != lastClear
+            ? whole
+            : FrameDiff.Changed(CollectionsMarshal.AsSpan(lastFrame), CollectionsMarshal.AsSpan(frame));
+        if (repaint.Area * 2 > whole.Area) repaint = whole;
+        targetFresh = false;
+        LastRepaint = repaint;
+
+        if (!repaint.IsEmpty)
+        {
+            Rlgl.EnableFramebuffer(target.Id);
+            bool partial = repaint != whole;
+            if (partial)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(repaint.X0, repaint.Y0, repaint.Width, repaint.Height);
+            }
+            ClearTo(frameClear);
+            SetCanvasProjection(0, 0, l.Width, l.Height);
+            foreach (ref readonly var q in CollectionsMarshal.AsSpan(frame))
+                if (!partial || q.Bounds.Intersects(repaint)) Emit(q);
+            Rlgl.DrawRenderBatchActive();
+            if (partial) Rlgl.DisableScissorTest();
+            Rlgl.DisableFramebuffer();
+        }
+
+        // The window's back buffer holds nothing reliable after a swap: bars and canvas every time.
+        ClearBars(l);
+        Rlgl.Viewport(l.X, l.GlY, l.Width, l.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, l.Width, 0, l.Height, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableColorBlend();   // a copy: the target's alpha channel means nothing here
+        Rlgl.SetTexture(target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);   // texture row 0 is the target's bottom
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(l.Width, 0);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(l.Width, l.Height);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, l.Height);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    // Without a render texture: the whole frame straight into the window.
+    void PaintDirect(CanvasLayout l)
+    {
+        LastRepaint = new PixelRect(0, 0, l.Width, l.Height);
+        ClearBars(l);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(l.X, l.GlY, l.Width, l.Height);
+        ClearTo(frameClear);
+        Rlgl.DisableScissorTest();
+        SetCanvasProjection(l.X, l.GlY, l.Width, l.Height);
+        foreach (ref readonly var q in CollectionsMarshal.AsSpan(frame)) Emit(q);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    bool EnsureTarget(CanvasLayout l)
+    {
+        if (targetFailed) return false;
+        if (target.Id != 0 && target.Texture.Width == l.Width && target.Texture.Height == l.Height) return true;
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = RL.LoadRenderTexture(l.Width, l.Height);
+        if (target.Id == 0 || !RL.IsRenderTextureValid(target))
+        {
+            targetFailed = true;
+            target = default;
+            log.Write("renderer: no render texture; every frame is drawn in full");
+            return false;
+        }
+        RL.SetTextureFilter(target.Texture, TextureFilter.Point);
+        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        targetFresh = true;
+        return true;
+    }
+
+    static void ClearTo(EngineColor c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        Rlgl.ClearColor(r, g, b, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    static void ClearBars(CanvasLayout l)
+    {
+        if (l.Width == l.FramebufferWidth && l.Height == l.FramebufferHeight) return;
+        Rlgl.Viewport(0, 0, l.FramebufferWidth, l.FramebufferHeight);
+        ClearTo(LetterboxColor);
+    }
+
+    void SetCanvasProjection(int x, int y, int w, int h)
+    {
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, CanvasSize.X, 0, CanvasSize.Y, -1, 1);   // canvas y up, as the engine counts
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // Mirrored sprites arrive with the other winding; none of them may be culled.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);   // our pictures are straight alpha
+    }
+
+    static void Emit(in QueuedQuad q)
+    {
+        var (r, g, b, a) = q.Tint.ToBytes();
+        var quad = q.Quad;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(q.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(quad.UvBottomLeft.X, quad.UvBottomLeft.Y);
+        Rlgl.Vertex2f(quad.BottomLeft.X, quad.BottomLeft.Y);
+        Rlgl.TexCoord2f(quad.UvBottomRight.X, quad.UvBottomRight.Y);
+        Rlgl.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
+        Rlgl.TexCoord2f(quad.UvTopRight.X, quad.UvTopRight.Y);
+        Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
+        Rlgl.TexCoord2f(quad.UvTopLeft.X, quad.UvTopLeft.Y);
+        Rlgl.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
+        Rlgl.End();
+    }
+
+    // Hand Raylib its own full-window state back before EndDrawing.
+    static void RestoreRaylibState(CanvasLayout l)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.Viewport(0, 0, l.FramebufferWidth, l.FramebufferHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, l.FramebufferWidth, l.FramebufferHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = default;
     }
 }
