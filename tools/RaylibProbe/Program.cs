@@ -37,7 +37,8 @@ void Drew()
 {
     if (firstFrameSaid) return;
     firstFrameSaid = true;
-    Say("first_frame_ms", ((DateTime.UtcNow - started).TotalMilliseconds).ToString("0", CultureInfo.InvariantCulture));
+    var shown = renderer.FirstFrameShownUtc ?? DateTime.UtcNow;
+    Say("first_frame_ms", (shown - started).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
 }
 
 switch (opts.Mode)

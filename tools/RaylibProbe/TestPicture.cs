@@ -60,7 +60,7 @@ sealed class TestPicture
         renderer.DrawQuad(doomed, Rect(520, 1040, 680, 1200), Color.White);
         renderer.DestroyTexture(doomed);
         // 512 texels drawn into 60 canvas pixels: mipmapped on the way, must stay cyan.
-        renderer.DrawQuad(big, Rect(40, 400, 100, 460), Color.White);
+        renderer.DrawQuad(big, Rect(440, 300, 500, 360), Color.White);
         renderer.DrawQuad(null, first ? Rect(560, 400, 640, 460) : Rect(560, 300, 640, 360), Color.FromBytes(255, 255, 0));
         renderer.EndFrame();
     }

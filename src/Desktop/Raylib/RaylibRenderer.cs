@@ -22,6 +22,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly RaylibWindow window;
     readonly ILog log;
     readonly List<RaylibTexture> destroyAfterFrame = new();
+    readonly List<RaylibTexture> mipmapAfterFrame = new();
     List<QueuedQuad> frame = new();
     List<QueuedQuad> lastFrame = new();
     CanvasLayout frameLayout;
@@ -33,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     RenderTexture2D target;
     bool targetFailed;
     bool targetFresh;
+    PixelRect extraRepaint;
 
     public RaylibRenderer(RaylibWindow window, Vector2? canvasSize = null, ILog? log = null)
     {
@@ -51,6 +53,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// Canvas pixels repainted by the last frame (its whole area when it was drawn afresh).
     public PixelRect LastRepaint { get; private set; }
+
+    /// When the first frame reached the window (for start-up measurements).
+    public DateTime? FirstFrameShownUtc { get; private set; }
 
     CanvasLayout CurrentLayout()
     {
@@ -127,7 +132,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (t.Destroyed || t.Native.Id == 0) id = Rlgl.GetTextureIdDefault();
             else
             {
-                if (!t.Mipmapped) MipmapIfMinified(t, quad);
+                if (!t.Mipmapped && IsMinified(t, quad)) QueueMipmaps(t);
                 id = t.Native.Id;
             }
         }
@@ -154,17 +159,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     static int Pixel(float v) => (int)Math.Clamp(v, -1e6f, 1e6f);
 
-    void MipmapIfMinified(RaylibTexture t, in Quad q)
+    bool IsMinified(RaylibTexture t, in Quad q)
     {
         float scale = frameLayout.Scale;
         float drawnW = Vector2.Distance(q.BottomLeft, q.BottomRight) * scale;
         float drawnH = Vector2.Distance(q.BottomLeft, q.TopLeft) * scale;
         float texelsW = Vector2.Distance(q.UvBottomLeft, q.UvBottomRight) * t.Width;
         float texelsH = Vector2.Distance(q.UvBottomLeft, q.UvTopLeft) * t.Height;
-        if (drawnW >= texelsW * MipmapBelow || drawnH >= texelsH * MipmapBelow) return;
-        RL.GenTextureMipmaps(ref t.Native);
-        if (t.Native.Mipmaps > 1) RL.SetTextureFilter(t.Native, TextureFilter.Trilinear);
+        return drawnW < texelsW * MipmapBelow && drawnH < texelsH * MipmapBelow;
+    }
+
+    // Built after the frame is shown: the first one under Mesa's software renderer costs ~80 ms,
+    // which must not hold up the first picture. Until then the texture draws bilinear.
+    void QueueMipmaps(RaylibTexture t)
+    {
         t.Mipmapped = true;
+        mipmapAfterFrame.Add(t);
+    }
+
+    void BuildQueuedMipmaps()
+    {
+        foreach (var t in mipmapAfterFrame)
+        {
+            if (t.Destroyed || t.Native.Id == 0) continue;
+            RL.GenTextureMipmaps(ref t.Native);
+            if (t.Native.Mipmaps > 1) RL.SetTextureFilter(t.Native, TextureFilter.Trilinear);
+            // The quads are the same next frame, but their pixels will not be.
+            foreach (ref readonly var q in CollectionsMarshal.AsSpan(frame))
+                if (ReferenceEquals(q.Texture, t)) extraRepaint = extraRepaint.Union(q.Bounds);
+        }
+        mipmapAfterFrame.Clear();
     }
 
     public void EndFrame()
@@ -181,11 +205,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RestoreRaylibState(l);
 
         RL.EndDrawing();   // swaps, then reads the window system's events
+        FirstFrameShownUtc ??= DateTime.UtcNow;
         inFrame = false;
         window.NoteEventsPolled();
 
         foreach (var t in destroyAfterFrame) Unload(t);
         destroyAfterFrame.Clear();
+        BuildQueuedMipmaps();
         (lastFrame, frame) = (frame, lastFrame);
         lastClear = frameClear;
     }
@@ -195,7 +221,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var whole = new PixelRect(0, 0, l.Width, l.Height);
         var repaint = targetFresh || frameClear != lastClear
             ? whole
-            : FrameDiff.Changed(CollectionsMarshal.AsSpan(lastFrame), CollectionsMarshal.AsSpan(frame));
+            : FrameDiff.Changed(CollectionsMarshal.AsSpan(lastFrame), CollectionsMarshal.AsSpan(frame)).Union(extraRepaint);
+        extraRepaint = PixelRect.Empty;
         if (repaint.Area * 2 > whole.Area) repaint = whole;
         targetFresh = false;
         LastRepaint = repaint;

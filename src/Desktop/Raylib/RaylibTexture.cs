@@ -11,7 +11,7 @@ internal sealed class RaylibTexture(Texture2D native, string name) : ITexture
     public int Height => Native.Height;
     public string Name { get; } = name;
     public bool Destroyed;
-    /// Mipmaps are built the first time the texture is drawn at less than half its size.
+    /// Mipmaps are built after the first frame that draws the texture at less than half its size.
     public bool Mipmapped;
 
     public override string ToString() => $"{Name} ({Width}×{Height})";

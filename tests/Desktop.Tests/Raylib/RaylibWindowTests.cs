@@ -24,7 +24,7 @@ public class RaylibWindowTests(ITestOutputHelper output)
         ("half-alpha red texels over the clear colour", new(360, 780), (143, 30, 60)),
         ("quad with its corners listed clockwise", new(600, 780), (0, 255, 0)),
         ("texture freed while its quad was batched", new(600, 1120), (255, 0, 255)),
-        ("large texture drawn small (mipmapped)", new(70, 430), (0, 255, 255)),
+        ("large texture drawn small (mipmapped)", new(470, 330), (0, 255, 255)),
         ("clear colour", new(360, 200), (30, 60, 120)),
         ("where the moved quad was on the first frame", new(600, 430), (30, 60, 120)),
         ("where the moved quad is now", new(600, 330), (255, 255, 0)),
@@ -47,12 +47,12 @@ public class RaylibWindowTests(ITestOutputHelper output)
             Assert.Equal("75,0,450,800", run.Value("layout"));
             Assert.Equal("0.625", run.Value("pixel_scale"));
             Assert.Equal("ok " + shot, run.Values("screenshot").FirstOrDefault());
-            // the shot is the second frame: only the moved quad and the re-created texture were
-            // repainted (canvas pixels y up: x 325–425, y 187–750 at 0.625), the rest was kept
+            // the shot is the second frame: only the moved quad, the re-created texture and the one
+            // that got mipmaps were repainted (target pixels y up: x 275–425, y 187–750), the rest was kept
             var repaints = run.Values("repaint");
             Assert.Equal("0,0,450,800", repaints[0]);
             var second = repaints[1].Split(',').Select(int.Parse).ToArray();
-            Assert.True(second[0] <= 325 && second[1] <= 187 && second[2] >= 425 && second[3] >= 750, "repaint " + repaints[1]);
+            Assert.True(second[0] <= 275 && second[1] <= 187 && second[2] >= 425 && second[3] >= 750, "repaint " + repaints[1]);
             Assert.True((second[2] - second[0]) * (second[3] - second[1]) < 450 * 800 / 2, "repaint " + repaints[1]);
             var img = SkiaImageCodec.Decode(shot)!;
             Assert.Equal((600, 800), (img.Width, img.Height));
