@@ -7,9 +7,11 @@
 # Output is deterministic: espeak-ng is, and sox runs with -R (fixed random seeds, so dither,
 # noise and the Ogg stream serial number repeat from run to run).
 #
-# The clock plays the time clips back to back with fixed waits between their starts, so each
-# time clip must end before the next one starts: every clip is trimmed, sped up (tempo, pitch
-# kept) when it would not fit, and the run fails if one is still too long for its slot.
+# The clock plays the time clips back to back with fixed waits between their starts. A time clip
+# must end before the next one starts (the run fails otherwise), and it should fill its wait up
+# to a short breath, so that the clips run together into one sentence: each time clip is spoken
+# at the speaking rate that makes it end about a breath before the next clip starts, and the run
+# fails if a clip still leaves a pause that would be heard as a break in the sentence.
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
@@ -44,26 +46,36 @@ trap 'rm -rf -- "$work"' EXIT
 voice=(ja+f2 ja+f4 ja+f5 ja+m3)
 pitch=(80 65 85 95)
 rate=(150 135 165 145)
-# The time clips are short and tightly timed, so they are spoken a little faster.
-time_rate=(165 170 170 160)
+# Starting rate of the time clips; each clip then moves from it to fill its wait, but never
+# further than these bounds, so a character keeps its pace from word to word.
+time_rate=(160 150 170 160)
 lift=(1.12 1.12 1.26 1.22)
+time_slowest=0.7  # times time_rate
+time_fastest=1.4
 
 # Every clip is brought to the same loudness so no character is louder than another.
 target_rms=-18    # dBFS
 peak_ceiling=-1.5 # dBFS; the Vorbis encoder may overshoot a little
-margin=0.04       # seconds of air left before the next time clip starts
+margin=0.04       # seconds: a time clip ends at least this long before the next one starts
+breath=0.10       # seconds: aimed gap between a time clip's end and the next clip's start
+breath_low=0.05   # report range of the gap
+breath_high=0.20
+gap_max=0.45      # seconds: a longer gap inside a reading is heard as a break; the run fails
 
 # ---- the time clips -------------------------------------------------------------------------
 # Index layout read by the clock: 0 morning, 1 afternoon, 2-12 hours 1-11, 13 hour 12,
 # 14-18 tens followed by a ones digit, 19 on the hour, 20-28 ones 1-9, 29-33 whole tens,
 # 34 closing phrase (per character). Written in kana: espeak-ng does not read these kanji.
+# The morning/afternoon clip opens the sentence with a lead-in of the character's own (below),
+# and the whole tens say "ちょうど" too: both words alone are far shorter than their waits.
 time_text=(
-    ごぜん ごご
+    "" ""
     いちじ にじ さんじ よじ ごじ ろくじ しちじ はちじ くじ じゅうじ じゅういちじ じゅうにじ
     じゅう にじゅう さんじゅう よんじゅう ごじゅう
     ちょうど
     いっぷん にふん さんぷん よんぷん ごふん ろっぷん ななふん はっぷん きゅうふん
-    じゅっぷん にじゅっぷん さんじゅっぷん よんじゅっぷん ごじゅっぷん
+    "じゅっぷん ちょうど" "にじゅっぷん ちょうど" "さんじゅっぷん ちょうど" "よんじゅっぷん ちょうど"
+    "ごじゅっぷん ちょうど"
     ""
 )
 # Seconds from the start of each clip to the start of whatever the clock plays next.
@@ -76,6 +88,8 @@ time_wait=(
     1.0 1.0 1.0 1.0 1.0
     1.0
 )
+morning=("いまはね、ごぜん" "ただいま、ごぜん" "えっとね、いまは ごぜん" "いいか、いまは ごぜん")
+afternoon=("いまはね、ごご" "ただいま、ごご" "えっとね、いまは ごご" "いいか、いまは ごご")
 closing=(だよ です だね だぞ)
 
 alarm_max=4.0
@@ -108,31 +122,35 @@ stat_of() {
 # gt A B: true when the decimal A is greater than B.
 gt() { awk -v a="$1" -v b="$2" 'BEGIN { exit !(a > b) }'; }
 
-# make_clip CHAR WPM TEXT LIMIT OUT: synthesises TEXT in the character's voice at WPM words per
-# minute into OUT (.ogg or .wav), no longer than LIMIT seconds.
-make_clip() {
-    local c="$1" wpm="$2" text="$3" limit="$4" out="$5"
-    local raw="$work/raw.wav" shaped="$work/shaped.wav" fitted="$work/fitted.wav"
-
+# synth CHAR WPM TEXT OUT: TEXT in the character's voice at WPM words per minute, leading and
+# trailing silence trimmed, lifted and resampled to 44.1 kHz mono.
+synth() {
+    local c="$1" wpm="$2" text="$3" out="$4"
+    local raw="$work/raw.wav"
     printf '%s\n' "$text" >"$work/text.txt"
     espeak-ng -v "${voice[$c]}" -p "${pitch[$c]}" -s "$wpm" -f "$work/text.txt" -w "$raw"
-
-    # Trim leading and trailing silence, lift the voice, resample to 44.1 kHz mono.
-    sox -R "$raw" -c 1 "$shaped" gain -3 \
+    sox -R "$raw" -c 1 "$out" gain -3 \
         silence 1 0.02 -45d reverse silence 1 0.02 -45d reverse \
         speed "${lift[$c]}" rate -v 44100
+}
+
+# finish IN TEXT LIMIT OUT NOTE: fits IN into LIMIT seconds (tempo, pitch kept), levels and
+# encodes it into OUT (.ogg or .wav) and fails if OUT is still longer than LIMIT.
+finish() {
+    local in="$1" text="$2" limit="$3" out="$4" note="$5"
+    local fitted="$work/fitted.wav"
 
     local dur factor=1
-    dur="$(soxi -D "$shaped")"
+    dur="$(soxi -D "$in")"
     if gt "$dur" "$limit"; then
         factor="$(awk -v d="$dur" -v l="$limit" 'BEGIN { printf "%.4f", d / l * 1.02 }')"
         if gt "$factor" 1.8; then
-            echo "make-voices: \"$text\" (c$c) lasts ${dur}s, cannot be fitted into ${limit}s" >&2
+            echo "make-voices: \"$text\" lasts ${dur}s, cannot be fitted into ${limit}s" >&2
             exit 1
         fi
-        sox -R "$shaped" "$fitted" tempo -s "$factor"
+        sox -R "$in" "$fitted" tempo -s "$factor"
     else
-        cp -- "$shaped" "$fitted"
+        cp -- "$in" "$fitted"
     fi
 
     local rms pk gain
@@ -153,7 +171,49 @@ make_clip() {
         echo "make-voices: $out lasts ${final}s, its slot allows ${limit}s" >&2
         exit 1
     fi
-    printf '%-22s %6.3fs of %5.2fs  tempo %-6s %s\n' "${out##*/}" "$final" "$limit" "$factor" "$text"
+    printf '%-22s %6.3fs of %5.2fs  tempo %-6s %-16s %s\n' "${out##*/}" "$final" "$limit" "$factor" "$note" "$text"
+}
+
+# make_clip CHAR WPM TEXT LIMIT OUT: TEXT in the character's voice into OUT, no longer than
+# LIMIT seconds.
+make_clip() {
+    local c="$1" wpm="$2" text="$3" limit="$4" out="$5"
+    synth "$c" "$wpm" "$text" "$work/shaped.wav"
+    finish "$work/shaped.wav" "$text" "$limit" "$out" ""
+}
+
+# make_time_clip CHAR TEXT WAIT OUT: a time clip that ends about a breath before WAIT. The
+# speaking rate is scaled towards the aimed length (espeak-ng's length is close to, not exactly,
+# inversely proportional to it) within the character's bounds, then a tempo change of a few per
+# cent trims the rest. A clip already at the slowest rate is left short rather than stretched
+# further: a slower tempo smears the voice.
+make_time_clip() {
+    local c="$1" text="$2" wait="$3" out="$4"
+    local shaped="$work/shaped.wav" tuned="$work/tuned.wav"
+    local aim lo hi wpm next dur try
+    aim="$(awk -v w="$wait" -v b="$breath" 'BEGIN { printf "%.3f", w - b }')"
+    lo="$(awk -v r="${time_rate[$c]}" -v f="$time_slowest" 'BEGIN { printf "%d", r * f + 0.5 }')"
+    hi="$(awk -v r="${time_rate[$c]}" -v f="$time_fastest" 'BEGIN { printf "%d", r * f + 0.5 }')"
+    wpm="${time_rate[$c]}"
+    for try in 1 2 3 4; do
+        synth "$c" "$wpm" "$text" "$shaped"
+        dur="$(soxi -D "$shaped")"
+        next="$(awk -v w="$wpm" -v d="$dur" -v a="$aim" -v lo="$lo" -v hi="$hi" \
+            'BEGIN { n = int(w * d / a + 0.5); if (n < lo) n = lo; if (n > hi) n = hi; print n }')"
+        [[ "$next" != "$wpm" ]] || break
+        wpm="$next"
+    done
+
+    local factor
+    factor="$(awk -v d="$dur" -v a="$aim" 'BEGIN { f = d / a; if (f < 0.97) f = 0.97; printf "%.4f", f }')"
+    if gt "$factor" 1.005 || gt 0.995 "$factor"; then
+        sox -R "$shaped" "$tuned" tempo -s "$factor"
+    else
+        cp -- "$shaped" "$tuned"
+    fi
+    local limit
+    limit="$(awk -v w="$wait" -v m="$margin" 'BEGIN { printf "%.3f", w - m }')"
+    finish "$tuned" "$text" "$limit" "$out" "${wpm}wpm x$factor"
 }
 
 # make_shutter OUT: a short mechanical camera shutter, two noise clicks over a low thump.
@@ -189,11 +249,20 @@ for c in 0 1 2 3; do
     time_paths=() alarm_paths=() touch_paths=()
 
     for i in "${!time_text[@]}"; do
-        text="${time_text[$i]}"
-        [[ -n "$text" ]] || text="${closing[$c]}"
+        case "$i" in
+            0) text="${morning[$c]}" ;;
+            1) text="${afternoon[$c]}" ;;
+            $((${#time_text[@]} - 1))) text="${closing[$c]}" ;;
+            *) text="${time_text[$i]}" ;;
+        esac
         name="$(printf 'c%d_time_%02d.ogg' "$c" "$i")"
-        limit="$(awk -v w="${time_wait[$i]}" -v m="$margin" 'BEGIN { printf "%.3f", w - m }')"
-        make_clip "$c" "${time_rate[$c]}" "$text" "$limit" "$dir/$name"
+        if ((i == ${#time_text[@]} - 1)); then
+            # The closing phrase ends the sentence: spoken at the character's own pace.
+            limit="$(awk -v w="${time_wait[$i]}" -v m="$margin" 'BEGIN { printf "%.3f", w - m }')"
+            make_clip "$c" "${time_rate[$c]}" "$text" "$limit" "$dir/$name"
+        else
+            make_time_clip "$c" "$text" "${time_wait[$i]}" "$dir/$name"
+        fi
         time_paths+=("voices/c$c/$name")
     done
 
@@ -242,6 +311,34 @@ rm -f -- "$voices_dir"/shutter.*
 make_shutter "$voices_dir/shutter.wav"
 printf '  ],\n  "shutter": "voices/shutter.wav"\n}\n' >>"$json"
 cp -- "$json" "$catalogue_dir/voices.json"
+
+# ---- gaps -----------------------------------------------------------------------------------
+# Silence between the end of each time clip and the start of the next one, per character. The
+# closing phrase is last in every reading, so its gap is not a pause and is not held to gap_max.
+printf '\ngap before the next clip (aim %.2f-%.2fs, * outside it; the run fails above %.2fs)\n' \
+    "$breath_low" "$breath_high" "$gap_max"
+printf '%-4s %5s   %-7s %-7s %-7s %-7s\n' slot wait c0 c1 c2 c3
+too_wide=()
+last=$((${#time_wait[@]} - 1))
+for i in "${!time_wait[@]}"; do
+    line="$(printf '%-4s %5.2f ' "$i" "${time_wait[$i]}")"
+    for c in 0 1 2 3; do
+        f="$(printf '%s/c%d/c%d_time_%02d.ogg' "$voices_dir" "$c" "$c" "$i")"
+        gap="$(awk -v w="${time_wait[$i]}" -v d="$(soxi -D "$f")" 'BEGIN { printf "%.3f", w - d }')"
+        mark=" "
+        if ((i != last)) && { gt "$breath_low" "$gap" || gt "$gap" "$breath_high"; }; then mark="*"; fi
+        line+="$(printf '  %5.3f%s' "$gap" "$mark")"
+        if ((i != last)) && gt "$gap" "$gap_max"; then
+            too_wide+=("${f##*/} leaves ${gap}s before the next clip")
+        fi
+    done
+    ((i != last)) || line+="  (end of the reading)"
+    printf '%s\n' "$line"
+done
+if ((${#too_wide[@]} > 0)); then
+    printf 'make-voices: %s\n' "${too_wide[@]}" >&2
+    exit 1
+fi
 
 # ---- summary --------------------------------------------------------------------------------
 printf '%-4s %6s %10s %10s %10s %10s\n' char clips "mean s" "max s" "max pk dB" "mean rms dB"
