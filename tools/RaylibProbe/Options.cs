@@ -3,7 +3,7 @@ using System.Globalization;
 namespace CharaAlarm.RaylibProbe;
 
 /// The probe's command line.
-sealed record Options(string? Mode, string? Argument, int Width, int Height, bool Tick, bool Draw, int PollMs)
+sealed record Options(string? Mode, string? Argument, int Width, int Height, bool Tick, bool Draw, int PollMs, string? Icon)
 {
     public static Options Parse(string[] args)
     {
@@ -11,6 +11,7 @@ sealed record Options(string? Mode, string? Argument, int Width, int Height, boo
         int width = 600, height = 800;
         bool tick = false, draw = false;
         int pollMs = 0;
+        string? icon = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -29,11 +30,12 @@ sealed record Options(string? Mode, string? Argument, int Width, int Height, boo
                     pollMs = ms;
                     i++;
                     break;
+                case "--icon" when i + 1 < args.Length: icon = args[++i]; break;
                 case "--tick": tick = true; break;
                 case "--draw": draw = true; break;
-                default: return new Options(null, null, width, height, tick, draw, pollMs);
+                default: return new Options(null, null, width, height, tick, draw, pollMs, icon);
             }
         }
-        return new Options(mode, argument, width, height, tick, draw, pollMs);
+        return new Options(mode, argument, width, height, tick, draw, pollMs, icon);
     }
 }

@@ -10,6 +10,7 @@ using CharaAlarm.RaylibProbe;
 //   --input SECONDS [--draw]  report input as the engine would see it, drawing never (or every frame)
 //   --audio CLIP.wav          play the clip as one-shots and as a loop (no window needed)
 //   --poll-ms MS              how often the loop reads events between frames
+//   --icon PNG                window icon
 //   --window-size WxH         window size (default 600x800, so the canvas gets letterbox bars)
 
 var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -21,7 +22,7 @@ if (opts.Mode == null)
 }
 if (opts.Mode == "audio") return AudioCheck.Run(opts.Argument!, Say);
 
-using var window = new RaylibWindow(opts.Width, opts.Height, "CharaAlarm");
+using var window = new RaylibWindow(opts.Width, opts.Height, "CharaAlarm", opts.Icon);
 var renderer = new RaylibRenderer(window);
 var input = new RaylibInput(window, renderer);
 using var audio = new RaylibAudio(silent: true);

@@ -194,6 +194,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         if (!inFrame) return;
+        if (RL.IsWindowMinimized() && !window.ScreenshotPending)
+        {
+            // Nobody sees it. The last painted frame stays the one the next is compared with,
+            // and restoring the window makes the engine draw again.
+            inFrame = false;
+            foreach (var t in destroyAfterFrame) Unload(t);
+            destroyAfterFrame.Clear();
+            return;
+        }
         var l = frameLayout;
         RL.BeginDrawing();
         if (!l.IsEmpty)
