@@ -15,6 +15,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     public const int MinHeight = 480;
     public const int DefaultFrameRate = 60;
 
+    static int openCount;
 
     readonly ILog log;
     volatile bool closeRequested;
@@ -70,8 +71,6 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         lastMinimized = RL.IsWindowMinimized();
         windowedSize = FramebufferSize;
     }
-
-    static int openCount;
 
     /// Drawable size in pixels (what the renderer letterboxes into).
     public (int Width, int Height) FramebufferSize => (RL.GetRenderWidth(), RL.GetRenderHeight());
