@@ -12,6 +12,12 @@ public sealed class FramePacer
     // 0.4 % at 16 ms, which still answers a click within a 60 Hz frame.
     public static readonly TimeSpan DefaultPollInterval = TimeSpan.FromMilliseconds(16);
     static readonly TimeSpan AfterSecond = TimeSpan.FromMilliseconds(1);
+    // Once nobody has touched the window for a while, events are read half as often: a clock that
+    // just sits on the desktop then costs well under 1 % of a core, and the first click after a
+    // pause still gets an answer within two 60 Hz frames.
+    public static readonly TimeSpan QuietAfter = TimeSpan.FromSeconds(3);
+    public static readonly TimeSpan QuietPollInterval = TimeSpan.FromMilliseconds(33);
+    TimeSpan lastActivity;
 
     TimeSpan due = TimeSpan.MinValue;
     TimeSpan earliest = TimeSpan.MinValue;
@@ -36,7 +42,11 @@ public sealed class FramePacer
 
     /// Whether an engine frame should run now. Input always gets one, since the next event read
     /// would replace what the engine has not seen yet.
-    public bool IsDue(TimeSpan now, bool activity) => activity || now >= due;
+    public bool IsDue(TimeSpan now, bool activity)
+    {
+        if (activity) lastActivity = now;
+        return activity || now >= due;
+    }
 
     /// How long to hold a due frame back so drawn frames keep to the frame rate.
     public TimeSpan HoldBeforeStep(TimeSpan now) => earliest > now ? earliest - now : TimeSpan.Zero;
@@ -57,6 +67,7 @@ public sealed class FramePacer
         var wake = due > earliest ? due : earliest;
         var t = wake - now;
         if (t <= TimeSpan.Zero) return TimeSpan.Zero;
-        return t < PollInterval ? t : PollInterval;
+        var poll = now - lastActivity > QuietAfter && QuietPollInterval > PollInterval ? QuietPollInterval : PollInterval;
+        return t < poll ? t : poll;
     }
 }

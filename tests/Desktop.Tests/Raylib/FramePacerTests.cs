@@ -69,4 +69,16 @@ public class FramePacerTests
         var p = new FramePacer { FrameRate = asked };
         Assert.Equal(used, p.FrameRate);
     }
+
+    [Fact]
+    public void Events_are_read_less_often_once_nobody_has_touched_the_window_for_a_while()
+    {
+        var p = new FramePacer(Ms(16)) { FrameRate = 60 };
+        Assert.True(p.IsDue(Ms(0), activity: true));
+        p.StepRan(Ms(0), new FrameOutcome(false, TimeSpan.FromSeconds(60)), TimeSpan.FromSeconds(60));
+        Assert.Equal(16, p.SleepTime(Ms(2000)).TotalMilliseconds, 2);
+        Assert.Equal(FramePacer.QuietPollInterval, p.SleepTime(Ms(3500)));
+        p.IsDue(Ms(3600), activity: true);
+        Assert.Equal(16, p.SleepTime(Ms(3601)).TotalMilliseconds, 2);
+    }
 }
