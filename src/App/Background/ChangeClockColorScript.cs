@@ -1,4 +1,5 @@
 using System.Numerics;
+using CharaAlarm.App.App;
 using CharaAlarm.App.Settings;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
@@ -7,7 +8,7 @@ using CharaAlarm.Engine.Ui;
 namespace CharaAlarm.App.Background;
 
 /// The clock colour window: swatches preview an outline colour on the clock texts, OK keeps it.
-public sealed class ChangeClockColorScript : Component
+public sealed class ChangeClockColorScript : Component, IEscapeHandler
 {
     public Color[] color = [];
     public SceneObject[] colorItem = [];
@@ -21,6 +22,8 @@ public sealed class ChangeClockColorScript : Component
     public int select;
 
     public const double ZoomSeconds = 0.2;
+
+    bool closing;
 
     protected override void Start()
     {
@@ -58,6 +61,7 @@ public sealed class ChangeClockColorScript : Component
 
     public void OnClickOk()
     {
+        closing = true;
         Game.Settings.SetInt(SettingsKeys.ColorSelect, select);
         if (ColorListView == null) { Closed(); return; }
         Scene.Tweens.ScaleTo(ColorListView.Transform, Vector3.Zero, ZoomSeconds, Closed);
@@ -69,8 +73,20 @@ public sealed class ChangeClockColorScript : Component
         OnClickChangeColorButton(0);
     }
 
+    // above the menus, below the modal dialogs
+    public int EscapePriority => 20;
+
+    /// Esc closes the window the way OK does, its only way out; with nothing else open it would quit the app.
+    public bool OnEscape()
+    {
+        if (!ColorListOpen) return false;
+        if (!closing) OnClickOk();
+        return true;
+    }
+
     void Closed()
     {
+        closing = false;
         ColorListView?.SetActive(false);
         NoTouchImage?.SetActive(false);
         ColorListOpen = false;

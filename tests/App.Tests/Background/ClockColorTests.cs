@@ -114,4 +114,26 @@ public class ClockColorTests
         host.Click("ColorItem1");
         AssertOutline(host, 1);
     }
+
+    [Fact]
+    public void Esc_closes_the_window_as_OK_does_instead_of_quitting()
+    {
+        var host = AppHost.StartOnClock(Morning);
+        host.Click("SettingsButton");
+        host.Run(0.4);
+        host.Click("ClockColorButton");
+        host.Run(0.4);
+        host.Click("ColorItem2");
+
+        host.PressKey(Key.Escape);
+        host.PressKey(Key.Escape);          // while it zooms shut: swallowed
+        Assert.False(host.Game.QuitRequested);
+        Assert.Equal(2, host.Store.GetInt(SettingsKeys.ColorSelect, -1));
+        host.Run(0.3);
+        Assert.False(host.Find("ColorListView").ActiveSelf || host.Find("ColorNoTouchImage").ActiveSelf || Window(host).ColorListOpen);
+        AssertOutline(host, 2);
+
+        host.PressKey(Key.Escape);          // nothing open any more
+        Assert.True(host.Game.QuitRequested);
+    }
 }
