@@ -87,6 +87,8 @@ public sealed class ClockMain : Component
     // The checks compare to the second, so within one second (and one alarm time) they give the same answer.
     (long Second, long Alarm, string Culture) lastCheck = (-1, 0, "");
     bool ringSecond, withdrawSecond;
+    // A stop within the ring second moves dt1 to tomorrow, whose time string still matches now.
+    long rangInSecond = -1;
     TimeSpan shownCountdown = TimeSpan.MinValue;
     (long Day, long Birthday, string Culture) lastBirthdayCheck = (-1, 0, "");
     bool birthdayToday;
@@ -111,7 +113,7 @@ public sealed class ClockMain : Component
             }
 
             CheckSecond(now);
-            if (!alm && ringSecond) Ring();
+            if (!alm && ringSecond && lastCheck.Second != rangInSecond) Ring();
             if (!alm && withdrawSecond && AlarmSwitch?.GetComponent<Toggle>() is { IsOn: true })
                 GetComponent<NotificationScript>()?.CancelAll();
         }
@@ -164,6 +166,7 @@ public sealed class ClockMain : Component
         if (AlarmTestText != null) AlarmTestText.Value = RingMessage;
         Game.Log.Write(RingMessage);
         alm = true;
+        rangInSecond = lastCheck.Second;
         if (GetComponent<AudioSource>() is { } audio)
         {
             audio.Clip = GetComponent<NotificationScript>()?.AlarmSound;

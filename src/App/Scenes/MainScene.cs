@@ -57,7 +57,10 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         ampm.Transform.LocalPosition = ClockMain.AmPmNarrow;
         var span = ui.Text("TimeSpanTextMesh", clock.Transform, "", 26, new Vector2(0.5f, 1f), new Vector2(700, 40), new Vector2(0, -270),
             outline: outline, outlineWidth: 4);
-        var alarmMessage = ui.Text("AlarmTestText", canvas.Transform, "", 72, new Vector2(0.5f, 0.55f), new Vector2(700, 110), Vector2.Zero,
+        // the ringing alarm above the menus and their touch guards, below the dialogs: it can be
+        // seen and stopped whatever menu is open when it rings
+        var alarmCanvas = Canvas.Create(scene, "AlarmCanvas", 45);
+        var alarmMessage = ui.Text("AlarmTestText", alarmCanvas.Transform, "", 72, new Vector2(0.5f, 0.55f), new Vector2(700, 110), Vector2.Zero,
             color: new Color(1f, 0.95f, 0.5f), outline: new Color(0.75f, 0.15f, 0.3f), outlineWidth: 8);
         yield return null;
 
@@ -65,7 +68,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         var buttons = scene.CreateUi("Buttons", canvas.Transform);
         buttons.RectTransform.Stretch();
         var cameraButton = ui.IconButton("CameraButton", buttons.Transform, "camera", new Vector2(0f, 0f), new Vector2(80, 80), 112, "button_round_blue");
-        var stopImage = ui.Image("StopButton", canvas.Transform, ui.UiSprite("button_stop"), new Vector2(0.5f, 0.3f), new Vector2(260, 260), Vector2.Zero);
+        var stopImage = ui.Image("StopButton", alarmCanvas.Transform, ui.UiSprite("button_stop"), new Vector2(0.5f, 0.3f), new Vector2(260, 260), Vector2.Zero);
         stopImage.PreserveAspect = true;
         var stop = stopImage.SceneObject.AddComponent<Button>();
         yield return null;

@@ -73,6 +73,52 @@ public class AlarmTests
         Assert.Equal(2, app.Host.Audio.Played.Count);
     }
 
+    [Fact]
+    public void Stopping_within_the_ring_second_does_not_start_the_ring_again()
+    {
+        var app = AlarmAt(new TimeSpan(7, 30, 0), Day + new TimeSpan(7, 29, 50));
+        app.At(Day + new TimeSpan(0, 7, 30, 0, 100));
+        var ring = Assert.Single(app.Host.Audio.Played);
+
+        app.ClickFrozen("StopButton");
+        app.At(Day + new TimeSpan(0, 7, 30, 0, 600));
+        app.At(Day + new TimeSpan(0, 7, 30, 0, 900));
+
+        Assert.False(ring.IsPlaying);
+        Assert.Single(app.Host.Audio.Played);
+        Assert.False(app.Clock.Ringing);
+        Assert.False(app.Host.Find("StopButton").ActiveSelf);
+        Assert.Equal(Day.AddDays(1) + new TimeSpan(7, 30, 0), app.Clock.dt1);
+        Assert.NotNull(app.Notifications.Pending);
+
+        // the next day rings as usual
+        app.At(Day.AddDays(1) + new TimeSpan(0, 7, 30, 0, 100));
+        Assert.Equal(2, app.Host.Audio.Played.Count);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("SettingsButton")]
+    [InlineData("SettingsButton SoundMenuButton")]
+    [InlineData("SettingsButton CharaMenuButton")]
+    public void The_stop_button_can_be_pressed_over_any_open_menu(string opened)
+    {
+        var app = AlarmAt(new TimeSpan(7, 30, 0), Day + new TimeSpan(7, 29, 0));
+        foreach (var button in opened.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            app.Host.Click(button);
+            app.Host.Run(0.35);
+        }
+        app.At(Day + new TimeSpan(0, 7, 30, 0, 100));
+        var ring = Assert.Single(app.Host.Audio.Played);
+
+        app.ClickFrozen("StopButton");
+
+        Assert.False(ring.IsPlaying);
+        Assert.False(app.Clock.Ringing);
+        Assert.Equal("", app.Host.TextOf("AlarmTestText"));
+    }
+
     [Theory]
     [InlineData("07:30:00", "08:00:00", 23, 30, 0)]
     [InlineData("07:30:00", "06:00:00", 1, 30, 0)]
