@@ -2,7 +2,9 @@ using System.Diagnostics;
 
 namespace CharaAlarm.Desktop.Tests.Smoke;
 
-/// A private X display for one test. Start returns null (with the reason) where Xvfb cannot run.
+/// A private X display for one test. Xvfb picks a free display number itself (-displayfd) and
+/// reports it once it accepts connections, so tests starting displays at once never share one.
+/// Start returns null (with the reason) where Xvfb cannot run.
 sealed class XvfbDisplay : IDisposable
 {
     readonly Process process;
@@ -15,19 +17,20 @@ sealed class XvfbDisplay : IDisposable
     {
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (xvfb == null) { reason = "Xvfb is not installed (Debian package xvfb)"; return null; }
-        for (int n = 90 + Environment.ProcessId % 50, tries = 0; tries < 20; n++, tries++)
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out var n))
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { ":" + n, "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { reason = ""; return new XvfbDisplay(p, ":" + n); }
-            if (!p.HasExited) p.Kill();
+            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+            p.Dispose();
+            reason = "Xvfb did not report a display within 20 s";
+            return null;
         }
-        reason = "Xvfb did not start on any free display";
-        return null;
+        reason = "";
+        return new XvfbDisplay(p, ":" + n);
     }
 
     public void Dispose()
