@@ -28,7 +28,7 @@ public class AppSmokeTests
                 WorkingDirectory = RepoRoot(), UseShellExecute = false,
                 RedirectStandardError = true, RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "chara-alarm.dll"), "--data-dir", data.FullName, "--screenshot", shot, "6" })
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "chara-alarm.dll"), "--data-dir", data.FullName, "--screenshot", shot, "9" })
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = x!.Display;
             using var p = Process.Start(psi)!;
