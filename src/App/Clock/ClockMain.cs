@@ -13,7 +13,7 @@ using CharaAlarm.Engine.Ui;
 namespace CharaAlarm.App.Clock;
 
 /// Controller of the clock screen: the fade-in, the clock texts, the alarm check, and the way to the AR screen.
-public sealed class ClockMain : Component
+public sealed class ClockMain : Component, IEscapeHandler
 {
     public SceneObject? ClockSettingObj;
     public SceneObject? UiTextMesh1;
@@ -190,6 +190,18 @@ public sealed class ClockMain : Component
             audio.Loop = false;
         }
         SetAlarm();
+    }
+
+    // Above the menus, below the dialogs, as the stop button is drawn.
+    public int EscapePriority => 50;
+
+    /// Esc silences a ringing alarm like the stop button; otherwise it would quit the app mid-ring,
+    /// with the notification already withdrawn and nothing set for tomorrow.
+    public bool OnEscape()
+    {
+        if (!alm) return false;
+        StopAlarm();
+        return true;
     }
 
     /// Re-applies the alarm switch: works out the next ring and re-schedules or cancels the notification.

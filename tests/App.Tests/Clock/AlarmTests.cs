@@ -1,6 +1,7 @@
 using CharaAlarm.App.Settings;
 using CharaAlarm.App.Tests.Settings;
 using CharaAlarm.Engine.Headless;
+using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.App.Tests.Clock;
 
@@ -117,6 +118,24 @@ public class AlarmTests
         Assert.False(ring.IsPlaying);
         Assert.False(app.Clock.Ringing);
         Assert.Equal("", app.Host.TextOf("AlarmTestText"));
+    }
+
+    [Fact]
+    public void Esc_silences_a_ringing_alarm_before_it_closes_a_menu_or_quits()
+    {
+        var app = AlarmAt(new TimeSpan(7, 30, 0), Day + new TimeSpan(7, 29, 0));
+        app.OpenSettings();
+        app.At(Day + new TimeSpan(0, 7, 30, 0, 100));
+        var ring = Assert.Single(app.Host.Audio.Played);
+
+        app.Host.PressKey(Key.Escape);
+
+        Assert.False(ring.IsPlaying);
+        Assert.False(app.Clock.Ringing);
+        Assert.False(app.Host.Game.QuitRequested);
+        Assert.True(app.Clock.menuOpen);
+        Assert.Equal(Day.AddDays(1) + new TimeSpan(7, 30, 0), app.Clock.dt1);
+        Assert.NotNull(app.Notifications.Pending);
     }
 
     [Theory]
