@@ -19,7 +19,13 @@ catch (ArgumentException e)
 }
 if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
 
-var dataDir = DataFolder.Resolve(options.DataDir);
+string dataDir;
+try { dataDir = DataFolder.Resolve(options.DataDir); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+{
+    Console.Error.WriteLine("chara-alarm: cannot use the data folder: " + e.Message);
+    return 73;
+}
 using var log = new FileLog(dataDir);
 
 var contentRoot = ContentLocator.Find();

@@ -6,7 +6,7 @@ using CharaAlarm.Engine.Ui;
 namespace CharaAlarm.App.Ar;
 
 /// The AR screen's controller: fades in on load and leads back to the clock.
-public sealed class WebCam : Component
+public sealed class WebCam : Component, IEscapeHandler
 {
     public SceneObject? blackRawImage;
 
@@ -18,9 +18,21 @@ public sealed class WebCam : Component
         Scene.Tweens.Alpha(overlay, 0f, 0.5, () => blackRawImage.SetActive(false));
     }
 
+    bool leaving;
+
+    public int EscapePriority => 10;
+
+    /// Esc on the camera screen goes back to the clock, as the back button does.
+    public bool OnEscape()
+    {
+        if (!leaving) OnCallClockMain();
+        return true;
+    }
+
     /// Darkens the screen, then loads the clock screen.
     public void OnCallClockMain()
     {
+        leaving = true;
         if (blackRawImage?.GetComponent<RawImage>() is not { } overlay) { Game.Scenes.LoadScene(SceneNames.Main); return; }
         Scene.Tweens.StopAll(blackRawImage);   // a fade-in still running must not hide the overlay mid-way
         overlay.Color = new Color(0, 0, 0, 0);

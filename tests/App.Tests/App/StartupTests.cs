@@ -75,4 +75,19 @@ public class StartupTests
         host.Run(0.7);
         Assert.Equal(SceneNames.Main, host.Scene.Name);
     }
+
+    [Fact]
+    public void Esc_on_the_camera_screen_goes_back_to_the_clock_instead_of_quitting()
+    {
+        var host = AppHost.StartOnClock(new DateTime(2024, 5, 1, 7, 0, 0));
+        host.Click("CameraButton");
+        host.Run(0.7);
+        Assert.Equal(SceneNames.Camera, host.Scene.Name);
+        host.Run(0.6);
+        host.PressKey(Key.Escape);
+        host.PressKey(Key.Escape);
+        host.Run(0.7);
+        Assert.Equal(SceneNames.Main, host.Scene.Name);
+        Assert.False(host.Game.QuitRequested);
+    }
 }
