@@ -149,7 +149,7 @@ public static class BackgroundPart
         var left = new Vector2(0f, 0.5f);
         var right = new Vector2(1f, 0.5f);
 
-        var colorCard = Surfaces.Box(ui, "ClockColorButton", panel.Transform, "card", Color.White, 30, top, new Vector2(300, 124), new Vector2(-158, -964), top);
+        var colorCard = Surfaces.Box(ui, "ClockColorButton", panel.Transform, "card", Color.White, 30, top, new Vector2(300, 124), new Vector2(-158, -846), top);
         Glyph(ui, "ClockColorIcon", colorCard.Transform, "palette", 56, new Vector2(22, 0));
         ui.Text("ClockColorLabel", colorCard.Transform, "時計の色", 28, left, new Vector2(200, 60), new Vector2(88, 0), TextAnchor.MiddleLeft, left,
             color: Surfaces.Ink);
@@ -162,7 +162,7 @@ public static class BackgroundPart
             colors.CallChangeColorWindow();
         });
 
-        var switchCard = Surfaces.Box(ui, "BgSwitchRow", panel.Transform, "card", Color.White, 30, top, new Vector2(300, 124), new Vector2(158, -964), top);
+        var switchCard = Surfaces.Box(ui, "BgSwitchRow", panel.Transform, "card", Color.White, 30, top, new Vector2(300, 124), new Vector2(158, -846), top);
         Glyph(ui, "BgSwitchIcon", switchCard.Transform, "photo", 48, new Vector2(20, 0));
         ui.Text("BgSwitchLabel", switchCard.Transform, "写真背景", 26, left, new Vector2(110, 60), new Vector2(72, 0), TextAnchor.MiddleLeft, left,
             color: Surfaces.Ink);

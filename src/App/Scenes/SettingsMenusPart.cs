@@ -140,7 +140,7 @@ public static class SettingsMenusPart
         }
 
         var (reset, _) = Surfaces.TextButton(ui, "ResetButton", panel.Transform, "設定をリセット", "button_pill_grey", Surfaces.Grey, Color.White, 32,
-            Top, new Vector2(360, 84), new Vector2(0, -856), Top);
+            Top, new Vector2(360, 84), new Vector2(0, -1000), Top);
         reset.AddListener(settings.ResetSaveData);
     }
 
