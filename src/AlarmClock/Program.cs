@@ -84,5 +84,6 @@ using (window)
     AppScenes.Start(game, content);
     IFrameDriver driver = options.Screenshot != null || options.QuitAfter != null ? new TimedExit(game, window, options, log) : game;
     DesktopLoop.Run(driver, window, audio);
+    game.Shutdown();
 }
 return 0;

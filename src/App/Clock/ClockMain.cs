@@ -207,6 +207,13 @@ public sealed class ClockMain : Component, IEscapeHandler
     /// Re-applies the alarm switch: works out the next ring and re-schedules or cancels the notification.
     public void SetAlarm() => Settings?.AlarmSwitch();
 
+    /// Quitting must not leave the user without an alarm: the notification was withdrawn three
+    /// seconds before a ring and only Stop schedules the next one, so the alarm is applied again.
+    protected override void OnApplicationQuit()
+    {
+        if (AlarmSwitch?.GetComponent<Toggle>() is { IsOn: true }) SetAlarm();
+    }
+
     // ---- spoken time and birthday greeting ----------------------------------------------------
 
     // Hour clip and the wait after it, by hour mod 12 (0 is said as twelve).

@@ -38,6 +38,8 @@ public abstract class Component
     protected internal virtual void OnGUI() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    /// The app is about to end (window closed, Ctrl+Q); the scene is not torn down after it.
+    protected internal virtual void OnApplicationQuit() { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

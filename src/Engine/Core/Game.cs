@@ -42,6 +42,9 @@ public sealed class Game : IFrameDriver
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
+    /// Called once by the host when the app ends: the live scene's components get OnApplicationQuit.
+    public void Shutdown() => Scenes.Active?.RunQuit();
+
     /// Something visible changed: the next frame is drawn.
     public void MarkDirty() => dirty = true;
     public void Invalidate() => dirty = true;

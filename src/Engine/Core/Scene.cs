@@ -144,6 +144,14 @@ public sealed class Scene
             if (c.started && c.IsActiveAndEnabled) c.OnGUI();
     }
 
+    internal void RunQuit()
+    {
+        scratch.Clear();
+        scratch.AddRange(components);
+        foreach (var c in scratch)
+            if (c.awoken && !c.destroyed) c.OnApplicationQuit();
+    }
+
     internal void ScheduleDestroy(SceneObject o)
     {
         if (o.destroyPending) return;

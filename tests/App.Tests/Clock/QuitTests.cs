@@ -1,0 +1,40 @@
+using CharaAlarm.App.Settings;
+using CharaAlarm.App.Tests.Settings;
+
+namespace CharaAlarm.App.Tests.Clock;
+
+public class QuitTests
+{
+    static readonly DateTime Day = new(2024, 5, 1);
+
+    static SettingsHost AlarmAt(TimeSpan alarm, DateTime start) =>
+        SettingsHost.Start(start, SettingsHost.StoreWith(
+            (SettingsKeys.AlarmKey, DateValue.Encode(Day + alarm)), (SettingsKeys.AlSwitchKey, SwitchValue.On)));
+
+    // quitting while it rings (before Stop) or in the seconds after the withdrawal leaves a
+    // notification pending for the next ring
+    [Theory]
+    [InlineData(7, 30, 0, 500, 23, 59)]   // ringing: the same time tomorrow
+    [InlineData(7, 29, 58, 0, 0, 0)]      // withdrawn, ring two seconds away: in two seconds
+    public void Quitting_leaves_the_next_ring_scheduled(int h, int m, int s, int ms, int dueHours, int dueMinutes)
+    {
+        var app = AlarmAt(new TimeSpan(7, 30, 0), Day + new TimeSpan(7, 29, 40));
+        app.At(Day + new TimeSpan(0, 7, 29, 57, 100));   // the withdrawal
+        app.At(Day + new TimeSpan(0, h, m, s, ms));
+        Assert.Null(app.Notifications.Pending);
+
+        app.Host.Game.Shutdown();
+        var pending = Assert.IsType<CharaAlarm.Engine.Platform.LocalNotification>(app.Notifications.Pending);
+        Assert.Equal((dueHours, dueMinutes), (pending.Delay.Hours, pending.Delay.Minutes));
+    }
+
+    [Fact]
+    public void Quitting_with_the_alarm_off_schedules_nothing()
+    {
+        var app = SettingsHost.Start(Day + new TimeSpan(7, 0, 0), SettingsHost.StoreWith());
+        var before = app.Notifications.Scheduled.Count;
+        app.Host.Game.Shutdown();
+        Assert.Equal(before, app.Notifications.Scheduled.Count);
+        Assert.Null(app.Notifications.Pending);
+    }
+}
