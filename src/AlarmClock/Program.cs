@@ -69,7 +69,7 @@ using (window)
     using var audio = new RaylibAudio(log);
     using var text = new SkiaTextRasterizer(Path.Combine(content.ContentRoot, "fonts"), log);
     using var notifications = new DesktopNotificationService(store, log, TimeProvider.System,
-        Environment.ProcessPath ?? "chara-alarm", options.DataDir);
+        SelfExecutable(), options.DataDir);
 
     var services = new GameServices
     {
@@ -87,3 +87,11 @@ using (window)
     game.Shutdown();
 }
 return 0;
+
+// The program the alarm timer starts later: the app's own launcher next to it, also when this
+// run was started as `dotnet chara-alarm.dll` (then the process is the dotnet host itself).
+static string SelfExecutable()
+{
+    var launcher = Path.Combine(AppContext.BaseDirectory, "chara-alarm");
+    return File.Exists(launcher) ? launcher : Environment.ProcessPath ?? launcher;
+}
