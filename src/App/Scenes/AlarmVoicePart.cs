@@ -11,7 +11,6 @@ namespace CharaAlarm.App.Scenes;
 /// The clock screen's part for the alarm voice panel in the sound menu: six choices, one of them random.
 public static class AlarmVoicePart
 {
-    static readonly Color Ink = Color.FromBytes(0x5A, 0x46, 0x60);
     static readonly Color Label = Color.FromBytes(0xFF, 0xF8, 0xF2);
     static readonly Vector2 Top = new(0.5f, 1f);
     static readonly Vector2 MiddleLeft = new(0f, 0.5f);
@@ -103,14 +102,14 @@ public static class AlarmVoicePart
         toggle.Group = group;
 
         ui.Text("VoiceLabel" + (i + 1), card.Transform, Choices[i], 36, MiddleLeft, new Vector2(380, 70), new Vector2(124, 0), TextAnchor.MiddleLeft,
-            MiddleLeft, color: Ink);
+            MiddleLeft, color: Surfaces.Ink);
         if (i < MezamashiVoiceScript.RandomChoice)
         {
             // the numbered voices play a preview
             var speaker = ui.Image("VoicePreviewIcon" + (i + 1), card.Transform, ui.UiSprite("icon_voice"), MiddleRight, new Vector2(56, 56), new Vector2(-32, 0), MiddleRight);
             speaker.PreserveAspect = true;
             speaker.RaycastTarget = false;
-            speaker.Color = Ink;
+            speaker.Color = Surfaces.Ink;
         }
         return toggle;
     }

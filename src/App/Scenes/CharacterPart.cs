@@ -11,7 +11,6 @@ namespace CharaAlarm.App.Scenes;
 /// The clock screen's part for the character selection managers and panels, the face panel and compositing, and the touch reactions.
 public static class CharacterPart
 {
-    static readonly Color Ink = Color.FromBytes(0x5A, 0x46, 0x60);
     static readonly Color Label = Color.FromBytes(0xFF, 0xF8, 0xF2);
     static readonly Vector2 Top = new(0.5f, 1f);
     static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -100,7 +99,7 @@ public static class CharacterPart
         var m = menu ?? ui.Fill(name, ctx.MenuCanvas.Transform);
         m.Transform.LocalPosition = ClockSettingsUiScript.ClosedPosition;
         var page = ui.FullImage(name + "Page", m.Transform, ui.UiSprite("panel"));
-        ui.Text(name + "Title", page.Transform, title, 40, Top, new Vector2(500, 80), new Vector2(0, -30), pivot: Top, color: Ink);
+        ui.Text(name + "Title", page.Transform, title, 40, Top, new Vector2(500, 80), new Vector2(0, -30), pivot: Top, color: Surfaces.Ink);
         var a = ui.Fill(name + "Area", page.Transform);
         a.RectTransform.Stretch(48, 48, 48, 156);
         return a;
@@ -150,7 +149,7 @@ public static class CharacterPart
     }
 
     static Text Name(MainSceneContext ctx, Transform parent, string name, float y, float width, float size) =>
-        ctx.Ui.Text(name, parent, "", size, Top, new Vector2(width, size * 1.5f), new Vector2(0, y), pivot: Top, color: Ink);
+        ctx.Ui.Text(name, parent, "", size, Top, new Vector2(width, size * 1.5f), new Vector2(0, y), pivot: Top, color: Surfaces.Ink);
 
     static SceneObject Templates(MainSceneContext ctx, SceneObject area)
     {
