@@ -6,6 +6,7 @@ using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Raylib;
 using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Desktop.Text;
+using CharaAlarm.Desktop.Time;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 
@@ -68,12 +69,13 @@ using (window)
     var input = new RaylibInput(window, renderer);
     using var audio = new RaylibAudio(log);
     using var text = new SkiaTextRasterizer(Path.Combine(content.ContentRoot, "fonts"), log);
-    using var notifications = new DesktopNotificationService(store, log, TimeProvider.System,
+    var clock = new SystemClock();
+    using var notifications = new DesktopNotificationService(store, log, clock,
         SelfExecutable(), options.DataDir);
 
     var services = new GameServices
     {
-        Time = TimeProvider.System, Renderer = renderer, Text = text, Audio = audio, Input = input,
+        Time = clock, Renderer = renderer, Text = text, Audio = audio, Input = input,
         Window = window, Settings = store, Log = log,
     };
     services.Add<INotificationService>(notifications);

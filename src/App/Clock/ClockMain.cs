@@ -84,43 +84,69 @@ public sealed class ClockMain : Component, IEscapeHandler
     public const string RingMessage = "時間だよ！";
 
     ClockSettingsUiScript? settings;
-    // The checks compare to the second, so within one second (and one alarm time) they give the same answer.
-    (long Second, long Alarm, string Culture) lastCheck = (-1, 0, "");
-    bool ringSecond, withdrawSecond;
-    // A stop within the ring second moves dt1 to tomorrow, whose time string still matches now.
-    long rangInSecond = -1;
-    TimeSpan shownCountdown = TimeSpan.MinValue;
+    /// The real instant of the next ring (`dt1` is its wall-clock time); set with `dt1` by the alarm settings.
+    public DateTimeOffset DueUtc;
+    /// The alarm was due while no frame ran (a suspend, a stalled machine) and is shown as missed.
+    public bool Missed { get; private set; }
+    // The ring and the withdrawal each happen once per due instant.
+    DateTimeOffset handledDue = DateTimeOffset.MinValue, withdrawnDue = DateTimeOffset.MinValue;
+    (long Second, DateTimeOffset Due) shownFor = (-1, default);
     (long Day, long Birthday, string Culture) lastBirthdayCheck = (-1, 0, "");
     bool birthdayToday;
+    TimeZoneInfo? lastZone;
+    long lastWallMinusMono = long.MinValue;
+
+    /// Later than this after its time, an alarm that no frame could ring is shown as missed instead.
+    public static readonly TimeSpan LateRingLimit = TimeSpan.FromMinutes(5);
+    static readonly TimeSpan WithdrawAhead = TimeSpan.FromSeconds(3);
+    static readonly long JumpTicks = TimeSpan.FromSeconds(2).Ticks;
 
     ClockSettingsUiScript? Settings => settings ??= ClockSettingObj?.GetComponent<ClockSettingsUiScript>();
 
     protected override void Update()
     {
         var now = Game.Clock.Now;
+        var provider = Game.Clock.Provider;
+        var utc = provider.GetUtcNow();
+        var zone = provider.LocalTimeZone;
         var countdown = TimeSpanTextMesh?.GetComponent<Text>();
+        bool jumped = ClockJumped(utc, zone);
         if (AlarmSwitch?.GetComponent<Toggle>() is { IsOn: true })
         {
             AlarmImageObj?.SetActive(true);
-            // whole seconds of now, so the countdown reads 0 in the ring second and 23:59:59 one second on
-            var d = dt1.TimeOfDay - TimeSpan.FromSeconds(Math.Floor(now.TimeOfDay.TotalSeconds));
-            if (d < TimeSpan.Zero) d += TimeSpan.FromHours(24);
-            AlarmTs = d;
-            if (countdown != null && d != shownCountdown)
+            if (!alm && DueUtc <= utc && handledDue != DueUtc)
             {
-                shownCountdown = d;
-                countdown.Value = Countdown(d);
+                handledDue = DueUtc;
+                if (utc - DueUtc < LateRingLimit) Ring();
+                else MissedRing();
+            }
+            else if (!alm && DueUtc > utc && DueUtc - utc <= WithdrawAhead && withdrawnDue != DueUtc)
+            {
+                withdrawnDue = DueUtc;
+                GetComponent<NotificationScript>()?.CancelAll();
+            }
+            else if (jumped && !alm && DueUtc > utc && AlarmTime.Next(utc, zone, dt1.TimeOfDay) != DueUtc)
+            {
+                // the zone or the wall clock changed under a pending alarm: its instant moved
+                Game.Log.Write("アラーム再設定");
+                SetAlarm();
             }
 
-            CheckSecond(now);
-            if (!alm && ringSecond && lastCheck.Second != rangInSecond) Ring();
-            if (!alm && withdrawSecond && AlarmSwitch?.GetComponent<Toggle>() is { IsOn: true })
-                GetComponent<NotificationScript>()?.CancelAll();
+            // whole seconds of now, so the countdown reads 0 in the ring second and 23:59:59 one second on
+            long second = utc.UtcTicks / TimeSpan.TicksPerSecond;
+            if (countdown != null && shownFor != (second, DueUtc))
+            {
+                shownFor = (second, DueUtc);
+                var floor = new DateTimeOffset(second * TimeSpan.TicksPerSecond, TimeSpan.Zero);
+                var target = DueUtc >= floor ? DueUtc : AlarmTime.Next(floor, zone, dt1.TimeOfDay);
+                AlarmTs = target - floor;
+                countdown.Value = Countdown(AlarmTs);
+            }
         }
         else
         {
             if (countdown != null) countdown.Value = "";
-            shownCountdown = TimeSpan.MinValue;
+            shownFor = (-1, default);
             AlarmImageObj?.SetActive(false);
         }
 
@@ -132,20 +158,21 @@ public sealed class ClockMain : Component, IEscapeHandler
         }
     }
 
-    /// The countdown text, e.g. "　7時間5分3秒後にアラームが鳴ります。".
+    /// The countdown text, e.g. "　7時間5分3秒後にアラームが鳴ります。". On the night the clocks go
+    /// back the wait can reach 24 hours and more.
     public static string Countdown(TimeSpan d) =>
-        CountdownLead + d.Hours.ToString(CultureInfo.InvariantCulture) + "時間" + d.Minutes.ToString(CultureInfo.InvariantCulture) + "分"
+        CountdownLead + ((int)d.TotalHours).ToString(CultureInfo.InvariantCulture) + "時間" + d.Minutes.ToString(CultureInfo.InvariantCulture) + "分"
         + d.Seconds.ToString(CultureInfo.InvariantCulture) + "秒後にアラームが鳴ります。";
 
-    void CheckSecond(DateTime now)
+    /// True when the time zone changed or the wall clock moved against the steady clock since the last frame.
+    bool ClockJumped(DateTimeOffset utc, TimeZoneInfo zone)
     {
-        var culture = CultureInfo.CurrentCulture;
-        var key = (now.Ticks / TimeSpan.TicksPerSecond, dt1.Ticks, culture.Name);
-        if (key == lastCheck) return;
-        lastCheck = key;
-        var alarm = dt1.ToString("T", culture);
-        ringSecond = now.ToString("T", culture) == alarm;
-        withdrawSecond = now.AddSeconds(3).ToString("T", culture) == alarm;
+        long wallMinusMono = utc.UtcTicks - (long)(Game.Clock.Time * TimeSpan.TicksPerSecond);
+        bool jumped = lastWallMinusMono != long.MinValue && Math.Abs(wallMinusMono - lastWallMinusMono) > JumpTicks;
+        lastWallMinusMono = wallMinusMono;
+        bool zoneChanged = lastZone != null && !(ReferenceEquals(lastZone, zone) || lastZone.HasSameRules(zone) && lastZone.Id == zone.Id);
+        lastZone = zone;
+        return jumped || zoneChanged;
     }
 
     bool IsBirthday(DateTime now, DateTime birthday)
@@ -162,11 +189,11 @@ public sealed class ClockMain : Component, IEscapeHandler
 
     void Ring()
     {
+        Missed = false;
         StopButton?.SetActive(true);
         if (AlarmTestText != null) AlarmTestText.Value = RingMessage;
         Game.Log.Write(RingMessage);
         alm = true;
-        rangInSecond = lastCheck.Second;
         if (GetComponent<AudioSource>() is { } audio)
         {
             audio.Clip = GetComponent<NotificationScript>()?.AlarmSound;
@@ -176,12 +203,24 @@ public sealed class ClockMain : Component, IEscapeHandler
         }
     }
 
+    /// No frame ran near the ring time: say so on the clock screen instead of ringing into a
+    /// room the user may have left long ago, and set the alarm for its next time.
+    void MissedRing()
+    {
+        var text = GetComponent<NotificationScript>()?.MissedMessage(dt1) ?? "";
+        Missed = true;
+        if (AlarmTestText != null) AlarmTestText.Value = text;
+        Game.Log.Write(text);
+        SetAlarm();
+    }
+
     /// The stop button: silences the ring and sets the alarm for the same time tomorrow.
     public void StopAlarm()
     {
         if (AlarmTestText != null) AlarmTestText.Value = "";
         if (TimeSpanTextMesh?.GetComponent<Text>() is { } span) span.Value = "";
-        shownCountdown = TimeSpan.MinValue;
+        shownFor = (-1, default);
+        Missed = false;
         StopButton?.SetActive(false);
         alm = false;
         if (GetComponent<AudioSource>() is { } audio)

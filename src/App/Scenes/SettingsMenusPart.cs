@@ -11,6 +11,7 @@ public static class SettingsMenusPart
 {
     public const string NotificationTitle = "CharaAlarm";
     public const string NotificationBody = "時間だよ！ 起きる時間です";
+    public const string MissedBody = "{0}のアラーム、鳴らせなかったよ…ごめんね";
     public const string OpenOnlyHint = "アラームはアプリを開いている間だけ鳴ります";
 
     static readonly Color Backdrop = new(0.15f, 0.08f, 0.18f, 0.3f);
@@ -68,6 +69,7 @@ public static class SettingsMenusPart
         var notification = ctx.ClockObject.AddComponent<NotificationScript>();
         notification.NotificationTitle = NotificationTitle;
         notification.NotificationBody = NotificationBody;
+        notification.MissedBody = MissedBody;
         // voice 1 of the stored character until a voice is chosen
         if (content.Voices.Length == 0) return;
         int stored = game.Settings.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault);

@@ -336,14 +336,18 @@ public sealed class ClockSettingsUiScript : Component, IEscapeHandler
         }
         Game.Log.Write("アラームオン");
 
-        var now = Game.Clock.Now;
-        var n = now.TimeOfDay;
-        // after a load TS is zero, so a whole day is added; the notification drops whole days
-        AlarmTimeTs = TS - n < TimeSpan.Zero ? DT.TimeOfDay - n + TimeSpan.FromHours(24) : DT.TimeOfDay - n;
+        // the real wait until the clock next shows the alarm time, which is not a difference of
+        // two times of day on the nights the clocks change
+        var provider = Game.Clock.Provider;
+        var zone = provider.LocalTimeZone;
+        var utc = provider.GetUtcNow();
+        var timeOfDay = new TimeSpan(DT.Hour, DT.Minute, DT.Second);
+        var due = AlarmTime.Next(utc, zone, timeOfDay);
+        AlarmTimeTs = due - utc;
 
-        var next = now.Date + new TimeSpan(DT.Hour, DT.Minute, DT.Second);
-        if (next < now) next = next.AddDays(1);
-        if (Clock is { } clock) clock.dt1 = next;
+        // dt1 keeps the alarm's own time of day, also when a skipped hour moves the ring past it
+        var next = AlarmTime.LocalWall(due, zone).Date + timeOfDay;
+        if (Clock is { } clock) { clock.dt1 = next; clock.DueUtc = due; }
 
         Game.Log.Write("ローカル通知オン");
         if (notification != null)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CharaAlarm.App.Clock;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 
@@ -15,6 +16,8 @@ public sealed class NotificationScript : Component
     public IAudioClip? AlarmSound;
     /// Name of the AlarmSound clip; the notification service plays the app's clip of that name.
     public string SoundTypeName = "";
+    /// What the character says when the alarm could not ring in time; "{0}" is the alarm time (HH:mm).
+    public string MissedBody = "";
 
     public const string Ticker = "Notification with callback";
     public const string SmallIcon = "sync";
@@ -27,8 +30,9 @@ public sealed class NotificationScript : Component
     public void ScheduleCustom()
     {
         var ts = NotificationTimeSpan;
-        // whole days are dropped: right after a load the settings hand over a span a day too long
-        var delay = new TimeSpan(ts.Hours, ts.Minutes, ts.Seconds);
+        // whole days are dropped from a span a day too long; a real wait reaches up to 25 hours
+        // only on the night the clocks go back, and is kept
+        var delay = ts >= MaxRealWait ? new TimeSpan(ts.Hours, ts.Minutes, ts.Seconds) : ts;
         Game.Log.Write("ローカル通知のサウンド" + AlarmSound?.Name);
         var service = Game.Services.Get<INotificationService>();
         if (service == null) { Game.Log.Write("data is null"); return; }
@@ -50,8 +54,15 @@ public sealed class NotificationScript : Component
             SmallIconColor: SmallIconColor,
             LargeIcon: LargeIcon,
             Inexact: true,
-            CallbackData: "notification created at " + Game.Clock.Now.ToString(CultureInfo.CurrentCulture)));
+            CallbackData: "notification created at " + Game.Clock.Now.ToString(CultureInfo.CurrentCulture),
+            MissedMessage: MissedMessage(AlarmTime.LocalWall(Game.Clock.Provider.GetUtcNow() + delay, Game.Clock.Provider.LocalTimeZone))));
     }
+
+    static readonly TimeSpan MaxRealWait = TimeSpan.FromHours(25);
+
+    /// The missed-alarm words for an alarm at `alarm`'s time of day.
+    public string MissedMessage(DateTime alarm) =>
+        MissedBody.Replace("{0}", alarm.ToString("HH':'mm", CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     /// Cancels every notification the app has scheduled.
     public void CancelAll() => Game.Services.Get<INotificationService>()?.CancelAll();

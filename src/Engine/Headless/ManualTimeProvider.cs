@@ -5,7 +5,7 @@ public sealed class ManualTimeProvider : TimeProvider
 {
     DateTimeOffset utcNow;
     long timestamp;
-    readonly TimeZoneInfo zone;
+    TimeZoneInfo zone;
 
     public ManualTimeProvider(DateTime localStart, TimeZoneInfo? zone = null)
     {
@@ -25,6 +25,9 @@ public sealed class ManualTimeProvider : TimeProvider
         utcNow += by;
         timestamp += by.Ticks;
     }
+
+    /// Changes the local time zone, as a user moving the system to another zone would; the instant stays.
+    public void SetLocalTimeZone(TimeZoneInfo newZone) => zone = newZone;
 
     /// Moves the wall clock (not the monotonic clock) to a local time, as a user changing the system clock would.
     public void SetLocalNow(DateTime local)

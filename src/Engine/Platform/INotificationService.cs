@@ -21,7 +21,9 @@ public sealed record LocalNotification(
     string LargeIcon,
     bool Inexact,
     string CallbackData,
-    bool Repeat = false);
+    bool Repeat = false,
+    /// Shown instead of ringing when the notification can only go out long after its time.
+    string MissedMessage = "");
 
 /// The platform's local-notification service.
 public interface INotificationService

@@ -17,9 +17,9 @@ public sealed class SettingsHost
 
     /// Boots onto the clock screen. With fake pickers the test answers them; without, the app's own draw in the window.
     public static SettingsHost Start(DateTime localStart, ISettingsStore? store = null, bool fakePickers = true,
-        bool canFireWhileClosed = true)
+        bool canFireWhileClosed = true, TimeZoneInfo? zone = null)
     {
-        var host = AppHost.Boot(localStart, store);
+        var host = AppHost.Boot(localStart, store, zone);
         host.Notifications.CanFireWhileClosed = canFireWhileClosed;
         var s = new SettingsHost(host);
         if (fakePickers) host.Services.Add<IPickers>(s.Pickers);

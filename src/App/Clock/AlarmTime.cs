@@ -1,0 +1,60 @@
+namespace CharaAlarm.App.Clock;
+
+/// When a daily alarm at a time of day is next due, as a real instant in a time zone. A plain
+/// difference of two times of day is an hour off on the nights the clocks change.
+public static class AlarmTime
+{
+    /// The first instant after `now` at which the local clock of `zone` shows `timeOfDay`.
+    /// A time inside a skipped hour is due at the first instant after the gap; a time in a
+    /// repeated hour is due at its first occurrence only.
+    public static DateTimeOffset Next(DateTimeOffset now, TimeZoneInfo zone, TimeSpan timeOfDay)
+    {
+        var today = TimeZoneInfo.ConvertTime(now, zone).Date;
+        // yesterday's occurrence can still lie ahead of now around a change of the zone's offset
+        for (int day = -1; day <= 3; day++)
+        {
+            var due = FirstInstantAt(today.AddDays(day) + timeOfDay, zone);
+            if (due > now) return due;
+        }
+        // a zone that skips whole days (a date-line move): the next day after that
+        return FirstInstantAt(today.AddDays(4) + timeOfDay, zone);
+    }
+
+    /// The instant at which the local clock first reads `wall` (or first passes it, inside a gap).
+    public static DateTimeOffset FirstInstantAt(DateTime wall, TimeZoneInfo zone)
+    {
+        wall = DateTime.SpecifyKind(wall, DateTimeKind.Unspecified);
+        if (zone.IsAmbiguousTime(wall))
+        {
+            var offsets = zone.GetAmbiguousTimeOffsets(wall);
+            var first = offsets.Max();   // the larger offset is the earlier instant
+            return new DateTimeOffset(wall, first).ToUniversalTime();
+        }
+        if (!zone.IsInvalidTime(wall))
+            return new DateTimeOffset(wall, zone.GetUtcOffset(wall)).ToUniversalTime();
+
+        // In the gap: the moment the clock jumps past `wall`, found by halving; local time
+        // rises steadily within a day of a forward jump.
+        long lo = wall.Ticks - TimeSpan.TicksPerDay, hi = wall.Ticks + TimeSpan.TicksPerDay;
+        while (hi - lo > TimeSpan.TicksPerSecond)
+        {
+            long mid = lo + (hi - lo) / 2;
+            if (LocalTicks(mid, zone) >= wall.Ticks) hi = mid; else lo = mid;
+        }
+        // transitions fall on whole seconds
+        long second = hi / TimeSpan.TicksPerSecond * TimeSpan.TicksPerSecond;
+        if (LocalTicks(second, zone) < wall.Ticks) second = hi;
+        return new DateTimeOffset(second, TimeSpan.Zero);
+    }
+
+    /// Local wall ticks in `zone` at the UTC instant `utcTicks`.
+    static long LocalTicks(long utcTicks, TimeZoneInfo zone)
+    {
+        var utc = new DateTime(utcTicks, DateTimeKind.Utc);
+        return utcTicks + zone.GetUtcOffset(utc).Ticks;
+    }
+
+    /// The local wall time of an instant in `zone`.
+    public static DateTime LocalWall(DateTimeOffset instant, TimeZoneInfo zone) =>
+        DateTime.SpecifyKind(TimeZoneInfo.ConvertTime(instant, zone).DateTime, DateTimeKind.Unspecified);
+}
