@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using CharaAlarm.App.App;
 using CharaAlarm.App.Clock;
 using CharaAlarm.App.Content;
 using CharaAlarm.Engine.Core;
@@ -71,6 +72,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         var stopImage = ui.Image("StopButton", alarmCanvas.Transform, ui.UiSprite("button_stop"), new Vector2(0.5f, 0.3f), new Vector2(260, 260), Vector2.Zero);
         stopImage.PreserveAspect = true;
         var stop = stopImage.SceneObject.AddComponent<Button>();
+        StorageHint.Build(scene, canvas.Transform, scene.Game.Services.Settings);
         yield return null;
 
         var menuCanvas = Canvas.Create(scene, "MenuCanvas", 10);

@@ -1,4 +1,5 @@
 using System.Text;
+using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.Desktop.Logging;
@@ -96,6 +97,9 @@ public sealed class FileLog : ILog, IDisposable
     // Unbuffered, appending, shared: a second running instance may log to the same file.
     private FileStream OpenFile()
     {
+        // Opening a FIFO for writing would wait for a reader forever.
+        if (!RegularFile.IsAbsentOrRegular(_path))
+            throw new IOException("not a regular file");
         var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         _size = file.Length;
         return file;

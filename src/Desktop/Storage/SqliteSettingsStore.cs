@@ -5,20 +5,33 @@ using SQLitePCL;
 
 namespace CharaAlarm.Desktop.Storage;
 
-/// The settings store as one SQLite table (key, kind, value). Every entry is read into memory
-/// at open and reads are served from there. A set of a changed value is committed with a single
-/// UPSERT of that key before it returns, so a second running instance never has its keys
-/// overwritten; a set of an unchanged value does not touch the file.
+/// The settings store as one SQLite table (key, kind, value). A key is read from the file the
+/// first time it is asked for and served from memory after that, so rows the app never asks for
+/// (another program's, an older version's) cost nothing. A set of a changed value is committed
+/// with a single UPSERT of that key before it returns, so a second running instance never has
+/// its keys overwritten; a set of an unchanged value does not touch the file.
 ///
 /// Nothing here throws to the caller: a file that cannot be read is moved aside and replaced by
-/// an empty one, a failed write is logged and the value kept in memory (and written again with
-/// the next successful write).
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+/// an empty one; a file that cannot be written (full disk, read-only folder, a folder named like
+/// its log) is still read, read-only or as an immutable file; a failed write is logged and the
+/// value kept in memory (and written again with the next successful write). `SaveProblem` says
+/// why changes are not being saved, for the user.
+public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisposable
 {
     public const string FileName = "settings.db";
 
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
+    // The longest path SQLite's unix file layer accepts, in bytes.
+    private const int SqliteMaxPath = 512;
+    // quick_check reads every page: done on files of the size the app writes, not on huge ones,
+    // where a damaged page still shows as an error when a key on it is read.
+    private const long QuickCheckMaxBytes = 4 * 1024 * 1024;
 
     private enum Kind { Int = 0, Float = 1, Text = 2 }
 
@@ -29,17 +42,27 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly ILog _log;
     private readonly TimeProvider _time;
     private readonly TimeSpan _busyTimeout;
+    // Values known in memory: read from the file, or set.
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    // Keys looked up in the file and not found there (or not understood).
+    private readonly HashSet<string> _absent = new(StringComparer.Ordinal);
+    // After a reset nothing in the file counts any more, written or not.
+    private bool _fileIgnored;
     // Keys whose value in memory has not reached the file because a write failed.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
     private bool _deleteAllUnsaved;
     private bool _failing;
+    private bool _readFailing;
+    // Set when the file could only be opened for reading: writes are not even tried.
+    private string? _readOnlyReason;
+    private string? _writeProblem;
 
     private SqliteConnection? _connection;
     // The one statement a set runs, prepared once and stepped through the native API: the
     // driver's command object costs a few µs and several hundred bytes per call, and the photo
     // list sets its scroll position every frame.
     private sqlite3_stmt? _upsert;
+    private sqlite3_stmt? _select;
 
     /// Opens (or creates) the store at <paramref name="path"/>. <paramref name="busyTimeout"/> is how
     /// long a write waits for another instance that holds the file's write lock.
@@ -58,16 +81,23 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// Commits that reached the file since open; lets a caller see that unchanged sets cost nothing.
     public long Commits { get; private set; }
 
+    /// True when the file could be opened only for reading (or not at all).
+    public bool IsReadOnly => _readOnlyReason is not null;
+
+    public string? SaveProblem => _readOnlyReason ?? _writeProblem;
+
+    public string? DamagedFileKeptAt { get; private set; }
+
     public int GetInt(string key, int defaultValue) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Number : defaultValue;
+        TryGet(key, out var e) && e.Kind == Kind.Int ? (int)e.Number : defaultValue;
 
     public float GetFloat(string key, float defaultValue) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float
+        TryGet(key, out var e) && e.Kind == Kind.Float
             ? BitConverter.Int32BitsToSingle((int)e.Number)
             : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text! : defaultValue;
+        TryGet(key, out var e) && e.Kind == Kind.Text ? e.Text! : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, null));
 
@@ -79,6 +109,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public void DeleteAll()
     {
         _entries.Clear();
+        _absent.Clear();
+        _fileIgnored = true;
         _unsaved.Clear();
         _deleteAllUnsaved = true;
         Save(null);
@@ -93,18 +125,69 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void Set(string key, Entry entry)
     {
-        if (_entries.TryGetValue(key, out var old) && old == entry && !(_unsaved.Count > 0 && _unsaved.Contains(key)))
+        if (TryGet(key, out var old) && old == entry && !(_unsaved.Count > 0 && _unsaved.Contains(key)))
             return;
         _entries[key] = entry;
+        _absent.Remove(key);
         Save(key);
+    }
+
+    private bool TryGet(string key, out Entry entry)
+    {
+        if (_entries.TryGetValue(key, out entry))
+            return true;
+        if (_fileIgnored || _select is null || _absent.Contains(key))
+            return false;
+        if (ReadFromFile(key, out entry))
+        {
+            _entries[key] = entry;
+            return true;
+        }
+        _absent.Add(key);
+        return false;
+    }
+
+    // One row by its primary key. A row this version does not understand reads as absent and is
+    // left in the file untouched; a read that fails is logged once and reads as absent.
+    private bool ReadFromFile(string key, out Entry entry)
+    {
+        entry = default;
+        var stmt = _select!;
+        try
+        {
+            raw.sqlite3_bind_text(stmt, 1, key);
+            int rc = raw.sqlite3_step(stmt);
+            if (rc == raw.SQLITE_DONE)
+                return false;
+            if (rc != raw.SQLITE_ROW)
+                SqliteException.ThrowExceptionForRC(rc, _connection!.Handle);
+            return TryReadEntry(stmt, out entry);
+        }
+        catch (SqliteException e)
+        {
+            if (!_readFailing)
+            {
+                _readFailing = true;
+                _log.Write($"settings store: cannot read \"{key}\" from {_path} ({OneLine(e.Message)}); its default is used");
+            }
+            return false;
+        }
+        finally
+        {
+            raw.sqlite3_reset(stmt);
+        }
     }
 
     // Writes `key` (if any) and then whatever an earlier failure left unwritten. Each key is its
     // own autocommit statement, so one value that cannot be written does not hold back the rest.
     private void Save(string? key)
     {
-        if (_connection is null)
+        if (_connection is null || _readOnlyReason is not null)
+        {
+            if (key is not null)
+                _unsaved.Add(key);
             return;
+        }
         if (_deleteAllUnsaved)
         {
             // Keys set after the reset must not be written before it, or the reset would remove them.
@@ -137,6 +220,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         if (_failing)
         {
             _failing = false;
+            _writeProblem = null;
             _log.Write("settings store: writing works again, pending changes saved");
         }
     }
@@ -159,6 +243,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (!_failing)
             {
                 _failing = true;
+                _writeProblem = Describe(e);
                 _log.Write($"settings store: could not write {_path} ({OneLine(e.Message)}); changes are kept in memory");
             }
             return false;
@@ -201,9 +286,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void Open()
     {
+        if (!RegularFile.IsAbsentOrRegular(_path))
+        {
+            // SQLite would wait on a FIFO forever, and a folder or device is no settings file.
+            _readOnlyReason = $"{FileName} is not a regular file";
+            _log.Write($"settings store: {_path} is not a regular file; settings are kept in memory only");
+            return;
+        }
         try
         {
-            Load();
+            OpenWritable();
             return;
         }
         catch (Exception e) when (IsUnreadable(e))
@@ -212,52 +304,41 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             string? aside = MoveAside();
             if (aside is null)
             {
+                _readOnlyReason = $"{FileName} is damaged and cannot be moved aside";
                 _log.Write($"settings store: {_path} cannot be read ({OneLine(e.Message)}) nor moved aside; settings are kept in memory only");
                 return;
             }
+            DamagedFileKeptAt = aside;
             _log.Write($"settings store: {_path} could not be read ({OneLine(e.Message)}); moved aside as {aside}, starting with an empty store");
         }
         catch (Exception e)
         {
             CloseConnection();
-            _log.Write($"settings store: cannot open {_path} ({OneLine(e.Message)}); settings are kept in memory only");
+            OpenForReading(Describe(e), e);
             return;
         }
 
         try
         {
-            Load();
+            OpenWritable();
         }
         catch (Exception e)
         {
             CloseConnection();
+            _readOnlyReason = Describe(e);
             _log.Write($"settings store: cannot create {_path} ({OneLine(e.Message)}); settings are kept in memory only");
         }
     }
 
-    private void Load()
+    private void OpenWritable()
     {
-        _entries.Clear();
         // Checked before SQLite sees the file: given a short non-database file it would treat it
         // as empty and delete the -wal next to it, which we want to keep with the moved-aside copy.
         if (!HasSqliteHeader(_path))
             throw new InvalidDataException("not an SQLite database file");
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = _path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose and block moving it aside.
-            Pooling = false,
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(_busyTimeout.TotalSeconds)),
-        };
-        _connection = new SqliteConnection(builder.ToString());
-        _connection.Open();
-
-        Execute($"PRAGMA busy_timeout = {(long)_busyTimeout.TotalMilliseconds}");
-        CheckSchema();
-        string quick = (string?)Scalar("PRAGMA quick_check") ?? "";
-        if (quick != "ok")
-            throw new InvalidDataException("integrity check: " + quick);
+        Connect(_path, SqliteOpenMode.ReadWriteCreate);
+        CheckSchema(create: true);
+        QuickCheck();
 
         Execute("PRAGMA journal_mode = WAL");
         // In WAL mode NORMAL commits by appending to the log without an fsync: once a set returns
@@ -268,59 +349,129 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         // scroll position every frame.
         Execute("PRAGMA synchronous = NORMAL");
 
-        using (var read = _connection.CreateCommand())
+        _select = Prepare("SELECT kind, value FROM settings WHERE key = ?1");
+        _upsert = Prepare(
+            "INSERT INTO settings (key, kind, value) VALUES (?1, ?2, ?3) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+    }
+
+    // The file cannot be written: read what it holds all the same, first as a read-only
+    // database (needs its -shm), then as an immutable file (needs nothing but the file).
+    private void OpenForReading(string reason, Exception writeError)
+    {
+        _readOnlyReason = reason;
+        if (!File.Exists(_path))
         {
-            read.CommandText = "SELECT key, kind, value FROM settings";
-            using var reader = read.ExecuteReader();
-            while (reader.Read())
+            _log.Write($"settings store: cannot open {_path} ({OneLine(writeError.Message)}); settings are kept in memory only");
+            return;
+        }
+        Exception? last = null;
+        foreach (bool immutable in new[] { false, true })
+        {
+            try
             {
-                if (reader.IsDBNull(0) || reader.GetFieldType(0) != typeof(string) || reader.IsDBNull(1))
-                    continue;
-                if (TryReadEntry(reader, out var entry))
-                    _entries[reader.GetString(0)] = entry;
+                if (!HasSqliteHeader(_path))
+                    throw new InvalidDataException("not an SQLite database file");
+                Connect(immutable ? ImmutableUri(_path) : _path, SqliteOpenMode.ReadOnly);
+                if (CheckSchema(create: false))
+                {
+                    QuickCheck();
+                    _select = Prepare("SELECT kind, value FROM settings WHERE key = ?1");
+                    // Reading a row is what needs the -shm of a WAL database: try it here.
+                    ReadProbe();
+                }
+                _log.Write($"settings store: cannot write {_path} ({OneLine(writeError.Message)}); " +
+                    $"read it {(immutable ? "as an immutable file" : "read-only")}, changes are kept in memory only");
+                return;
+            }
+            catch (Exception e)
+            {
+                CloseConnection();
+                last = e;
             }
         }
+        _log.Write($"settings store: cannot open {_path} ({OneLine(writeError.Message)}) nor read it ({OneLine(last!.Message)}); settings are kept in memory only");
+    }
 
-        const string upsert =
-            "INSERT INTO settings (key, kind, value) VALUES (?1, ?2, ?3) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        int rc = raw.sqlite3_prepare_v2(_connection.Handle, upsert, out var stmt);
+    private void Connect(string dataSource, SqliteOpenMode mode)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = dataSource,
+            Mode = mode,
+            // A pooled connection would keep the file open after Dispose and block moving it aside.
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(_busyTimeout.TotalSeconds)),
+        };
+        _connection = new SqliteConnection(builder.ToString());
+        _connection.Open();
+        Execute($"PRAGMA busy_timeout = {(long)_busyTimeout.TotalMilliseconds}");
+    }
+
+    // A URI file name: % ? # would be read as URI syntax.
+    private static string ImmutableUri(string path) =>
+        "file:" + path.Replace("%", "%25").Replace("?", "%3f").Replace("#", "%23") + "?immutable=1";
+
+    private void QuickCheck()
+    {
+        long pages = Convert.ToInt64(Scalar("PRAGMA page_count"), CultureInfo.InvariantCulture);
+        long pageSize = Convert.ToInt64(Scalar("PRAGMA page_size"), CultureInfo.InvariantCulture);
+        if (pages * pageSize > QuickCheckMaxBytes)
+            return;
+        string quick = (string?)Scalar("PRAGMA quick_check") ?? "";
+        if (quick != "ok")
+            throw new InvalidDataException("integrity check: " + quick);
+    }
+
+    private void ReadProbe()
+    {
+        var stmt = _select!;
+        raw.sqlite3_bind_text(stmt, 1, "");
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW)
+            SqliteException.ThrowExceptionForRC(rc, _connection!.Handle);
+    }
+
+    private sqlite3_stmt Prepare(string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(_connection!.Handle, sql, out var stmt);
         if (rc != raw.SQLITE_OK)
         {
             stmt?.Dispose();
             SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
         }
-        _upsert = stmt;
+        return stmt!;
     }
 
     // Rows this version does not understand are skipped and left in the file untouched.
-    private static bool TryReadEntry(SqliteDataReader reader, out Entry entry)
+    private static bool TryReadEntry(sqlite3_stmt stmt, out Entry entry)
     {
         entry = default;
-        long kind = reader.GetFieldType(1) == typeof(long) ? reader.GetInt64(1) : -1;
-        bool isNull = reader.IsDBNull(2);
-        Type? type = isNull ? null : reader.GetFieldType(2);
+        long kind = raw.sqlite3_column_type(stmt, 0) == raw.SQLITE_INTEGER ? raw.sqlite3_column_int64(stmt, 0) : -1;
+        int type = raw.sqlite3_column_type(stmt, 1);
         switch (kind)
         {
-            case (long)Kind.Int when type == typeof(long):
-                long n = reader.GetInt64(2);
+            case (long)Kind.Int when type == raw.SQLITE_INTEGER:
+                long n = raw.sqlite3_column_int64(stmt, 1);
                 if (n < int.MinValue || n > int.MaxValue)
                     return false;
                 entry = new Entry(Kind.Int, n, null);
                 return true;
-            case (long)Kind.Float when isNull || type == typeof(double) || type == typeof(long):
-                float f = isNull ? float.NaN : (float)reader.GetDouble(2);
+            case (long)Kind.Float when type is raw.SQLITE_NULL or raw.SQLITE_FLOAT or raw.SQLITE_INTEGER:
+                float f = type == raw.SQLITE_NULL ? float.NaN : (float)raw.sqlite3_column_double(stmt, 1);
                 entry = new Entry(Kind.Float, BitConverter.SingleToInt32Bits(f), null);
                 return true;
-            case (long)Kind.Text when type == typeof(string):
-                entry = new Entry(Kind.Text, 0, reader.GetString(2));
+            case (long)Kind.Text when type == raw.SQLITE_TEXT:
+                entry = new Entry(Kind.Text, 0, raw.sqlite3_column_text(stmt, 1).utf8_to_string());
                 return true;
             default:
                 return false;
         }
     }
 
-    private void CheckSchema()
+    // False when a file opened for reading has no settings table yet (a new, empty store).
+    private bool CheckSchema(bool create)
     {
         var columns = new List<string>();
         using (var info = _connection!.CreateCommand())
@@ -334,13 +485,66 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             if (Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) != 0)
                 throw new InvalidDataException("not a settings database (no settings table)");
+            if (!create)
+                return false;
             // Small pages make each commit's log frame small: the table holds a few dozen short rows.
             Execute("PRAGMA page_size = 1024");
             Execute("CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
-            return;
+            return true;
         }
         if (!columns.SequenceEqual(["key", "kind", "value"]))
             throw new InvalidDataException("unexpected settings table columns: " + string.Join(", ", columns));
+        return true;
+    }
+
+    // Why the file cannot be written, in words for the user.
+    private string Describe(Exception e)
+    {
+        foreach (string suffix in new[] { "-wal", "-shm" })
+        {
+            if (Directory.Exists(_path + suffix))
+                return $"{FileName}{suffix} is a folder, not a file";
+            if (!RegularFile.IsAbsentOrRegular(_path + suffix))
+                return $"{FileName}{suffix} is not a regular file";
+        }
+        int code = e is SqliteException s ? s.SqliteErrorCode & 0xFF : 0;
+        string folder = Path.GetDirectoryName(_path) ?? "/";
+        if (code == SqliteCantOpen && System.Text.Encoding.UTF8.GetByteCount(_path) + 4 > SqliteMaxPath)
+            return "the path of the data folder is too long";
+        if (code == SqliteFull || FreeBytes(folder) == 0)
+            return "the disk is full";
+        if (code == SqliteReadOnly || !FolderIsWritable(folder))
+            return "the data folder is read-only";
+        if (code is SqliteBusy or SqliteLocked)
+            return "another program keeps the settings file locked";
+        return $"{FileName} cannot be written ({OneLine(e.Message)})";
+    }
+
+    private static long FreeBytes(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception)
+        {
+            return -1;
+        }
+    }
+
+    // Creates and removes an empty file; only asked once opening for writing has failed.
+    private static bool FolderIsWritable(string folder)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(folder, $".write-test-{Environment.ProcessId}"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
     }
 
     private static ReadOnlySpan<byte> SqliteMagic => "SQLite format 3\0"u8;
@@ -348,7 +552,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     // An absent or empty file is a new store; anything else must start with the SQLite magic.
     private static bool HasSqliteHeader(string path)
     {
-        if (!File.Exists(path))
+        if (!File.Exists(path) || !RegularFile.IsAbsentOrRegular(path))
             return true;
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         if (file.Length == 0)
@@ -404,6 +608,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         _upsert?.Dispose();
         _upsert = null;
+        _select?.Dispose();
+        _select = null;
         _connection?.Dispose();
         _connection = null;
     }

@@ -61,14 +61,22 @@ public sealed class FileLogTests : IDisposable
         Assert.EndsWith("next run", File.ReadAllLines(LogPath)[^1]);
     }
 
-    [Fact]
-    public void A_file_that_cannot_be_written_leaves_stderr_working()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("FIFO")]
+    public async Task A_file_that_cannot_be_written_leaves_stderr_working(string what)
     {
-        Directory.CreateDirectory(LogPath); // a folder where the file should be
+        if (what == "folder")
+            Directory.CreateDirectory(LogPath); // a folder where the file should be
+        else
+            System.Diagnostics.Process.Start("mkfifo", [LogPath]).WaitForExit(); // opening it would wait for a reader
         using var log = new FileLog(_dir, stderr: _stderr, time: _time);
 
-        log.Write("first");
-        log.Write("second");
+        await Task.Run(() =>
+        {
+            log.Write("first");
+            log.Write("second");
+        }).WaitAsync(TimeSpan.FromSeconds(20));
 
         string[] lines = _stderr.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
         Assert.Equal("first", lines[0]);

@@ -158,8 +158,8 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                 b.SetFloat("ScrollPos", i);
                 a.SetInt("FACE_SELECT", i);
             }
-            // a never saw b's key; its own writes must not have removed or reverted it
-            Assert.Equal(-1f, a.GetFloat("ScrollPos", -1f));
+            // a reads b's committed value; its own writes must not have removed or reverted it
+            Assert.Equal(49f, a.GetFloat("ScrollPos", -1f));
             a.SetInt("BODY_SELECT", 5);
         }
 
