@@ -16,7 +16,7 @@ sealed record Options(string? Mode, string? Argument, int Width, int Height, boo
         {
             switch (args[i])
             {
-                case "--selftest" or "--idle" or "--input" or "--audio" when i + 1 < args.Length:
+                case "--selftest" or "--idle" or "--input" or "--clicks" or "--audio" when i + 1 < args.Length:
                     mode = args[i][2..];
                     argument = args[++i];
                     break;

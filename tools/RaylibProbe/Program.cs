@@ -8,6 +8,7 @@ using CharaAlarm.RaylibProbe;
 //   --selftest OUT.png        draw the test picture, save it, toggle full screen and back, quit
 //   --idle SECONDS [--tick]   draw once (or once a second with --tick), report the CPU used while idle
 //   --input SECONDS [--draw]  report input as the engine would see it, drawing never (or every frame)
+//   --clicks SECONDS [--draw] the engine with one button, reporting each click (--draw: something moves)
 //   --audio CLIP.wav          play the clip as one-shots and as a loop (no window needed)
 //   --poll-ms MS              how often the loop reads events between frames
 //   --icon PNG                window icon
@@ -47,6 +48,7 @@ switch (opts.Mode)
     case "selftest": return SelfTest();
     case "idle": return Idle();
     case "input": return InputEcho();
+    case "clicks": return ClickCount.Run(window, renderer, input, audio, double.Parse(opts.Argument!, CultureInfo.InvariantCulture), opts.Draw);
 }
 return 2;
 

@@ -4,7 +4,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace CharaAlarm.Desktop.Raylib;
 
-/// Reads the mouse and keyboard as Raylib saw them at the last event read, in canvas pixels.
+/// Reads the mouse and keyboard as Raylib saw them at the last event read, in canvas pixels; the
+/// buttons come in order from the window's button events where it has them.
 /// The events themselves are read by the loop (RaylibWindow.PumpEvents) or by EndDrawing.
 public sealed class RaylibInput(RaylibWindow window, RaylibRenderer renderer) : IInputSource
 {
@@ -18,7 +19,9 @@ public sealed class RaylibInput(RaylibWindow window, RaylibRenderer renderer) : 
         state.PointerInside = inside && RL.IsCursorOnScreen();
 
         int count = Math.Min(Buttons.Length, Math.Min(state.ButtonDown.Length, Math.Min(state.ButtonPressed.Length, state.ButtonReleased.Length)));
-        for (int i = 0; i < count; i++)
+        if (window.HasButtonEvents)
+            window.TakeButtons(state.ButtonDown.AsSpan(0, count), state.ButtonPressed.AsSpan(0, count), state.ButtonReleased.AsSpan(0, count));
+        else for (int i = 0; i < count; i++)
         {
             state.ButtonDown[i] = RL.IsMouseButtonDown(Buttons[i]);
             state.ButtonPressed[i] = RL.IsMouseButtonPressed(Buttons[i]);

@@ -33,6 +33,14 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     readonly List<char> typed = new();
     readonly List<int> pressedKeys = new();
 
+    // Button presses and releases in the order they happened (see X11ButtonEvents); null where
+    // they cannot be read, and the buttons then come from Raylib's state.
+    readonly X11ButtonEvents? buttonEvents;
+    readonly List<(int Button, bool Down)> rawButtons = new();
+    readonly Queue<(int Button, bool Down)> buttonQueue = new();
+    readonly bool[] rawDown = new bool[3];
+    readonly bool[] queuedDown = new bool[3];
+
     (int Width, int Height) windowedSize;
     int vsyncCount;
     int targetFrameRate = DefaultFrameRate;
@@ -66,6 +74,9 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         // pixels on X11 and stay right after a resize.
         RL.SetMouseScale(1, 1);
         if (iconPath != null) SetIcon(iconPath);
+
+        buttonEvents = X11ButtonEvents.Open(out var noButtons);
+        if (buttonEvents == null) this.log.Write("window: button events are read from the window only (" + noButtons + "); very quick clicks may be missed");
 
         lastFocused = RL.IsWindowFocused();
         lastMinimized = RL.IsWindowMinimized();
@@ -180,6 +191,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
             var button = (MouseButton)b;
             if (RL.IsMouseButtonDown(button) || RL.IsMouseButtonReleased(button)) activity = true;
         }
+        if (ReadButtonEvents()) activity = true;
         var wheel = RL.GetMouseWheelMoveV();
         var delta = RL.GetMouseDelta();
         if (wheel.X != 0 || wheel.Y != 0 || delta.X != 0 || delta.Y != 0) activity = true;
@@ -200,6 +212,63 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         inputActivity = activity;
     }
 
+    /// Whether every button press reaches the app in order (see TakeButtons).
+    internal bool HasButtonEvents => buttonEvents != null;
+
+    // Queues the presses that belong to this window: the pointer over it (Raylib's enter/leave, or
+    // the pointer's place when that has not arrived yet); a release follows the press it ends.
+    bool ReadButtonEvents()
+    {
+        if (buttonEvents == null) return false;
+        rawButtons.Clear();
+        buttonEvents.Read(rawButtons);
+        bool any = false;
+        foreach (var (b, down) in rawButtons)
+        {
+            if (down)
+            {
+                if (rawDown[b] || !PointerOverWindow()) continue;
+                rawDown[b] = true;
+            }
+            else
+            {
+                if (!rawDown[b]) continue;
+                rawDown[b] = false;
+            }
+            buttonQueue.Enqueue((b, down));
+            any = true;
+        }
+        return any;
+    }
+
+    bool PointerOverWindow()
+    {
+        if (RL.IsCursorOnScreen()) return true;
+        if (buttonEvents?.PointerOnScreen() is not { } p) return false;
+        var at = RL.GetWindowPosition();
+        int x = p.X - (int)at.X, y = p.Y - (int)at.Y;
+        return x >= 0 && y >= 0 && x < RL.GetScreenWidth() && y < RL.GetScreenHeight();
+    }
+
+    /// The buttons for one engine frame: presses and releases in order, at most one press and one
+    /// release of each button, so a double click read at once still gives two clicks over two
+    /// frames. What is left waits for the next frame (TakeInputActivity asks for it).
+    internal void TakeButtons(Span<bool> down, Span<bool> pressed, Span<bool> released)
+    {
+        pressed.Clear();
+        released.Clear();
+        while (buttonQueue.TryPeek(out var e))
+        {
+            if (e.Button >= pressed.Length) { buttonQueue.Dequeue(); continue; }
+            if (e.Down ? pressed[e.Button] : released[e.Button]) break;
+            buttonQueue.Dequeue();
+            if (e.Down) pressed[e.Button] = true;
+            else released[e.Button] = true;
+            queuedDown[e.Button] = e.Down;
+        }
+        for (int i = 0; i < down.Length && i < queuedDown.Length; i++) down[i] = queuedDown[i];
+    }
+
     /// Pressed since the previous event read (also when already released again).
     internal bool WasPressed(KeyboardKey key) => RL.IsKeyPressed(key) || pressedKeys.Contains((int)key);
 
@@ -209,7 +278,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     /// True once when the last event read brought input the engine should see in a frame of its own.
     internal bool TakeInputActivity()
     {
-        bool result = inputActivity;
+        bool result = inputActivity || buttonQueue.Count > 0;
         inputActivity = false;
         return result;
     }
@@ -275,6 +344,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        buttonEvents?.Dispose();
         RL.CloseWindow();
         Interlocked.Exchange(ref openCount, 0);
     }

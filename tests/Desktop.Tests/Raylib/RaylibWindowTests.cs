@@ -126,6 +126,49 @@ public class RaylibWindowTests(ITestOutputHelper output)
         Assert.Equal("window", run.Value("closed"));
     }
 
+    // Press and release so close together that one event read holds both: tap-to-click, automation.
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quick_clicks_on_a_button_all_count_idle_or_busy(bool busy)
+    {
+        var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        Skip.If(xdotool == null, "xdotool is not installed (Debian package xdotool); it plays the user here");
+        using var x = XvfbDisplay.Start(out var reason, "1024x1400x24");
+        Skip.If(x == null, "no X display for the click test: " + reason);
+
+        var args = new List<string> { "--clicks", "120" };
+        if (busy) args.Add("--draw");
+        using var run = ProbeRun.Start(Env(x!), [.. args]);
+        Assert.True(run.WaitReady(Patience), "the probe did not open its window: " + run.Describe());
+        var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+        Xdotool(xdotool!, x.Display, "mousemove", "--window", window, "300", "400");
+
+        const int Clicks = 50;
+        int expected = 0;
+        var lost = new List<string>();
+        foreach (var gapMs in new[] { 0, 5, 10 })
+        {
+            if (!busy) Thread.Sleep(3500);   // the loop reads events less often once left alone
+            var series = new List<string>();
+            for (int i = 0; i < Clicks; i++)
+            {
+                if (gapMs == 0) series.AddRange(["click", "1"]);
+                else series.AddRange(["mousedown", "1", "sleep", (gapMs / 1000.0).ToString(System.Globalization.CultureInfo.InvariantCulture), "mouseup", "1"]);
+                series.AddRange(["sleep", "0.04"]);
+            }
+            Xdotool(xdotool!, x.Display, [.. series]);
+            expected += Clicks;
+            var deadline = Stopwatch.StartNew();
+            while (run.Values("click").Count < expected && deadline.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            int got = run.Values("click").Count;
+            if (got != expected) lost.Add($"{expected - got} of {Clicks} lost at {gapMs} ms");
+            expected = got;
+        }
+        output.WriteLine(run.Describe());
+        Assert.True(lost.Count == 0, string.Join("; ", lost));
+    }
+
     [SkippableFact]
     public void A_window_with_nothing_new_to_show_runs_an_engine_frame_only_around_each_second()
     {

@@ -1,0 +1,185 @@
+using System.Runtime.InteropServices;
+
+namespace CharaAlarm.Desktop.Raylib;
+
+/// Every mouse button press and release, in order, read from a second X connection. Raylib keeps
+/// only the last button state per event read, so a click whose press and release arrive in the
+/// same read (a quick tap-to-click, xdotool, accessibility tools) would never reach the app.
+/// XInput2 raw events on the root window go to every client that asks, beside the window's own
+/// events, so reading them here changes nothing for Raylib. They carry no position: the caller
+/// pairs them with the pointer position Raylib reports.
+public sealed unsafe class X11ButtonEvents : IDisposable
+{
+    const int GenericEvent = 35;
+    const int XI_RawButtonPress = 15;
+    const int XI_RawButtonRelease = 16;
+    const int XIAllMasterDevices = 1;
+
+    IntPtr display;
+    readonly int opcode;
+    readonly byte[] buttonMap = new byte[256];
+    int mappedButtons;
+
+    X11ButtonEvents(IntPtr display, int opcode)
+    {
+        this.display = display;
+        this.opcode = opcode;
+        RefreshMapping();
+    }
+
+    /// Opens the connection, or returns null (with the reason) where there is no X server with
+    /// XInput 2 (a Wayland session without XWayland, a missing libXi).
+    public static X11ButtonEvents? Open(out string? reason)
+    {
+        reason = null;
+        IntPtr dpy;
+        try { dpy = XOpenDisplay(IntPtr.Zero); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "libX11 is missing: " + e.Message;
+            return null;
+        }
+        if (dpy == IntPtr.Zero) { reason = "no X display"; return null; }
+        try
+        {
+            if (XQueryExtension(dpy, "XInputExtension", out int op, out _, out _) == 0)
+            {
+                reason = "the X server has no XInput extension";
+                XCloseDisplay(dpy);
+                return null;
+            }
+            int major = 2, minor = 2;
+            if (XIQueryVersion(dpy, ref major, ref minor) != 0 || major < 2)
+            {
+                reason = $"the X server offers XInput {major}.{minor}, raw events need 2.0";
+                XCloseDisplay(dpy);
+                return null;
+            }
+            var mask = stackalloc byte[4];
+            mask[0] = mask[1] = mask[2] = mask[3] = 0;
+            mask[XI_RawButtonPress >> 3] |= 1 << (XI_RawButtonPress & 7);
+            mask[XI_RawButtonRelease >> 3] |= 1 << (XI_RawButtonRelease & 7);
+            var em = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
+            XISelectEvents(dpy, XDefaultRootWindow(dpy), &em, 1);
+            XFlush(dpy);
+            return new X11ButtonEvents(dpy, op);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "libXi is missing: " + e.Message;
+            XCloseDisplay(dpy);
+            return null;
+        }
+    }
+
+    /// Appends what arrived since the last call: (button 0 = left, 1 = right, 2 = middle, down).
+    /// Does not block.
+    public void Read(List<(int Button, bool Down)> into)
+    {
+        if (display == IntPtr.Zero) return;
+        var ev = stackalloc long[24];   // XEvent is 24 longs
+        while (XPending(display) > 0)
+        {
+            XNextEvent(display, ev);
+            var cookie = (XGenericEventCookie*)ev;
+            if (cookie->Type == 34)   // MappingNotify: a left-handed user swapped the buttons
+            {
+                RefreshMapping();
+                continue;
+            }
+            if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
+            if (cookie->EvType != XI_RawButtonPress && cookie->EvType != XI_RawButtonRelease) continue;
+            if (XGetEventData(display, cookie) == 0) continue;
+            try
+            {
+                var raw = (XIRawEvent*)cookie->Data;
+                int logical = Logical(raw->Detail);
+                int button = logical switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };   // 4–7 are wheel steps
+                if (button >= 0) into.Add((button, cookie->EvType == XI_RawButtonPress));
+            }
+            finally { XFreeEventData(display, cookie); }
+        }
+    }
+
+    /// Where the pointer is on the screen now (root window pixels); null when it is on another screen.
+    public (int X, int Y)? PointerOnScreen()
+    {
+        if (display == IntPtr.Zero) return null;
+        var root = XDefaultRootWindow(display);
+        if (XQueryPointer(display, root, out _, out _, out int x, out int y, out _, out _, out _) == 0) return null;
+        return (x, y);
+    }
+
+    // Raw events carry the physical button; the pointer mapping turns it into what clients see.
+    int Logical(int physical) => physical >= 1 && physical <= mappedButtons ? buttonMap[physical - 1] : physical;
+
+    void RefreshMapping()
+    {
+        fixed (byte* map = buttonMap)
+            mappedButtons = XGetPointerMapping(display, map, buttonMap.Length);
+    }
+
+    public void Dispose()
+    {
+        if (display == IntPtr.Zero) return;
+        XCloseDisplay(display);
+        display = IntPtr.Zero;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XIEventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XGenericEventCookie
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public int Extension;
+        public int EvType;
+        public uint Cookie;
+        public void* Data;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XIRawEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public int Extension;
+        public int EvType;
+        public nuint Time;
+        public int DeviceId;
+        public int SourceId;
+        public int Detail;
+        public int Flags;
+    }
+
+    const string X11 = "libX11.so.6";
+    const string Xi = "libXi.so.6";
+
+    [DllImport(X11)] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
+    [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] static extern int XFlush(IntPtr display);
+    [DllImport(X11)] static extern int XPending(IntPtr display);
+    [DllImport(X11)] static extern int XNextEvent(IntPtr display, long* ev);
+    [DllImport(X11)] static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
+    [DllImport(X11)] static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
+    [DllImport(X11)]
+    static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+        out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+    [DllImport(X11)] static extern int XGetPointerMapping(IntPtr display, byte* map, int count);
+    [DllImport(X11, CharSet = CharSet.Ansi)]
+    static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+    [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
+}
