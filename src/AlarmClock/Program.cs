@@ -4,6 +4,7 @@ using CharaAlarm.App.Scenes;
 using CharaAlarm.Desktop.Logging;
 using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Raylib;
+using CharaAlarm.Desktop.Sharing;
 using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Desktop.Text;
 using CharaAlarm.Desktop.Time;
@@ -83,12 +84,24 @@ using (window)
     if (options.FullScreen) window.FullScreen = true;
 
     var game = new Game(services);
+    AddSharing(services, game, window, renderer, dataDir, log);
     AppScenes.Start(game, content);
     IFrameDriver driver = options.Screenshot != null || options.QuitAfter != null ? new TimedExit(game, window, options, log) : game;
     DesktopLoop.Run(driver, window, audio);
     game.Shutdown();
 }
 return 0;
+
+// Files, captures and the desktop's ways of sharing; answers from other threads wake the loop.
+static void AddSharing(GameServices services, Game game, RaylibWindow window, RaylibRenderer renderer, string dataDir, ILog log)
+{
+    services.Add<IDataFiles>(new DataFiles(dataDir));
+    services.Add<ICanvasCapture>(new RaylibCanvasCapture(renderer.CanvasSize, log));
+    services.Add<IScreenCapture>(new RaylibScreenCapture(window, dataDir, log));
+    services.Add<IShareActions>(new DesktopShareActions(new ProcessToolRunner(), new DBusPortals(), ShareSession.FromEnvironment(),
+        game.UiThread.Post, log, RaylibTextClipboard.Set));
+    game.UiThread.Posted += window.Wake;
+}
 
 // The program the alarm timer starts later: the app's own launcher next to it, also when this
 // run was started as `dotnet chara-alarm.dll` (then the process is the dotnet host itself).

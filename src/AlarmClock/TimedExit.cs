@@ -19,6 +19,8 @@ sealed class TimedExit : IFrameDriver
         this.options = options;
         window.ScreenshotSaved += (path, ok) =>
         {
+            // the app's own screenshots (the A key) are not the one this run waits for
+            if (options.Screenshot is not { } own || path != Path.GetFullPath(own.Path)) return;
             log.Write(ok ? "screenshot saved: " + path : "Error : screenshot failed: " + path);
             quit = true;
         };

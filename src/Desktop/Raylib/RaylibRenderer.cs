@@ -335,7 +335,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);   // our pictures are straight alpha
     }
 
-    static void Emit(in QueuedQuad q)
+    internal static void Emit(in QueuedQuad q)
     {
         var (r, g, b, a) = q.Tint.ToBytes();
         var quad = q.Quad;

@@ -20,6 +20,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     readonly ILog log;
     volatile bool closeRequested;
     volatile string? pendingScreenshot;
+    volatile bool wakeRequested;
     bool disposed;
 
     // What the last read of the window system's events brought (see NoteEventsPolled).
@@ -135,6 +136,9 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     public void SaveScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
 
     public bool ScreenshotPending => pendingScreenshot != null;
+
+    /// Runs an engine frame soon (any thread): work from another thread waits for the UI thread.
+    public void Wake() => wakeRequested = true;
 
     /// Raised on the UI thread after a requested screenshot was written (true) or failed (false).
     public event Action<string, bool>? ScreenshotSaved;
@@ -286,8 +290,9 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     /// True once after the window was resized, restored, focused or toggled: the frame must be redrawn.
     internal bool TakeInvalidation()
     {
-        bool result = invalidated || pendingScreenshot != null;
+        bool result = invalidated || pendingScreenshot != null || wakeRequested;
         invalidated = false;
+        wakeRequested = false;
         return result;
     }
 

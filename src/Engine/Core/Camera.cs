@@ -12,6 +12,15 @@ public sealed class Camera : Component
     public float FieldOfView { get; set; } = 60;
     public Vector2 ScreenSize { get; set; } = Ui.Canvas.ReferenceSize;
 
+    /// The canvases this camera draws when rendered on its own: those up to this sort order.
+    public int MaxCanvasOrder { get; set; } = int.MaxValue;
+    /// Objects (with their children) this camera leaves out when rendered on its own.
+    public List<SceneObject> Hidden { get; } = new();
+
+    /// Renders what this camera sees once into target (BeginFrame … EndFrame), e.g. an off-screen
+    /// picture; the window draws as before.
+    public void Render(Platform.IRenderer target) => Game.Painter.DrawInto(Scene, target, MaxCanvasOrder, Hidden);
+
     /// A screen point (pixels, origin bottom-left; z = distance in front of the camera) in world space.
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {

@@ -29,6 +29,8 @@ public sealed class Game : IFrameDriver
     public SceneManager Scenes { get; }
     public AssetCache Assets { get; }
     public UiEventSystem Ui { get; }
+    /// Work handed back from other threads; runs right after the frame's input is read.
+    public UiThread UiThread { get; } = new();
     internal UiPainter Painter { get; }
     public Random Random { get; }
     public ILog Log => Services.Log;
@@ -71,6 +73,7 @@ public sealed class Game : IFrameDriver
         Input.State.ClearEdges();
         Services.Input.Poll(Input.State);
         if (Input.AnyActivity) dirty = true;
+        if (UiThread.RunPending() > 0) dirty = true;
 
         var scene = Scenes.Active;
         bool drew = false;
@@ -98,7 +101,7 @@ public sealed class Game : IFrameDriver
     TimeSpan IdleTime()
     {
         var scene = Scenes.Active;
-        if (scene == null || dirty || continuousRequests > 0 || Scenes.HasBackgroundWork || scene.Tweens.Count > 0 || Painter.Animating)
+        if (scene == null || dirty || continuousRequests > 0 || UiThread.Pending > 0 || Scenes.HasBackgroundWork || scene.Tweens.Count > 0 || Painter.Animating)
             return TimeSpan.Zero;
         var due = scene.Coroutines.NextDue() - Clock.Time;
         var second = Clock.SecondsToNextSecond() + 0.002;

@@ -20,7 +20,13 @@ public sealed class HeadlessHost
             Window = Window, Settings = Store, Log = Log, RandomSeed = seed,
         };
         Services.Add<INotificationService>(Notifications);
+        Services.Add<IShareActions>(Share);
+        Services.Add<ICanvasCapture>(Capture);
+        Services.Add<IScreenCapture>(ScreenCapture);
         Game = new Game(Services);
+        // background work runs inside the frame that asked for it; its answer comes a frame later
+        Game.UiThread.Inline = true;
+        Share.UiThread = Game.UiThread;
     }
 
     public ManualTimeProvider Time { get; }
@@ -32,6 +38,9 @@ public sealed class HeadlessHost
     public ISettingsStore Store { get; }
     public RecordingLog Log { get; } = new();
     public RecordingNotifications Notifications { get; } = new();
+    public RecordingShareActions Share { get; } = new();
+    public FakeCanvasCapture Capture { get; } = new();
+    public RecordingScreenCapture ScreenCapture { get; } = new();
     public GameServices Services { get; }
     public Game Game { get; }
     public TimeSpan FrameTime { get; set; } = TimeSpan.FromSeconds(1.0 / 60);

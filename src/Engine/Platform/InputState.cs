@@ -6,7 +6,7 @@ namespace CharaAlarm.Engine.Platform;
 public enum Key
 {
     None, Escape, Enter, Space, Backspace, Delete, Tab, Up, Down, Left, Right, PageUp, PageDown, Home, End,
-    F11, Q, LeftControl, RightControl, LeftShift, RightShift,
+    F11, Q, A, LeftControl, RightControl, LeftShift, RightShift,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
 }
 

@@ -15,7 +15,11 @@ public sealed class UiPainter
 
     internal UiPainter(Game game) => this.game = game;
 
-    IRenderer R => game.Services.Renderer;
+    IRenderer? redirect;
+    int maxCanvasOrder = int.MaxValue;
+    IReadOnlyCollection<SceneObject>? skipped;
+
+    IRenderer R => redirect ?? game.Services.Renderer;
 
     /// True while something animates by itself (particles).
     public bool Animating => game.ParticleSystemsAlive > 0;
@@ -29,6 +33,16 @@ public sealed class UiPainter
         CollectInDrawOrder(scene, order);
         foreach (var g in order) g.Draw(this);
         R.EndFrame();
+    }
+
+    /// Draws the scene once into another renderer (an off-screen picture): only canvases up to
+    /// maxOrder, without the skipped objects. The window's renderer is left alone.
+    internal void DrawInto(Scene scene, IRenderer target, int maxOrder, IReadOnlyCollection<SceneObject>? skip)
+    {
+        var saved = (redirect, maxCanvasOrder, skipped);
+        (redirect, maxCanvasOrder, skipped) = (target, maxOrder, skip);
+        try { Draw(scene); }
+        finally { (redirect, maxCanvasOrder, skipped) = saved; }
     }
 
     /// Runs the layout groups (grids) before drawing or hit testing.
@@ -53,19 +67,20 @@ public sealed class UiPainter
             while (j >= 0 && SortKey(roots[j]) > k) { roots[j + 1] = roots[j]; j--; }
             roots[j + 1] = x;
         }
-        foreach (var r in roots) Collect(r, into);
+        foreach (var r in roots)
+            if (SortKey(r) <= maxCanvasOrder) Collect(r, into, skipped);
     }
 
     static int SortKey(SceneObject o) => o.GetComponent<Canvas>()?.SortOrder ?? int.MinValue;
 
-    static void Collect(SceneObject o, List<Graphic> into)
+    static void Collect(SceneObject o, List<Graphic> into, IReadOnlyCollection<SceneObject>? skip)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (!o.ActiveSelf || o.IsDestroyed || (skip != null && skip.Contains(o))) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.Enabled) into.Add(g);
         var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into);
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into, skip);
     }
 
     /// Pixel scale for text: the renderer's, times the element's own scale, in quarter steps so a
