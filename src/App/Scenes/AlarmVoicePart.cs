@@ -1,6 +1,7 @@
 using System.Numerics;
 using CharaAlarm.App.Character;
 using CharaAlarm.App.Settings;
+using CharaAlarm.App.Ui;
 using CharaAlarm.App.Voice;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
@@ -11,10 +12,6 @@ namespace CharaAlarm.App.Scenes;
 /// The clock screen's part for the alarm voice panel in the sound menu: six choices, one of them random.
 public static class AlarmVoicePart
 {
-    static readonly Color Label = Color.FromBytes(0xFF, 0xF8, 0xF2);
-    static readonly Vector2 Top = new(0.5f, 1f);
-    static readonly Vector2 MiddleLeft = new(0f, 0.5f);
-    static readonly Vector2 MiddleRight = new(1f, 0.5f);
 
     /// The choices, in the order of the stored values.
     static readonly string[] Choices = ["闹铃声1", "闹铃声2", "闹铃声3", "闹铃声4", "闹铃声5", "随机"];
@@ -24,17 +21,22 @@ public static class AlarmVoicePart
         var ui = ctx.Ui;
         var scene = ctx.Scene;
         var content = ui.Content;
-        var menus = ctx.Settings?.GetComponent<ClockSettingsUiScript>();
-        var area = Area(ctx, menus);
+        var menus = ctx.SettingsMenus!;
+        var sheet = ctx.SettingsSheet!;
+        var page = sheet.AddSubMenu(new SubMenu { Name = "SoundMenu", Title = "アラームボイス", Back = menus.OnCallSerectSoundMenu, ClosesAtCall = true });
+        menus._soundmenuCanvas = page.Root;
+        sheet.AddEntry(SettingsOrder.AlarmVoice, new Card { Name = "SoundMenuButton", Title = "アラームボイス", Icon = "voice", OnClick = menus.OnCallSerectSoundMenu });
+        var area = page.Content!;
 
         var panelObj = ui.Fill("AlarmVoicePanel", area.Transform);
         // the preview plays here, apart from the clock's own clips
         panelObj.AddComponent<AudioSource>();
         var group = panelObj.AddComponent<ToggleGroup>();
 
-        var labelBack = ui.Image("SelectSoundNameBack", panelObj.Transform, ui.UiSprite("label_dark"), Top, new Vector2(600, 64), Vector2.Zero, Top);
-        labelBack.RaycastTarget = false;
-        var label = ui.Text("SelectSoundName", labelBack.Transform, "", 30, new Vector2(0.5f, 0.5f), new Vector2(580, 56), Vector2.Zero, color: Label);
+        var label = ui.Strip("SelectSoundName", panelObj.Transform);
+        var rows = ui.Fill("VoiceRows", panelObj.Transform, new Vector4(0, 0, 0, 96));
+        var column = rows.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 20;
 
         // the script wakes when the screen goes live, after every row below exists
         var script = new MezamashiVoiceScript
@@ -52,48 +54,28 @@ public static class AlarmVoicePart
         ];
         var toggles = new Toggle?[Choices.Length];
         for (int i = 0; i < Choices.Length; i++)
-            toggles[i] = Row(ctx, panelObj.Transform, i, group, handlers[i]);
+            toggles[i] = Row(ctx, rows.Transform, i, group, handlers[i]);
         script.toggle = toggles;
         panelObj.AddComponent(script);
 
         // the face panel's commit hands the new character to this panel
-        if (menus?.selecterPanel4?.GetComponent<CharaSelecterPanel4>()?.charaObj?.GetComponent<CharaItem4>() is { } faceItem)
-            faceItem.SoundSetting = panelObj;
-    }
-
-    static SceneObject Area(MainSceneContext ctx, ClockSettingsUiScript? menus)
-    {
-        var menu = menus?._soundmenuCanvas;
-        if (menu?.Find("SoundMenuPanel/SoundMenuArea") is { } content) return content;
-        var ui = ctx.Ui;
-        menu ??= ui.Fill("SoundMenu", ctx.MenuCanvas.Transform);
-        menu.Transform.LocalPosition = ClockSettingsUiScript.ClosedPosition;
-        var page = ui.FullImage("SoundMenuPage", menu.Transform, ui.UiSprite("panel"));
-        var area = ui.Fill("SoundMenuArea", page.Transform);
-        area.RectTransform.Stretch(48, 48, 48, 156);
-        return area;
+        ctx.AfterBuild(() => { if (ctx.FaceItem is { } faceItem) faceItem.SoundSetting = panelObj; });
     }
 
     /// One choice: a card to press, with a round mark that is lit while it is the chosen one.
     static Toggle Row(MainSceneContext ctx, Transform parent, int i, ToggleGroup group, Action onClick)
     {
         var ui = ctx.Ui;
-        var card = ui.Image("VoiceButton" + (i + 1), parent, ui.UiSprite("card"), Top, new Vector2(600, 116), new Vector2(0, -96 - i * 136), Top);
+        var size = new Vector2(600, 116);
+        var card = ui.Image("VoiceButton" + (i + 1), parent, ui.UiSprite("card"), Place.Sized(size));
         var button = card.SceneObject.AddComponent<Button>();
         button.TargetGraphic = card;
         button.AddListener(onClick);
 
-        var mark = ui.Empty("VoiceToggle" + (i + 1), card.Transform);
-        mark.RectTransform.Place(MiddleLeft, new Vector2(72, 72), new Vector2(28, 0), MiddleLeft);
-        var off = ui.Image("VoiceToggleOff" + (i + 1), mark.Transform, ui.UiSprite("button_round_white"), new Vector2(0.5f, 0.5f), new Vector2(72, 72), Vector2.Zero);
-        off.PreserveAspect = true;
-        off.RaycastTarget = false;
-        var on = ui.Image("VoiceToggleOn" + (i + 1), mark.Transform, ui.UiSprite("button_round_blue"), new Vector2(0.5f, 0.5f), new Vector2(72, 72), Vector2.Zero);
-        on.PreserveAspect = true;
-        on.RaycastTarget = false;
-        var check = ui.Image("VoiceToggleCheck" + (i + 1), on.Transform, ui.UiSprite("icon_check"), new Vector2(0.5f, 0.5f), new Vector2(42, 42), Vector2.Zero);
-        check.PreserveAspect = true;
-        check.RaycastTarget = false;
+        var mark = ui.Empty("VoiceToggle" + (i + 1), card.Transform, Place.At(Anchors.Left, new Vector2(72, 72), 28));
+        var off = ui.Image("VoiceToggleOff" + (i + 1), mark.Transform, ui.UiSprite("button_round_white"), Place.Sized(72, 72), touchable: false, keepAspect: true);
+        var on = ui.Image("VoiceToggleOn" + (i + 1), mark.Transform, ui.UiSprite("button_round_blue"), Place.Sized(72, 72), touchable: false, keepAspect: true);
+        ui.Image("VoiceToggleCheck" + (i + 1), on.Transform, ui.UiSprite("icon_check"), Place.Sized(42, 42), touchable: false, keepAspect: true);
         var toggle = mark.AddComponent<Toggle>();
         toggle.Graphic = on;
         toggle.OffGraphic = off;
@@ -101,16 +83,14 @@ public static class AlarmVoicePart
         toggle.Interactable = false;
         toggle.Group = group;
 
-        ui.Text("VoiceLabel" + (i + 1), card.Transform, Choices[i], 36, MiddleLeft, new Vector2(380, 70), new Vector2(124, 0), TextAnchor.MiddleLeft,
-            MiddleLeft, color: Surfaces.Ink);
-        if (i < MezamashiVoiceScript.RandomChoice)
+        ui.Label("VoiceLabel" + (i + 1), card.Transform, new TextOptions
         {
-            // the numbered voices play a preview
-            var speaker = ui.Image("VoicePreviewIcon" + (i + 1), card.Transform, ui.UiSprite("icon_voice"), MiddleRight, new Vector2(56, 56), new Vector2(-32, 0), MiddleRight);
-            speaker.PreserveAspect = true;
-            speaker.RaycastTarget = false;
-            speaker.Color = Surfaces.Ink;
-        }
+            Text = Choices[i], FontSize = 36, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
+            Place = Place.At(Anchors.Left, new Vector2(380, 70), 124),
+        });
+        // the numbered voices play a preview
+        if (i < MezamashiVoiceScript.RandomChoice)
+            ui.Glyph("VoicePreviewIcon" + (i + 1), card.Transform, "voice", Palette.Ink, Place.At(Anchors.Right, new Vector2(56, 56), -32));
         return toggle;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharaAlarm.App.App;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;

@@ -1,5 +1,6 @@
 using CharaAlarm.App.App;
 using CharaAlarm.App.Content;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 
 namespace CharaAlarm.App.Scenes;

@@ -2,6 +2,7 @@ using System.Numerics;
 using CharaAlarm.App.Character;
 using CharaAlarm.App.Content;
 using CharaAlarm.App.Settings;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -11,10 +12,9 @@ namespace CharaAlarm.App.Scenes;
 /// The clock screen's part for the character selection managers and panels, the face panel and compositing, and the touch reactions.
 public static class CharacterPart
 {
-    static readonly Color Label = Color.FromBytes(0xFF, 0xF8, 0xF2);
-    static readonly Vector2 Top = new(0.5f, 1f);
-    static readonly Vector2 Bottom = new(0.5f, 0f);
-    static readonly Vector2 Centre = new(0.5f, 0.5f);
+    static readonly Vector2 Top = Anchors.Top;
+    static readonly Vector2 Bottom = Anchors.Bottom;
+    static readonly Vector2 Centre = Anchors.Center;
 
     /// Touch zones of each character in figure pixels (left, top, right, bottom), the figure's
     /// visible head, body and legs in every pose; the head gets its own reaction.
@@ -33,7 +33,8 @@ public static class CharacterPart
     {
         var scene = ctx.Scene;
         var content = ctx.Ui.Content;
-        var menus = ctx.Settings?.GetComponent<ClockSettingsUiScript>();
+        var menus = ctx.SettingsMenus!;
+        var sheet = ctx.SettingsSheet!;
 
         var m1 = scene.Create("CharaManager").AddComponent<CharaManager>();
         var m2 = scene.Create("CharaManager2").AddComponent<CharaManager2>();
@@ -43,19 +44,32 @@ public static class CharacterPart
         m4.ClockChara = ctx.ClockChara.SceneObject;
         m4.ClockCharaFace = ctx.ClockCharaFace.SceneObject;
 
-        var charaArea = PanelObject(ctx, menus?.selecterPanel, menus?._charamenuCanvas, "CharaMenu", "キャラクター", "selecterPanel");
-        var charaLabel = SelectedLabel(ctx, charaArea, "SelectCharaName");
+        // the chain of four menus: each level's panel empties once the next covers it and fills again on the way back
+        MenuPage Level(string name, string title, Action back, Func<SceneObject?> panel, bool fillOnOpen = false) =>
+            sheet.AddSubMenu(new SubMenu
+            {
+                Name = name, Title = title, Back = back, FillOnOpen = fillOnOpen,
+                Fill = () => SelectPanels.Fill(panel()), Empty = () => SelectPanels.Empty(panel()),
+            });
+        var l1 = Level("CharaMenu", "キャラクター", menus.OnCallCharaMenu, () => menus.selecterPanel, fillOnOpen: true);
+        var l2 = Level("CharaMenu2", "衣装", menus.OnCallCharaMenu2, () => menus.selecterPanel2);
+        var l3 = Level("CharaMenu3", "ポーズ", menus.OnCallCharaMenu3, () => menus.selecterPanel3);
+        var l4 = Level("CharaMenu4", "表情", menus.OnCallCharaMenu4, () => menus.selecterPanel4);
+        (menus._charamenuCanvas, menus._charamenuCanvas2, menus._charamenuCanvas3, menus._charamenuCanvas4) = (l1.Root, l2.Root, l3.Root, l4.Root);
+
+        var charaArea = ctx.Ui.Fill("selecterPanel", l1.Content!.Transform);
+        var charaLabel = ctx.Ui.Strip("SelectCharaName", charaArea.Transform, "Selected:");
         m1.selecterPanel = CharaPanel(ctx, charaArea, m1, m2, charaLabel);
-        m2.selecterPanel2 = BodyPanel(ctx, PanelObject(ctx, menus?.selecterPanel2, menus?._charamenuCanvas2, "CharaMenu2", "衣装", "selecterPanel2"), m2, m3);
-        m3.selecterPanel3 = PosePanel(ctx, PanelObject(ctx, menus?.selecterPanel3, menus?._charamenuCanvas3, "CharaMenu3", "ポーズ", "selecterPanel3"), m3, m4);
-        m4.selecterPanel4 = FacePanel(ctx, PanelObject(ctx, menus?.selecterPanel4, menus?._charamenuCanvas4, "CharaMenu4", "表情", "selecterPanel4"), m1, m3, m4, charaLabel);
-        if (menus != null)
-        {
-            menus.selecterPanel = m1.selecterPanel.SceneObject;
-            menus.selecterPanel2 = m2.selecterPanel2.SceneObject;
-            menus.selecterPanel3 = m3.selecterPanel3.SceneObject;
-            menus.selecterPanel4 = m4.selecterPanel4.SceneObject;
-        }
+        m2.selecterPanel2 = BodyPanel(ctx, ctx.Ui.Fill("selecterPanel2", l2.Content!.Transform), m2, m3);
+        m3.selecterPanel3 = PosePanel(ctx, ctx.Ui.Fill("selecterPanel3", l3.Content!.Transform), m3, m4);
+        m4.selecterPanel4 = FacePanel(ctx, ctx.Ui.Fill("selecterPanel4", l4.Content!.Transform), m1, m3, m4, charaLabel);
+        menus.selecterPanel = m1.selecterPanel.SceneObject;
+        menus.selecterPanel2 = m2.selecterPanel2.SceneObject;
+        menus.selecterPanel3 = m3.selecterPanel3.SceneObject;
+        menus.selecterPanel4 = m4.selecterPanel4.SceneObject;
+
+        sheet.AddEntry(SettingsOrder.Character, new Card { Name = "CharaMenuButton", Title = "キャラクター", Icon = "character", OnClick = menus.OnCallCharaMenu });
+        sheet.AddEntry(SettingsOrder.Face, new Card { Name = "FaceMenuButton", Title = "表情", Icon = "face", OnClick = menus.OnCallFaceMenu });
 
         BuildTouch(ctx, m4.selecterPanel4);
     }
@@ -88,32 +102,6 @@ public static class CharacterPart
         }).ToArray()).ToArray()).ToArray());
     }
 
-    /// The panel's object, filling the area of its menu: the settings' own area, or a bare closed
-    /// menu when the settings are not part of this screen.
-    static SceneObject PanelObject(MainSceneContext ctx, SceneObject? area, SceneObject? menu, string name, string title, string panelName) =>
-        ctx.Ui.Fill(panelName, (area ?? Area(ctx, menu, name, title)).Transform);
-
-    static SceneObject Area(MainSceneContext ctx, SceneObject? menu, string name, string title)
-    {
-        var ui = ctx.Ui;
-        var m = menu ?? ui.Fill(name, ctx.MenuCanvas.Transform);
-        m.Transform.LocalPosition = ClockSettingsUiScript.ClosedPosition;
-        var page = ui.FullImage(name + "Page", m.Transform, ui.UiSprite("panel"));
-        ui.Text(name + "Title", page.Transform, title, 40, Top, new Vector2(500, 80), new Vector2(0, -30), pivot: Top, color: Surfaces.Ink);
-        var a = ui.Fill(name + "Area", page.Transform);
-        a.RectTransform.Stretch(48, 48, 48, 156);
-        return a;
-    }
-
-    /// The dark "Selected:" strip at the top of a panel area.
-    static Text SelectedLabel(MainSceneContext ctx, SceneObject area, string name)
-    {
-        var ui = ctx.Ui;
-        var back = ui.Image(name + "Back", area.Transform, ui.UiSprite("label_dark"), Top, new Vector2(600, 64), Vector2.Zero, Top);
-        back.RaycastTarget = false;
-        return ui.Text(name, back.Transform, "Selected:", 30, Centre, new Vector2(580, 56), Vector2.Zero, color: Label);
-    }
-
     /// A grid filling the area below `top` canvas pixels.
     static GridLayoutGroup Grid(MainSceneContext ctx, SceneObject area, string name, float top, Vector2 cell, int columns, Vector2 spacing)
     {
@@ -132,7 +120,7 @@ public static class CharacterPart
     static (Image Card, Button Button) Card(MainSceneContext ctx, Transform parent, string name, Vector2 size)
     {
         var ui = ctx.Ui;
-        var card = ui.Image(name, parent, ui.UiSprite("card"), Top, size, Vector2.Zero, Top);
+        var card = ui.Image(name, parent, ui.UiSprite("card"), new Place(Top, size, Vector2.Zero, Top));
         var button = card.SceneObject.AddComponent<Button>();
         button.TargetGraphic = card;
         card.SceneObject.SetActive(false);
@@ -141,15 +129,16 @@ public static class CharacterPart
 
     static Image Picture(MainSceneContext ctx, Transform parent, string name, Vector2 size, Vector2 pivot, Vector3 at)
     {
-        var img = ctx.Ui.Image(name, parent, null, Top, size, Vector2.Zero, pivot);
+        var img = ctx.Ui.Image(name, parent, null, new Place(Top, size, Vector2.Zero, pivot), touchable: false, keepAspect: true);
         img.Transform.LocalPosition = at;
-        img.PreserveAspect = true;
-        img.RaycastTarget = false;
         return img;
     }
 
     static Text Name(MainSceneContext ctx, Transform parent, string name, float y, float width, float size) =>
-        ctx.Ui.Text(name, parent, "", size, Top, new Vector2(width, size * 1.5f), new Vector2(0, y), pivot: Top, color: Surfaces.Ink);
+        ctx.Ui.Label(name, parent, new TextOptions
+        {
+            FontSize = size, Color = Palette.Ink, Place = new Place(Top, new Vector2(width, size * 1.5f), new Vector2(0, y), Top),
+        });
 
     static SceneObject Templates(MainSceneContext ctx, SceneObject area)
     {
@@ -225,7 +214,7 @@ public static class CharacterPart
         CharaManager4 m4, Text charaLabel)
     {
         var ui = ctx.Ui;
-        var label = SelectedLabel(ctx, area, "FaceSelectCharaName");
+        var label = ui.Strip("FaceSelectCharaName", area.Transform, "Selected:");
         var grid = Grid(ctx, area, "FaceGrid", 84, new Vector2(196, 270), 3, new Vector2(16, 16));
         var (card, button) = Card(ctx, Templates(ctx, area).Transform, "FaceItem", new Vector2(196, 270));
         // a window on the upper card shows the face of a larger figure standing behind it
@@ -254,6 +243,7 @@ public static class CharacterPart
         panel.CharaManager1 = m1.SceneObject;
         panel.selectCharaName = label;
         item.selecterPanel4 = panel;
+        ctx.FaceItem = item;
         return panel;
     }
 
@@ -275,8 +265,7 @@ public static class CharacterPart
 
         // above the clock screen, below the menus
         var guardCanvas = Canvas.Create(scene, "TouchGuardCanvas", 5);
-        var guard = ui.FullImage("TouchNoTouchImage", guardCanvas.Transform, null);
-        guard.Color = Color.Clear;
+        var guard = ui.Catcher("TouchNoTouchImage", guardCanvas.Transform);
         touch.NoTouchObj = guard.SceneObject;
         touch.UiButton = ctx.Buttons.Transform.Children
             .Select(t => t.SceneObject).Where(o => o.GetComponent<Button>() != null).Take(4).ToArray();

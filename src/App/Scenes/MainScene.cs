@@ -3,6 +3,7 @@ using System.Numerics;
 using CharaAlarm.App.App;
 using CharaAlarm.App.Clock;
 using CharaAlarm.App.Content;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -33,7 +34,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         var chara = scene.CreateUi("Chara", canvas.Transform);
         float scale = 0.86f;
         var figSize = new Vector2(content.FigureWidth, content.FigureHeight) * scale;
-        chara.RectTransform.Place(new Vector2(0.5f, 0f), figSize, new Vector2(0, 40), new Vector2(0.5f, 0f));
+        chara.RectTransform.Place(Anchors.Bottom, figSize, new Vector2(0, 40), Anchors.Bottom);
         var pose = content.Characters.Length > 0 ? content.Characters[0].Bodies[0].Poses[0] : null;
         var body = ui.FullImage("ClockChara", chara.Transform, pose != null ? ui.Picture(pose.Figure) : null);
         body.RaycastTarget = false;
@@ -44,33 +45,36 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
 
         // the clock texts
         var clock = scene.CreateUi("Clock", canvas.Transform);
-        clock.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(720, 330), new Vector2(0, -40), new Vector2(0.5f, 1f));
-        var dateText = ui.Text("UiTextMesh1", clock.Transform, "", 40, new Vector2(0.5f, 1f), new Vector2(700, 60), new Vector2(0, -30),
-            outline: outline, outlineWidth: ClockOutline * 0.75f);
+        clock.RectTransform.Place(Anchors.Top, new Vector2(720, 330), new Vector2(0, -40), Anchors.Top);
+        Text ClockText(string name, Transform parent, float size, Place place, TextAnchor align = TextAnchor.MiddleCenter, float outlineWidth = ClockOutline * 0.75f) =>
+            ui.Label(name, parent, new TextOptions { FontSize = size, Place = place, Align = align, Outline = outline, OutlineWidth = outlineWidth });
+        var dateText = ClockText("UiTextMesh1", clock.Transform, 40, Place.At(Anchors.Top, new Vector2(700, 60), y: -30));
         var group = scene.CreateUi("TimeGroup", clock.Transform);
-        group.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(10, 10), new Vector2(0, -165));
-        var hm = ui.Text("UiTextMesh2", group.Transform, "", 128, new Vector2(0.5f, 0.5f), new Vector2(460, 160), new Vector2(160, 0),
-            TextAnchor.MiddleRight, new Vector2(1f, 0.5f), outline: outline, outlineWidth: ClockOutline);
-        var ss = ui.Text("UiTextMesh3", group.Transform, "", 56, new Vector2(0.5f, 0.5f), new Vector2(120, 70), new Vector2(166, -46),
-            TextAnchor.LowerLeft, new Vector2(0f, 0f), outline: outline, outlineWidth: ClockOutline * 0.75f);
-        var ampm = ui.Text("AMPMText", group.Transform, "", 40, new Vector2(0.5f, 0.5f), new Vector2(140, 56), Vector2.Zero,
-            TextAnchor.MiddleRight, new Vector2(1f, 0.5f), outline: outline, outlineWidth: ClockOutline * 0.75f);
+        group.RectTransform.Place(Anchors.Top, new Vector2(10, 10), new Vector2(0, -165));
+        var hm = ClockText("UiTextMesh2", group.Transform, 128, new Place(Anchors.Center, new Vector2(460, 160), new Vector2(160, 0), Anchors.Right),
+            TextAnchor.MiddleRight, ClockOutline);
+        var ss = ClockText("UiTextMesh3", group.Transform, 56, new Place(Anchors.Center, new Vector2(120, 70), new Vector2(166, -46), Anchors.BottomLeft),
+            TextAnchor.LowerLeft);
+        var ampm = ClockText("AMPMText", group.Transform, 40, new Place(Anchors.Center, new Vector2(140, 56), Vector2.Zero, Anchors.Right),
+            TextAnchor.MiddleRight);
         ampm.Transform.LocalPosition = ClockMain.AmPmNarrow;
-        var span = ui.Text("TimeSpanTextMesh", clock.Transform, "", 26, new Vector2(0.5f, 1f), new Vector2(700, 40), new Vector2(0, -270),
-            outline: outline, outlineWidth: 4);
+        var span = ClockText("TimeSpanTextMesh", clock.Transform, 26, Place.At(Anchors.Top, new Vector2(700, 40), y: -270), outlineWidth: 4);
         // the ringing alarm above the menus and their touch guards, below the dialogs: it can be
         // seen and stopped whatever menu is open when it rings
         var alarmCanvas = Canvas.Create(scene, "AlarmCanvas", 45);
-        var alarmMessage = ui.Text("AlarmTestText", alarmCanvas.Transform, "", 72, new Vector2(0.5f, 0.55f), new Vector2(700, 110), Vector2.Zero,
-            color: new Color(1f, 0.95f, 0.5f), outline: new Color(0.75f, 0.15f, 0.3f), outlineWidth: 8);
+        var alarmMessage = ui.Label("AlarmTestText", alarmCanvas.Transform, new TextOptions
+        {
+            FontSize = 72, Place = Place.At(new Vector2(0.5f, 0.55f), new Vector2(700, 110)),
+            Color = new Color(1f, 0.95f, 0.5f), Outline = new Color(0.75f, 0.15f, 0.3f), OutlineWidth = 8,
+        });
         yield return null;
 
         // buttons along the bottom edge
         var buttons = scene.CreateUi("Buttons", canvas.Transform);
         buttons.RectTransform.Stretch();
-        var cameraButton = ui.IconButton("CameraButton", buttons.Transform, "camera", new Vector2(0f, 0f), new Vector2(80, 80), 112, "button_round_blue");
-        var stopImage = ui.Image("StopButton", alarmCanvas.Transform, ui.UiSprite("button_stop"), new Vector2(0.5f, 0.3f), new Vector2(260, 260), Vector2.Zero);
-        stopImage.PreserveAspect = true;
+        var cameraButton = ui.IconButton("CameraButton", buttons.Transform, "camera", Anchors.BottomLeft, new Vector2(80, 80), 112, "button_round_blue");
+        var stopImage = ui.Image("StopButton", alarmCanvas.Transform, ui.UiSprite("button_stop"), Place.At(new Vector2(0.5f, 0.3f), new Vector2(260, 260)),
+            keepAspect: true);
         var stop = stopImage.SceneObject.AddComponent<Button>();
         StorageHint.Build(scene, canvas.Transform, scene.Game.Services.Settings);
         yield return null;
@@ -111,6 +115,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         yield return null;
         VoicePart.Build(ctx);
         AlarmVoicePart.Build(ctx);
+        ctx.RunAfterBuild();
         yield return null;
 
         AppObjects.AddCommon(scene, ui, speedOn: true);

@@ -1,4 +1,7 @@
+using CharaAlarm.App.Character;
 using CharaAlarm.App.Clock;
+using CharaAlarm.App.Settings;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Ui;
 
@@ -32,4 +35,24 @@ public sealed class MainSceneContext
 
     /// The settings object (carries the settings menus' component); set by the settings part.
     public SceneObject? Settings { get; set; }
+    public ClockSettingsUiScript? SettingsMenus => Settings?.GetComponent<ClockSettingsUiScript>();
+    /// The menus of the screen; modal panels that should close with Esc go on it too.
+    public MenuStack? Menus { get; set; }
+    /// The settings menu, where the parts add their rows, entry cards and sub-menus.
+    public SettingsSheet? SettingsSheet { get; set; }
+
+    /// The face panel's item template, which hands a new character to the alarm voice panel.
+    public CharaItem4? FaceItem { get; set; }
+
+    readonly List<Action> afterBuild = new();
+
+    /// Wiring between parts that needs both built: runs once every part has built, whatever
+    /// order the parts are built in.
+    public void AfterBuild(Action wire) => afterBuild.Add(wire);
+
+    internal void RunAfterBuild()
+    {
+        foreach (var a in afterBuild) a();
+        afterBuild.Clear();
+    }
 }

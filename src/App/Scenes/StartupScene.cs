@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using CharaAlarm.App.App;
 using CharaAlarm.App.Content;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -18,7 +19,7 @@ public sealed class StartupScene(ContentCatalogue content) : ISceneBuilder
         var ui = new UiFactory(scene, content);
         var canvas = Canvas.Create(scene, "Canvas");
         ui.FullImage("Backdrop", canvas.Transform, null).Color = new Color(1f, 0.96f, 0.93f, 1f);
-        var title = ui.Image("Title", canvas.Transform, ui.Picture(content.TitleArt), new Vector2(0.5f, 0.52f), new Vector2(660, 400), Vector2.Zero);
+        var title = ui.Image("Title", canvas.Transform, ui.Picture(content.TitleArt), Place.At(new Vector2(0.5f, 0.52f), new Vector2(660, 400)));
         title.PreserveAspect = true;
 
         var top = Canvas.Create(scene, "FadeCanvas", 100);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharaAlarm.App.Settings;
+using CharaAlarm.App.Ui;
 using CharaAlarm.App.Voice;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -9,8 +10,6 @@ namespace CharaAlarm.App.Scenes;
 /// The clock screen's part for the alarm voice panel, the spoken time tables and the periodic announcement.
 public static class VoicePart
 {
-    static readonly Color Ink = new(0.24f, 0.2f, 0.3f);
-
     /// The six choices of the announcement panel, in toggle order.
     static readonly string[] ChoiceNames = ["无设置", "每1分钟", "每5分钟", "每10分钟", "每15分钟", "每30分钟"];
 
@@ -18,7 +17,7 @@ public static class VoicePart
     {
         var ui = ctx.Ui;
         var content = ui.Content;
-        var menus = ctx.Settings?.GetComponent<ClockSettingsUiScript>();
+        var menus = ctx.SettingsMenus!;
 
         var sounds = ctx.ClockObject.AddComponent<NowTimeSoundManager>();
         sounds.data = content.Voices
@@ -28,8 +27,7 @@ public static class VoicePart
 
         // Clicking the clock reads the time: a clear button over the clock texts.
         var clockArea = ctx.ClockTexts[0].Transform.Parent ?? ctx.Canvas.Transform;
-        var read = ui.FullImage("ReadTimeButton", clockArea, null);
-        read.Color = Color.Clear;
+        var read = ui.Catcher("ReadTimeButton", clockArea);
         var readButton = read.SceneObject.AddComponent<Button>();
         readButton.TargetGraphic = read;
         readButton.AddListener(ctx.ClockMain.ReadNowTimeButton);
@@ -37,29 +35,30 @@ public static class VoicePart
         BuildAnnouncementMenu(ctx, menus);
     }
 
-    /// The announcement menu's content: a card of six choices, one on at a time, and the label of the current one.
-    static void BuildAnnouncementMenu(MainSceneContext ctx, ClockSettingsUiScript? menus)
+    /// The announcement menu: a card of six choices, one on at a time, and the label of the current one.
+    static void BuildAnnouncementMenu(MainSceneContext ctx, ClockSettingsUiScript menus)
     {
         var ui = ctx.Ui;
-        if (menus?._yomiageCanvas?.Find("YomiageMenuPanel/YomiageMenuArea") is not { } area) return;
-        var top = new Vector2(0.5f, 1f);
-        var left = new Vector2(0f, 0.5f);
-        var right = new Vector2(1f, 0.5f);
+        var sheet = ctx.SettingsSheet!;
+        var page = sheet.AddSubMenu(new SubMenu { Name = "YomiageMenu", Title = "時報", Back = menus.OnCallSerectYomiageMenu, ClosesAtCall = true });
+        menus._yomiageCanvas = page.Root;
+        sheet.AddEntry(SettingsOrder.Announcement, new Card { Name = "YomiageMenuButton", Title = "時報", Icon = "announce", OnClick = menus.OnCallSerectYomiageMenu });
+        var area = page.Content!;
 
-        var card = Surfaces.Box(ui, "YomiageCard", area.Transform, "card", Color.White, 30, top, new Vector2(624, 760), new Vector2(0, -4), top);
-        var header = Surfaces.Box(ui, "YomiageSelectedBack", card.Transform, "label_dark", Surfaces.Ink, 30, top, new Vector2(576, 80), new Vector2(0, -24), top);
+        var card = ui.Box("YomiageCard", area.Transform, "card", Color.White, Place.At(Anchors.Top, new Vector2(624, 760), y: -4));
+        var header = ui.Box("YomiageSelectedBack", card.Transform, "label_dark", Palette.Ink, Place.At(Anchors.Top, new Vector2(576, 80), y: -24));
         header.RaycastTarget = false;
-        if (ui.Content.UiSprites.ContainsKey("icon_announce"))
+        ui.Glyph("YomiageIcon", header.Transform, "announce", Color.White, Place.At(Anchors.Left, new Vector2(48, 48), 22));
+        var label = ui.Label("YomiageSelected", header.Transform, new TextOptions
         {
-            var glyph = ui.Image("YomiageIcon", header.Transform, ui.UiSprite("icon_announce"), left, new Vector2(48, 48), new Vector2(22, 0), left);
-            glyph.PreserveAspect = true;
-            glyph.RaycastTarget = false;
-        }
-        var label = ui.Text("YomiageSelected", header.Transform, TimeYomiageScript.Label0, 32, left, new Vector2(480, 70), new Vector2(84, 0),
-            TextAnchor.MiddleLeft, left);
+            Text = TimeYomiageScript.Label0, FontSize = 32, Align = TextAnchor.MiddleLeft,
+            Place = Place.At(Anchors.Left, new Vector2(480, 70), 84),
+        });
 
-        var list = ui.Empty("YomiageToggles", card.Transform);
-        list.RectTransform.Stretch(24, 24, 24, 124);
+        var list = ui.Fill("YomiageToggles", card.Transform, new Vector4(24, 24, 24, 124));
+        var column = list.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new Vector4(0, 0, 0, 6);
+        column.Spacing = 14;
         var group = list.AddComponent<ToggleGroup>();
         group.AllowSwitchOff = false;
 
@@ -72,14 +71,17 @@ public static class VoicePart
             script.OnClickYomiage10, script.OnClickYomiage15, script.OnClickYomiage30,
         };
         var toggles = new Toggle[handlers.Length];
+        var rowSize = new Vector2(576, 88);
         for (int i = 0; i < handlers.Length; i++)
         {
-            var row = Surfaces.Box(ui, "YomiageToggle" + i, list.Transform, "button_pill_white", Surfaces.Cream, 44, top, new Vector2(576, 88),
-                new Vector2(0, -6 - i * 102), top);
-            ui.Text("YomiageToggle" + i + "Label", row.Transform, ChoiceNames[i], 32, left, new Vector2(380, 80), new Vector2(36, 0),
-                TextAnchor.MiddleLeft, left, color: Surfaces.Ink);
+            var row = ui.Box("YomiageToggle" + i, list.Transform, "button_pill_white", Palette.Cream, Place.Sized(rowSize), 44);
             // the switch faces only show the state: the whole row is the control
-            var face = Surfaces.Switch(ui, "YomiageToggle" + i + "Switch", row.Transform, right, new Vector2(104, 56), new Vector2(-24, 0), right);
+            var face = ui.Switch("YomiageToggle" + i + "Switch", row.Transform, Place.At(Anchors.Right, new Vector2(104, 56), -24));
+            ui.Label("YomiageToggle" + i + "Label", row.Transform, new TextOptions
+            {
+                Text = ChoiceNames[i], FontSize = 32, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
+                Place = Place.At(Anchors.Left, new Vector2(rowSize.X - 36 - 104 - 24 - Metrics.LabelMargin, 80), 36),
+            });
             var (on, off) = (face.Graphic!, face.OffGraphic!);
             face.Enabled = false;
             on.RaycastTarget = off.RaycastTarget = false;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using CharaAlarm.App.App;
 using CharaAlarm.App.Clock;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -12,7 +13,7 @@ namespace CharaAlarm.App.Settings;
 
 /// The clock screen's settings: the sliding menus with their panel chain, the alarm and birthday
 /// settings with their pickers, and the reset.
-public sealed class ClockSettingsUiScript : Component, IEscapeHandler
+public sealed class ClockSettingsUiScript : Component
 {
     public SceneObject? clockObjct;
     public Text? _textDate;
@@ -42,12 +43,23 @@ public sealed class ClockSettingsUiScript : Component, IEscapeHandler
     /// The note that the alarm rings only while the app is open, shown where nothing can start it later.
     public SceneObject? OpenOnlyHint;
 
-    bool menuOpen, charamenuOpen, charamenuOpen2, charamenuOpen3, charamenuOpen4,
-        backmenuOpen, soundmenuOpen, photoBGmenuOpen, yomiagemenuOpen;
+    /// The menus of the clock screen as a stack; the OnCall operations below open and close its pages.
+    public MenuStack? menuStack;
 
-    public static readonly Vector3 ClosedPosition = new(0, -1300, 0);
-    public static readonly Vector3 OpenPosition = Vector3.Zero;
-    public const double SlideSeconds = 0.3;
+    // whether each menu is open (or opening), as the stack says
+    bool menuOpen => IsOpen(_menuCanvas);
+    bool charamenuOpen => IsOpen(_charamenuCanvas);
+    bool charamenuOpen2 => IsOpen(_charamenuCanvas2);
+    bool charamenuOpen3 => IsOpen(_charamenuCanvas3);
+    bool charamenuOpen4 => IsOpen(_charamenuCanvas4);
+    bool backmenuOpen => IsOpen(_backmenuCanvas);
+    bool soundmenuOpen => IsOpen(_soundmenuCanvas);
+    bool photoBGmenuOpen => IsOpen(_photoBGmenuCanvas);
+    bool yomiagemenuOpen => IsOpen(_yomiageCanvas);
+
+    public static readonly Vector3 ClosedPosition = Metrics.MenuClosed;
+    public static readonly Vector3 OpenPosition = Metrics.MenuOpen;
+    public const double SlideSeconds = Metrics.SlideSeconds;
 
     public const string ResetMessage = "确定初始化设置吗?(重置所有设置)" + "              ";
     public const string ResetConfirm = "Yes";
@@ -68,7 +80,10 @@ public sealed class ClockSettingsUiScript : Component, IEscapeHandler
         LoadSettings();
         foreach (var menu in new[] { _charamenuCanvas, _charamenuCanvas2, _charamenuCanvas3, _charamenuCanvas4,
                      _backmenuCanvas, _soundmenuCanvas, _photoBGmenuCanvas, _yomiageCanvas })
-            if (menu != null) menu.Transform.LocalPosition = ClosedPosition;
+        {
+            if (Page(menu) is { } page) page.PutAway();
+            else if (menu != null) menu.Transform.LocalPosition = ClosedPosition;
+        }
         ShowOpenOnlyHint();
     }
 
@@ -77,193 +92,59 @@ public sealed class ClockSettingsUiScript : Component, IEscapeHandler
 
     // ---- menus -------------------------------------------------------------------------------
 
-    void Guard() => noTouchImage?.SetActive(true);
-    void Unguard() => noTouchImage?.SetActive(false);
+    MenuPage? Page(SceneObject? menu) => menuStack?.PageOf(menu);
+    bool IsOpen(SceneObject? menu) => Page(menu)?.IsOpen ?? false;
 
-    void Slide(SceneObject? menu, bool open, Action onComplete)
+    /// Opens the menu over the one in view, or closes it; a menu this screen lacks only blinks the guard.
+    void Toggle(SceneObject? menu)
     {
-        if (menu == null) { onComplete(); return; }
-        Scene.Tweens.MoveLocal(menu.Transform, open ? OpenPosition : ClosedPosition, SlideSeconds, onComplete);
-    }
-
-    static void Fill(SceneObject? panel) => panel?.GetComponent<ISelectPanel>()?.OpenSelectPanel();
-    static void Empty(SceneObject? panel) => panel?.GetComponent<ISelectPanel>()?.ClearSelectPanel();
-
-    void SetMenuOpen(bool open)
-    {
-        menuOpen = open;
-        if (Clock is { } c) c.menuOpen = open;
+        if (Page(menu) is { } page) menuStack!.Toggle(page);
     }
 
     public void OnCallMenu()
     {
-        Guard();
-        if (!menuOpen)
+        bool opening = !menuOpen;
+        Toggle(_menuCanvas);
+        if (Clock is { } c) c.menuOpen = opening;
+        if (!opening) return;
+        ShowOpenOnlyHint();
+        if (StampUI?.GetComponent<IStampPanel>() is { StampOpen: true } stamp)
         {
-            Slide(_menuCanvas, true, Unguard);
-            SetMenuOpen(true);
-            ShowOpenOnlyHint();
-            if (StampUI?.GetComponent<IStampPanel>() is { StampOpen: true } stamp)
-            {
-                stamp.CallCloseStamp();
-                if (stamp.StampIcon != null) stamp.StampIcon.Color = Color.White;
-            }
-        }
-        else
-        {
-            Slide(_menuCanvas, false, Unguard);
-            SetMenuOpen(false);
+            stamp.CallCloseStamp();
+            if (stamp.StampIcon != null) stamp.StampIcon.Color = Color.White;
         }
     }
 
-    public void OnCallCharaMenu()
-    {
-        Guard();
-        if (!charamenuOpen)
-        {
-            Fill(selecterPanel);
-            Slide(_charamenuCanvas, true, Unguard);
-            charamenuOpen = true;
-        }
-        else
-        {
-            Slide(_charamenuCanvas, false, () => { Empty(selecterPanel); charamenuOpen = false; Unguard(); });
-        }
-    }
-
-    public void OnCallCharaMenu2()
-    {
-        Guard();
-        if (!charamenuOpen2)
-        {
-            Slide(_charamenuCanvas2, true, () => { Empty(selecterPanel); Unguard(); });
-            charamenuOpen2 = true;
-        }
-        else
-        {
-            Fill(selecterPanel);
-            Slide(_charamenuCanvas2, false, () => { Empty(selecterPanel2); charamenuOpen2 = false; Unguard(); });
-        }
-    }
-
-    public void OnCallCharaMenu3()
-    {
-        Guard();
-        if (!charamenuOpen3)
-        {
-            Slide(_charamenuCanvas3, true, () => { Empty(selecterPanel2); Unguard(); });
-            charamenuOpen3 = true;
-        }
-        else
-        {
-            Fill(selecterPanel2);
-            Slide(_charamenuCanvas3, false, () => { Empty(selecterPanel3); charamenuOpen3 = false; Unguard(); });
-        }
-    }
+    public void OnCallCharaMenu() => Toggle(_charamenuCanvas);
+    public void OnCallCharaMenu2() => Toggle(_charamenuCanvas2);
+    public void OnCallCharaMenu3() => Toggle(_charamenuCanvas3);
 
     public void OnCallCharaMenu4()
     {
-        Guard();
-        if (!charamenuOpen4)
-        {
-            Slide(_charamenuCanvas4, true, () => { Empty(selecterPanel3); Unguard(); });
-            charamenuOpen4 = true;
-        }
-        else
-        {
-            bool faceOnly = ChangeFace;
-            // a face-only change came straight from the settings menu: there is no pose panel to go back to
-            if (!faceOnly) Fill(selecterPanel3);
-            Slide(_charamenuCanvas4, false, () =>
-            {
-                Empty(selecterPanel4);
-                charamenuOpen4 = false;
-                Unguard();
-                if (faceOnly) ChangeFace = false;
-            });
-        }
+        if (!charamenuOpen4 || Page(_charamenuCanvas4) is not { } face) { Toggle(_charamenuCanvas4); return; }
+        // a face-only change came straight from the settings menu: the page below is the settings
+        // menu, not the pose panel, so nothing is refilled; the face items read ChangeFace until the end
+        bool faceOnly = ChangeFace;
+        menuStack!.Pop(face, faceOnly ? () => ChangeFace = false : null);
     }
 
     public void OnCallFaceMenu()
     {
         ChangeFace = true;
-        Guard();
-        if (!charamenuOpen4)
+        if (charamenuOpen4)
         {
-            selecterPanel4?.GetComponent<IFaceSelectPanel>()?.OpenFaceSelectPanel();
-            Slide(_charamenuCanvas4, true, () => { Empty(selecterPanel3); Unguard(); });
-            charamenuOpen4 = true;
+            SelectPanels.Fill(selecterPanel3);
+            Toggle(_charamenuCanvas4);
+            return;
         }
-        else
-        {
-            Fill(selecterPanel3);
-            Slide(_charamenuCanvas4, false, () => { Empty(selecterPanel4); charamenuOpen4 = false; Unguard(); });
-        }
+        selecterPanel4?.GetComponent<IFaceSelectPanel>()?.OpenFaceSelectPanel();
+        Toggle(_charamenuCanvas4);
     }
 
-    public void OnCallBackGroundMenu()
-    {
-        Guard();
-        if (!backmenuOpen)
-        {
-            Fill(selecterPanelBG);
-            Slide(_backmenuCanvas, true, Unguard);
-            backmenuOpen = true;
-        }
-        else
-        {
-            Slide(_backmenuCanvas, false, () => { Empty(selecterPanelBG); backmenuOpen = false; Unguard(); });
-        }
-    }
-
-    public void OnCallSerectSoundMenu()
-    {
-        Guard();
-        Slide(_soundmenuCanvas, !soundmenuOpen, Unguard);
-        soundmenuOpen = !soundmenuOpen;
-    }
-
-    public void OnCallSerectYomiageMenu()
-    {
-        Guard();
-        Slide(_yomiageCanvas, !yomiagemenuOpen, Unguard);
-        yomiagemenuOpen = !yomiagemenuOpen;
-    }
-
-    public void OnCallSerectPhotoBgMenu()
-    {
-        Guard();
-        if (!photoBGmenuOpen)
-        {
-            selecterPanelPhotoBG?.SetActive(true);
-            Slide(_photoBGmenuCanvas, true, Unguard);
-            photoBGmenuOpen = true;
-        }
-        else
-        {
-            Slide(_photoBGmenuCanvas, false, () => { selecterPanelPhotoBG?.SetActive(false); photoBGmenuOpen = false; Unguard(); });
-        }
-    }
-
-    public int EscapePriority => 10;
-
-    /// Esc goes back one menu: the deepest open one closes, the settings menu last.
-    public bool OnEscape()
-    {
-        // a slide is running: swallow the key rather than start a second slide of the same menu
-        if (noTouchImage is { ActiveSelf: true }) return true;
-        if (charamenuOpen4) OnCallCharaMenu4();
-        else if (charamenuOpen3) OnCallCharaMenu3();
-        else if (charamenuOpen2) OnCallCharaMenu2();
-        else if (charamenuOpen) OnCallCharaMenu();
-        else if (backmenuOpen) OnCallBackGroundMenu();
-        else if (photoBGmenuOpen) OnCallSerectPhotoBgMenu();
-        else if (soundmenuOpen) OnCallSerectSoundMenu();
-        else if (yomiagemenuOpen) OnCallSerectYomiageMenu();
-        else if (menuOpen) OnCallMenu();
-        else return false;
-        return true;
-    }
+    public void OnCallBackGroundMenu() => Toggle(_backmenuCanvas);
+    public void OnCallSerectSoundMenu() => Toggle(_soundmenuCanvas);
+    public void OnCallSerectYomiageMenu() => Toggle(_yomiageCanvas);
+    public void OnCallSerectPhotoBgMenu() => Toggle(_photoBGmenuCanvas);
 
     /// The screen rectangle of a UI element, top-left origin, as the pickers are anchored.
     RectangleF GetScreenRect(SceneObject element)

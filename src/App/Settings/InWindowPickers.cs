@@ -2,6 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using CharaAlarm.App.Content;
 using CharaAlarm.App.Scenes;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -25,9 +26,6 @@ public sealed class InWindowPickers : IPickers
     public const int LastYear = 2100;
 
     const float Gap = 16, Margin = 20;
-    static readonly Color Backdrop = new(0.1f, 0.06f, 0.12f, 0.4f);
-    static readonly Color Caption = Color.FromBytes(0x9A, 0x8A, 0xA0);
-    static readonly Color FieldFocus = Color.FromBytes(0xFF, 0xF0, 0xF4);
 
     public InWindowPickers(Game game, ContentCatalogue content)
     {
@@ -38,10 +36,12 @@ public sealed class InWindowPickers : IPickers
     public void ShowTimePicker(RectangleF anchor, DateTime initial, Action<long> onPicked, Action? onCancel = null)
     {
         var (ui, window, panel) = Frame("TimePicker", "Select time", new Vector2(520, 540), anchor);
-        var hour = Field(ui, window, panel, "Hour", "PickerHour", -105, 150, 0, () => 23, 2, initial.Hour);
-        ui.Text("PickerColon", panel.Transform, ":", 72, new Vector2(0.5f, 1f), new Vector2(60, 120), new Vector2(0, -160),
-            pivot: new Vector2(0.5f, 1f), color: Surfaces.Ink);
-        var minute = Field(ui, window, panel, "Minute", "PickerMinute", 105, 150, 0, () => 59, 2, initial.Minute);
+        var hour = Field(ui, window, panel, new FieldSpec { Caption = "Hour", Name = "PickerHour", X = -105, Width = 150, Max = () => 23, Value = initial.Hour });
+        ui.Label("PickerColon", panel.Transform, new TextOptions
+        {
+            Text = ":", FontSize = 72, Color = Palette.Ink, Place = Place.At(Anchors.Top, new Vector2(60, 120), y: -160),
+        });
+        var minute = Field(ui, window, panel, new FieldSpec { Caption = "Minute", Name = "PickerMinute", X = 105, Width = 150, Max = () => 59, Value = initial.Minute });
         window.Compose = () => PickerValue.ToSeconds(game.Clock.Now.Date + new TimeSpan(hour.Value, minute.Value, 0));
         Finish(ui, window, panel, onPicked, onCancel);
     }
@@ -49,10 +49,16 @@ public sealed class InWindowPickers : IPickers
     public void ShowDatePicker(RectangleF anchor, DateTime initial, Action<long> onPicked, Action? onCancel = null)
     {
         var (ui, window, panel) = Frame("DatePicker", "Select date", new Vector2(640, 540), anchor);
-        var year = Field(ui, window, panel, "Year", "PickerYear", -160, 220, FirstYear, () => LastYear, 4,
-            Math.Clamp(initial.Year, FirstYear, LastYear));
-        var month = Field(ui, window, panel, "Month", "PickerMonth", 40, 130, 1, () => 12, 2, initial.Month);
-        var day = Field(ui, window, panel, "Day", "PickerDay", 200, 130, 1, () => DateTime.DaysInMonth(year.Value, month.Value), 2, initial.Day);
+        var year = Field(ui, window, panel, new FieldSpec
+        {
+            Caption = "Year", Name = "PickerYear", X = -160, Width = 220, Min = FirstYear, Max = () => LastYear, Digits = 4,
+            Value = Math.Clamp(initial.Year, FirstYear, LastYear),
+        });
+        var month = Field(ui, window, panel, new FieldSpec { Caption = "Month", Name = "PickerMonth", X = 40, Width = 130, Min = 1, Max = () => 12, Value = initial.Month });
+        var day = Field(ui, window, panel, new FieldSpec
+        {
+            Caption = "Day", Name = "PickerDay", X = 200, Width = 130, Min = 1, Max = () => DateTime.DaysInMonth(year.Value, month.Value), Value = initial.Day,
+        });
         window.Compose = () => PickerValue.ToSeconds(new DateTime(year.Value, month.Value, day.Value));
         Finish(ui, window, panel, onPicked, onCancel);
     }
@@ -67,11 +73,13 @@ public sealed class InWindowPickers : IPickers
         Dim(ui, root, window.Decline);
 
         var size = new Vector2(660, 340);
-        var panel = Surfaces.Box(ui, "ConfirmPanel", root.Transform, "dialog", Color.White, 40,
-            new Vector2(0.5f, 0.5f), size, new Vector2(0, 60));
+        var panel = ui.Box("ConfirmPanel", root.Transform, "dialog", Color.White, Place.At(Anchors.Center, size, y: 60), 40);
         // left-aligned, so trailing blanks of a message do not push it off centre
-        ui.Text("ConfirmMessage", panel.Transform, message, 30, new Vector2(0.5f, 1f), new Vector2(560, 150), new Vector2(0, -50),
-            TextAnchor.MiddleLeft, new Vector2(0.5f, 1f), color: Surfaces.Ink);
+        ui.Label("ConfirmMessage", panel.Transform, new TextOptions
+        {
+            Text = message, FontSize = 30, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
+            Place = Place.At(Anchors.Top, new Vector2(560, 150), y: -50),
+        });
         window.FocusRings[0] = DialogButton(ui, panel, "ConfirmNo", declineLabel, -135, primary: false, window.Decline);
         window.FocusRings[1] = DialogButton(ui, panel, "ConfirmYes", confirmLabel, 135, primary: true, window.Confirm);
         PopIn(panel);
@@ -90,7 +98,7 @@ public sealed class InWindowPickers : IPickers
 
     static void Dim(UiFactory ui, SceneObject root, Action onTouch)
     {
-        var dim = ui.Overlay(root.Name + "Dim", root.Transform, Backdrop);
+        var dim = ui.Overlay(root.Name + "Dim", root.Transform, Palette.DialogBackdrop);
         var b = dim.SceneObject.AddComponent<Button>();
         b.NormalTint = b.HoverTint = b.PressedTint = Color.White;
         b.AddListener(onTouch);
@@ -101,16 +109,17 @@ public sealed class InWindowPickers : IPickers
         var (ui, root) = Modal(name);
         var window = root.AddComponent<PickerWindow>();
         Dim(ui, root, window.Cancel);
-        var panel = Surfaces.Box(ui, name + "Panel", root.Transform, "dialog", Color.White, 40,
-            Vector2.Zero, size, Place(anchor, size), new Vector2(0.5f, 1f));
-        ui.Text(name + "Title", panel.Transform, title, 34, new Vector2(0.5f, 1f), new Vector2(size.X - 80, 50), new Vector2(0, -34),
-            pivot: new Vector2(0.5f, 1f), color: Surfaces.Ink);
+        var panel = ui.Box(name + "Panel", root.Transform, "dialog", Color.White, new Place(Vector2.Zero, size, PanelTop(anchor, size), Anchors.Top), 40);
+        ui.Label(name + "Title", panel.Transform, new TextOptions
+        {
+            Text = title, FontSize = 34, Color = Palette.Ink, Place = Place.At(Anchors.Top, new Vector2(size.X - 80, 50), y: -34),
+        });
         return (ui, window, panel);
     }
 
     /// Where the panel's top centre goes: under the anchor if it fits, else over it, else centred;
     /// always inside the canvas.
-    Vector2 Place(RectangleF anchor, Vector2 size)
+    Vector2 PanelTop(RectangleF anchor, Vector2 size)
     {
         var canvas = game.Services.Renderer.CanvasSize;
         float under = canvas.Y - (anchor.Y + anchor.Height) - Gap;
@@ -122,35 +131,47 @@ public sealed class InWindowPickers : IPickers
         return new Vector2(x, top);
     }
 
-    PickerField Field(UiFactory ui, PickerWindow window, Graphic panel, string caption, string name, float x, float width,
-        int min, Func<int> max, int digits, int value)
+    /// One number field of a picker: its caption, where it sits, its range and first value.
+    sealed class FieldSpec
     {
-        var top = new Vector2(0.5f, 1f);
-        var face = Surfaces.Box(ui, name, panel.Transform, "card", Color.FromBytes(0xF6, 0xF1, 0xF4), 24,
-            top, new Vector2(width, 120), new Vector2(x, -160), top);
-        var text = ui.Text(name + "Value", face.Transform, "", 72, new Vector2(0.5f, 0.5f), new Vector2(width, 120), Vector2.Zero,
-            color: Surfaces.Ink);
+        public required string Caption { get; init; }
+        public required string Name { get; init; }
+        public float X { get; init; }
+        public float Width { get; init; }
+        public int Min { get; init; }
+        public required Func<int> Max { get; init; }
+        public int Digits { get; init; } = 2;
+        public int Value { get; init; }
+    }
+
+    PickerField Field(UiFactory ui, PickerWindow window, Graphic panel, FieldSpec f)
+    {
+        var top = Anchors.Top;
+        var face = ui.Box(f.Name, panel.Transform, "card", Palette.Field, Place.At(top, new Vector2(f.Width, 120), f.X, -160), 24);
+        var text = ui.Label(f.Name + "Value", face.Transform, new TextOptions { FontSize = 72, Color = Palette.Ink, Place = Place.Sized(f.Width, 120) });
         var field = face.SceneObject.AddComponent<PickerField>();
-        field.Min = min;
-        field.Max = max;
-        field.Digits = digits;
+        field.Min = f.Min;
+        field.Max = f.Max;
+        field.Digits = f.Digits;
         field.ValueText = text;
         field.Face = face;
-        field.FocusSprite = ui.Content.UiSprites.ContainsKey("card_selected") ? ui.UiSprite("card_selected") : null;
+        field.FocusSprite = ui.HasSprite("card_selected") ? ui.UiSprite("card_selected") : null;
         field.NormalColor = face.Color;
-        field.FocusColor = FieldFocus;
+        field.FocusColor = Palette.FieldFocus;
         field.Window = window;
-        field.Value = value;
+        field.Value = f.Value;
         window.Fields.Add(field);
 
-        var (up, _) = Surfaces.TextButton(ui, name + "Up", panel.Transform, "▲", "button_pill_white", Color.FromBytes(0xF6, 0xF1, 0xF4),
-            Surfaces.Pink, 28, top, new Vector2(width, 52), new Vector2(x, -98), top);
+        var (up, _) = ui.Pill(f.Name + "Up", panel.Transform, "▲", Place.At(top, new Vector2(f.Width, 52), f.X, -98), "button_pill_white",
+            Palette.Field, Palette.Pink, 28);
         up.AddListener(() => { window.Focus(field); field.Step(1); });
-        var (down, _) = Surfaces.TextButton(ui, name + "Down", panel.Transform, "▼", "button_pill_white", Color.FromBytes(0xF6, 0xF1, 0xF4),
-            Surfaces.Pink, 28, top, new Vector2(width, 52), new Vector2(x, -290), top);
+        var (down, _) = ui.Pill(f.Name + "Down", panel.Transform, "▼", Place.At(top, new Vector2(f.Width, 52), f.X, -290), "button_pill_white",
+            Palette.Field, Palette.Pink, 28);
         down.AddListener(() => { window.Focus(field); field.Step(-1); });
-        ui.Text(name + "Caption", panel.Transform, caption, 24, top, new Vector2(width, 34), new Vector2(x, -350), pivot: top,
-            bold: false, color: Caption);
+        ui.Label(f.Name + "Caption", panel.Transform, new TextOptions
+        {
+            Text = f.Caption, FontSize = 24, Bold = false, Color = Palette.Caption, Place = Place.At(top, new Vector2(f.Width, 34), f.X, -350),
+        });
         return field;
     }
 
@@ -166,15 +187,12 @@ public sealed class InWindowPickers : IPickers
     /// A pill at the panel's bottom with a focus ring behind it (hidden); returns the ring.
     static SceneObject DialogButton(UiFactory ui, Graphic panel, string name, string label, float x, bool primary, Action onClick)
     {
-        var bottom = new Vector2(0.5f, 0f);
         var size = new Vector2(220, 88);
-        var ring = Surfaces.Box(ui, name + "Focus", panel.Transform, "", Surfaces.Sky.WithAlpha(0.55f), 50,
-            bottom, size + new Vector2(14, 14), new Vector2(x, 33), bottom);
+        var ring = ui.Box(name + "Focus", panel.Transform, "", Palette.Sky.WithAlpha(0.55f), Place.At(Anchors.Bottom, size + new Vector2(14, 14), x, 33), 50);
         ring.RaycastTarget = false;
         ring.SceneObject.SetActive(false);
-        var (button, _) = Surfaces.TextButton(ui, name, panel.Transform, label,
-            primary ? "button_pill" : "button_pill_white", primary ? Surfaces.Pink : Color.White,
-            primary ? Color.White : Surfaces.Ink, 34, bottom, size, new Vector2(x, 40), bottom);
+        var (button, _) = ui.Pill(name, panel.Transform, label, Place.At(Anchors.Bottom, size, x, 40),
+            primary ? "button_pill" : "button_pill_white", primary ? Palette.Pink : Color.White, primary ? Color.White : Palette.Ink);
         button.AddListener(onClick);
         return ring.SceneObject;
     }

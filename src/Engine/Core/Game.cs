@@ -51,6 +51,13 @@ public sealed class Game : IFrameDriver
     public void MarkDirty() => dirty = true;
     public void Invalidate() => dirty = true;
 
+    /// A size, an anchor, a parent or a shown flag changed: the layout groups run again before
+    /// the next draw or hit test. Moving an element does not mark it, so a slide costs no layout.
+    public void MarkLayoutDirty() { LayoutDirty = true; dirty = true; }
+    internal bool LayoutDirty { get; set; } = true;
+    /// Layout passes run so far; a frame in which nothing was resized, re-parented or shown runs none.
+    public long LayoutPasses => Painter.LayoutPasses;
+
     /// While held, frames run back to back (a live camera feed, a drag in progress).
     public IDisposable HoldContinuousFrames()
     {

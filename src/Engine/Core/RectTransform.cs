@@ -12,13 +12,19 @@ public sealed class RectTransform : Transform
 
     internal RectTransform(SceneObject owner) : base(owner) { }
 
-    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = value; Changed(); } } }
-    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; Changed(); } } }
-    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; Changed(); } } }
-    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = value; Changed(); } } }
+    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = value; Resized(); } } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; Resized(); } } }
+    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; Resized(); } } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = value; Resized(); } } }
     public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) { anchoredPosition = value; Changed(); } } }
 
     RectTransform? ParentRect => Parent as RectTransform;
+
+    void Resized()
+    {
+        Changed();
+        SceneObject.Game.MarkLayoutDirty();
+    }
 
     /// Parent rect size (the canvas size for a root).
     Vector2 ParentSize => ParentRect?.Size ?? Vector2.Zero;
@@ -59,7 +65,7 @@ public sealed class RectTransform : Transform
         anchorMin = Vector2.Zero; anchorMax = Vector2.One;
         sizeDelta = new Vector2(-(left + right), -(bottom + top));
         anchoredPosition = new Vector2(left - (left + right) * pivot.X, bottom - (bottom + top) * pivot.Y);
-        Changed();
+        Resized();
     }
 
     /// Anchors to a point of the parent (fractions), placing the pivot there plus an offset.
@@ -69,7 +75,7 @@ public sealed class RectTransform : Transform
         pivot = pivotAt ?? anchor;
         sizeDelta = size;
         anchoredPosition = offset;
-        Changed();
+        Resized();
     }
 
     /// The four world corners: bottom-left, bottom-right, top-right, top-left.

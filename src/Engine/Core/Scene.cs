@@ -31,7 +31,7 @@ public sealed class Scene
         var o = CreateDetached(name, ui);
         o.AttachTo(parent);
         o.SyncActiveFlagAndWake();
-        Game.MarkDirty();
+        Game.MarkLayoutDirty();
         return o;
     }
 
@@ -53,7 +53,7 @@ public sealed class Scene
     {
         foreach (var c in EnumerateComponents(copy)) components.Add(c);
         copy.SyncActiveFlagAndWake();
-        Game.MarkDirty();
+        Game.MarkLayoutDirty();
     }
 
     static IEnumerable<Component> EnumerateComponents(SceneObject o)

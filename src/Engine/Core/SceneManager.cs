@@ -58,7 +58,7 @@ public sealed class SceneManager
         Active = scene;
         old?.Unload();
         scene.GoLive();
-        game.MarkDirty();
+        game.MarkLayoutDirty();
         SceneActivated?.Invoke(scene);
     }
 

@@ -44,6 +44,7 @@ public sealed class SceneObject
         activeSelf = value;
         OnHierarchyActiveMaybeChanged();
         MarkVisualDirty();
+        Game.MarkLayoutDirty();
     }
 
     /// Re-evaluates the effective active state of this object and its subtree, calling
@@ -84,7 +85,7 @@ public sealed class SceneObject
         c.SceneObject = this;
         components.Add(c);
         Scene.RegisterComponent(c);
-        MarkVisualDirty();
+        Game.MarkLayoutDirty();
         return c;
     }
 

@@ -77,9 +77,14 @@ public class Transform
         OnParentChanged();
         SceneObject.OnHierarchyActiveMaybeChanged();
         Changed();
+        SceneObject.Game.MarkLayoutDirty();
     }
 
-    internal void DetachFromParentList() => Parent?.children.Remove(this);
+    internal void DetachFromParentList()
+    {
+        Parent?.children.Remove(this);
+        SceneObject.Game.MarkLayoutDirty();
+    }
 
     public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? SceneObject.Scene.RootIndex(SceneObject);
 
@@ -89,6 +94,17 @@ public class Transform
         Parent.children.Remove(this);
         Parent.children.Add(this);
         Changed();
+        SceneObject.Game.MarkLayoutDirty();
+    }
+
+    /// Moves this transform to position i among its siblings (layout groups place children in this order).
+    public void SetSiblingIndex(int i)
+    {
+        if (Parent == null) return;
+        Parent.children.Remove(this);
+        Parent.children.Insert(Math.Clamp(i, 0, Parent.children.Count), this);
+        Changed();
+        SceneObject.Game.MarkLayoutDirty();
     }
 
     /// Child by name; "a/b" walks down several levels.

@@ -7,14 +7,19 @@ namespace CharaAlarm.Engine.Ui;
 /// and (optionally) grows its own height to fit them, so a scroll view can scroll it.
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(160, 160);
-    public Vector2 Spacing { get; set; } = new(16, 16);
+    Vector2 cellSize = new(160, 160), spacing = new(16, 16);
+    Vector4 padding = new(16, 16, 16, 16);
+    int columns;
+    bool centerRows = true, fitHeight;
+
+    public Vector2 CellSize { get => cellSize; set => Set(ref cellSize, value); }
+    public Vector2 Spacing { get => spacing; set => Set(ref spacing, value); }
     /// Left, bottom, right, top.
-    public Vector4 Padding { get; set; } = new(16, 16, 16, 16);
+    public Vector4 Padding { get => padding; set => Set(ref padding, value); }
     /// Columns; 0 = as many as fit.
-    public int Columns { get; set; }
-    public bool CenterRows { get; set; } = true;
-    public bool FitHeight { get; set; }
+    public int Columns { get => columns; set => Set(ref columns, value); }
+    public bool CenterRows { get => centerRows; set => Set(ref centerRows, value); }
+    public bool FitHeight { get => fitHeight; set => Set(ref fitHeight, value); }
 
     internal override void Arrange()
     {

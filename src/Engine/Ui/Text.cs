@@ -29,6 +29,30 @@ public sealed class Text : Graphic
     public bool Bold { get => bold; set { if (bold != value) { bold = value; SceneObject?.MarkVisualDirty(); } } }
     public TextAnchor Alignment { get => alignment; set { if (alignment != value) { alignment = value; SceneObject?.MarkVisualDirty(); } } }
 
+    /// Draw smaller than FontSize when the string would be wider than the element, so a long
+    /// name stays inside its card instead of running over the border.
+    public bool ShrinkToFit { get => shrinkToFit; set { if (shrinkToFit != value) { shrinkToFit = value; SceneObject?.MarkVisualDirty(); } } }
+    bool shrinkToFit;
+    (string Text, float Size, float Width, bool Bold, float Outline) fitKey;
+    float fitted;
+
+    /// The font size the string is drawn at: FontSize, or less when it has to shrink to fit.
+    public float DrawnFontSize
+    {
+        get
+        {
+            if (!shrinkToFit || text.Length == 0) return fontSize;
+            var width = RectTransform.Size.X;
+            var key = (text, fontSize, width, bold, outlineWidth);
+            if (key == fitKey) return fitted;
+            fitKey = key;
+            var (w, _) = Game.Services.Text.Measure(text, new TextStyle(fontSize, Color, outlineColor, outlineWidth, bold));
+            // half-point steps, so a size is not re-rendered for every tiny difference
+            fitted = w <= width || w <= 0 ? fontSize : MathF.Max(1, MathF.Floor(fontSize * width / w * 2) / 2);
+            return fitted;
+        }
+    }
+
     /// How many times the string was rasterised (a cache check for tests and benchmarks).
     public int RenderCount { get; private set; }
 
@@ -38,7 +62,7 @@ public sealed class Text : Graphic
     {
         if (text.Length == 0) return;
         var scale = painter.TextScale(RectTransform);
-        var style = new TextStyle(fontSize, Color with { A = 1 }, outlineColor, outlineWidth, bold, scale);
+        var style = new TextStyle(DrawnFontSize, Color with { A = 1 }, outlineColor, outlineWidth, bold, scale);
         if (cached == null || cachedKey.Text != text || cachedKey.Style != style)
         {
             var bmp = Game.Services.Text.Render(text, style);
@@ -64,6 +88,7 @@ public sealed class Text : Graphic
         c.cachedBitmap = null;
         c.cachedKey = default;
         c.RenderCount = 0;
+        c.fitKey = default;
         return c;
     }
 }

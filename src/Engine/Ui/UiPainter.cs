@@ -45,13 +45,23 @@ public sealed class UiPainter
         finally { (redirect, maxCanvasOrder, skipped) = saved; }
     }
 
-    /// Runs the layout groups (grids) before drawing or hit testing.
+    /// Runs the layout groups before drawing or hit testing, only when something marked the
+    /// layout dirty. Parents arrange before children; a group that resizes itself to fit (a grid
+    /// or stack inside a stack) marks the layout again, so a few passes settle it.
     internal void Layout(Scene scene)
     {
-        layouts.Clear();
-        foreach (var r in scene.Roots) r.GetComponentsInChildren(layouts);
-        foreach (var l in layouts) if (l.Enabled) l.Arrange();
+        for (int pass = 0; pass < 4 && game.LayoutDirty; pass++)
+        {
+            game.LayoutDirty = false;
+            layouts.Clear();
+            foreach (var r in scene.Roots) r.GetComponentsInChildren(layouts);
+            foreach (var l in layouts) if (l.Enabled && l.SceneObject.ActiveInHierarchy) l.Arrange();
+            LayoutPasses++;
+        }
+        game.LayoutDirty = false;
     }
+
+    internal long LayoutPasses { get; private set; }
 
     /// Active graphics, back to front: canvases by sort order, then depth-first in child order.
     internal void CollectInDrawOrder(Scene scene, List<Graphic> into)

@@ -1,76 +1,75 @@
 using System.Numerics;
-using CharaAlarm.App.Settings;
-using CharaAlarm.Engine.Core;
+using CharaAlarm.App.Tests.Character;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
 
 namespace CharaAlarm.App.Tests.Settings;
 
+/// The settings menus driven through their real buttons and items.
+[Collection(SelectionStatics.Name)]
 public class SettingsMenuTests
 {
     static readonly DateTime Morning = new(2024, 5, 1, 9, 0, 0);
     static readonly Vector3 Closed = new(0, -1300, 0);
+    const double Slide = 0.35;
 
     static readonly string[] SubMenus =
-    {
-        "_charamenuCanvas", "_charamenuCanvas2", "_charamenuCanvas3", "_charamenuCanvas4",
-        "_backmenuCanvas", "_soundmenuCanvas", "_photoBGmenuCanvas", "_yomiageCanvas",
-    };
+        ["CharaMenu", "CharaMenu2", "CharaMenu3", "CharaMenu4", "BackMenu", "SoundMenu", "PhotoBgMenu", "YomiageMenu"];
 
-    static SceneObject Field(ClockSettingsUiScript s, string name) =>
-        (SceneObject)typeof(ClockSettingsUiScript).GetField(name)!.GetValue(s)!;
+    static Vector3 At(SettingsHost app, string menu) => app.Host.Find(menu).Transform.LocalPosition;
+    static int Items(SettingsHost app, string grid) => app.Host.Find(grid).Transform.ChildCount;
+    static bool Guarded(SettingsHost app) => app.Host.Find("noTouchImage").ActiveSelf;
 
-    /// Points each panel field at a recording double, as the panels of the dress-up and background parts would be.
-    static Dictionary<string, RecordingPanel> Doubles(SettingsHost app)
+    static void Tap(SettingsHost app, params string[] names)
     {
-        var panels = new Dictionary<string, RecordingPanel>();
-        foreach (var name in new[] { "selecterPanel", "selecterPanel2", "selecterPanel3", "selecterPanel4", "selecterPanelBG" })
+        foreach (var n in names)
         {
-            var o = app.Host.Scene.CreateUi(name + "Double");
-            panels[name] = o.AddComponent<RecordingPanel>();
-            typeof(ClockSettingsUiScript).GetField(name)!.SetValue(app.Settings, o);
+            app.Host.Click(n);
+            app.Host.Run(Slide);
         }
-        return panels;
     }
-
-    static void Call(ClockSettingsUiScript s, string operation) => typeof(ClockSettingsUiScript).GetMethod(operation)!.Invoke(s, null);
 
     [Fact]
-    public void At_load_every_sub_menu_is_out_of_view_and_the_touch_guard_hidden()
+    public void At_load_every_menu_is_out_of_view_and_the_touch_guard_hidden()
     {
         var app = SettingsHost.Start(Morning);
-        foreach (var name in SubMenus)
-            Assert.Equal(Closed, Field(app.Settings, name).Transform.LocalPosition);
-        Assert.Equal(Closed, app.Settings._menuCanvas!.Transform.LocalPosition);
-        Assert.False(app.Host.Find("noTouchImage").ActiveSelf);
+        foreach (var name in SubMenus.Append("SettingsMenu"))
+            Assert.Equal(Closed, At(app, name));
+        Assert.False(Guarded(app));
     }
 
+    /// How to reach each menu from the settings menu: the taps before, the control that opens it, its back button.
+    public static TheoryData<string, string[], string, string> Menus => new()
+    {
+        { "CharaMenu", [], "CharaMenuButton", "CharaMenuBack" },
+        { "CharaMenu2", ["CharaMenuButton"], "CharaItem0", "CharaMenu2Back" },
+        { "CharaMenu3", ["CharaMenuButton", "CharaItem0"], "BodyItem0", "CharaMenu3Back" },
+        { "CharaMenu4", ["CharaMenuButton", "CharaItem0", "BodyItem0"], "PoseItem0", "CharaMenu4Back" },
+        { "CharaMenu4", [], "FaceMenuButton", "CharaMenu4Back" },
+        { "BackMenu", [], "BackGroundMenuButton", "BackMenuBack" },
+        { "SoundMenu", [], "SoundMenuButton", "SoundMenuBack" },
+        { "YomiageMenu", [], "YomiageMenuButton", "YomiageMenuBack" },
+        { "PhotoBgMenu", [], "PhotoBgMenuButton", "PhotoBgMenuBack" },
+        { "SettingsMenu", [], "SettingsButton", "SettingsMenuClose" },
+    };
+
     [Theory]
-    [InlineData("OnCallMenu", "_menuCanvas")]
-    [InlineData("OnCallCharaMenu", "_charamenuCanvas")]
-    [InlineData("OnCallCharaMenu2", "_charamenuCanvas2")]
-    [InlineData("OnCallCharaMenu3", "_charamenuCanvas3")]
-    [InlineData("OnCallCharaMenu4", "_charamenuCanvas4")]
-    [InlineData("OnCallFaceMenu", "_charamenuCanvas4")]
-    [InlineData("OnCallBackGroundMenu", "_backmenuCanvas")]
-    [InlineData("OnCallSerectSoundMenu", "_soundmenuCanvas")]
-    [InlineData("OnCallSerectYomiageMenu", "_yomiageCanvas")]
-    [InlineData("OnCallSerectPhotoBgMenu", "_photoBGmenuCanvas")]
-    public void Every_slide_keeps_the_touch_guard_up_until_it_has_ended(string operation, string menuField)
+    [MemberData(nameof(Menus))]
+    public void Every_slide_keeps_the_touch_guard_up_until_it_has_ended(string menu, string[] before, string open, string back)
     {
         var app = SettingsHost.Start(Morning);
-        var menu = Field(app.Settings, menuField);
-        var guard = app.Host.Find("noTouchImage");
+        if (menu != "SettingsMenu") app.OpenSettings();
+        Tap(app, before);
 
-        foreach (var target in new[] { Vector3.Zero, Closed })
+        foreach (var (button, target) in new[] { (open, Vector3.Zero), (back, Closed) })
         {
-            Call(app.Settings, operation);
+            app.Host.Click(button);
             app.Host.Run(0.2);
-            Assert.True(guard.ActiveSelf);
-            Assert.NotEqual(target, menu.Transform.LocalPosition);
+            Assert.True(Guarded(app));
+            Assert.NotEqual(target, At(app, menu));
             app.Host.Run(0.12);
-            Assert.False(guard.ActiveSelf);
-            Assert.Equal(target, menu.Transform.LocalPosition);
+            Assert.False(Guarded(app));
+            Assert.Equal(target, At(app, menu));
         }
     }
 
@@ -83,102 +82,93 @@ public class SettingsMenuTests
         app.Host.Click("SettingsButton");          // lands on the guard: the menu keeps opening
         app.Host.Run(0.3);
         Assert.True(app.Clock.menuOpen);
-        Assert.Equal(Vector3.Zero, app.Settings._menuCanvas!.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, At(app, "SettingsMenu"));
 
         app.Host.Click("SettingsMenuClose");
         Assert.False(app.Clock.menuOpen);          // at the call, not at the end of the slide
-        app.Host.Run(0.35);
-        Assert.Equal(Closed, app.Settings._menuCanvas.Transform.LocalPosition);
+        app.Host.Run(Slide);
+        Assert.Equal(Closed, At(app, "SettingsMenu"));
     }
 
     [Theory]
-    [InlineData("OnCallCharaMenu", "selecterPanel")]
-    [InlineData("OnCallBackGroundMenu", "selecterPanelBG")]
-    public void A_first_level_panel_fills_when_its_menu_opens_and_empties_once_it_has_closed(string operation, string panel)
+    [InlineData("CharaMenuButton", "CharaMenuBack", "CharaGrid")]
+    [InlineData("BackGroundMenuButton", "BackMenuBack", "BgGrid")]
+    public void A_first_level_panel_fills_when_its_menu_opens_and_empties_once_it_has_closed(string open, string back, string grid)
     {
         var app = SettingsHost.Start(Morning);
-        var p = Doubles(app)[panel];
+        app.OpenSettings();
+        Assert.Equal(0, Items(app, grid));
 
-        Call(app.Settings, operation);
-        Assert.True(p.Filled);
-        app.Host.Run(0.35);
-        Call(app.Settings, operation);
+        app.Host.Click(open);
+        Assert.NotEqual(0, Items(app, grid));
+        app.Host.Run(Slide);
+        app.Host.Click(back);
         app.Host.Run(0.2);
-        Assert.True(p.Filled);
+        Assert.NotEqual(0, Items(app, grid));
         app.Host.Run(0.15);
-        Assert.False(p.Filled);
+        Assert.Equal(0, Items(app, grid));
     }
 
     [Theory]
-    [InlineData("OnCallCharaMenu2", "selecterPanel", "selecterPanel2")]
-    [InlineData("OnCallCharaMenu3", "selecterPanel2", "selecterPanel3")]
-    [InlineData("OnCallCharaMenu4", "selecterPanel3", "selecterPanel4")]
-    public void Going_deeper_empties_the_panel_below_once_covered_and_going_back_refills_it_at_once(string operation, string below, string own)
+    [InlineData(new string[0], "CharaItem0", "CharaMenu2Back", "CharaGrid", "BodyGrid")]
+    [InlineData(new[] { "CharaItem0" }, "BodyItem0", "CharaMenu3Back", "BodyGrid", "PoseGrid")]
+    [InlineData(new[] { "CharaItem0", "BodyItem0" }, "PoseItem0", "CharaMenu4Back", "PoseGrid", "FaceGrid")]
+    public void Going_deeper_empties_the_panel_below_once_covered_and_going_back_refills_it_at_once(
+        string[] before, string pick, string back, string below, string own)
     {
         var app = SettingsHost.Start(Morning);
-        var panels = Doubles(app);
-        panels[below].OpenSelectPanel();           // an item of the level below was picked
+        app.OpenSettings();
+        Tap(app, before.Prepend("CharaMenuButton").ToArray());
 
-        Call(app.Settings, operation);
-        panels[own].OpenSelectPanel();             // the item fills the deeper panel
+        app.Host.Click(pick);
         app.Host.Run(0.2);
-        Assert.True(panels[below].Filled);
+        Assert.NotEqual(0, Items(app, below));
         app.Host.Run(0.15);
-        Assert.False(panels[below].Filled);
+        Assert.Equal(0, Items(app, below));
+        Assert.NotEqual(0, Items(app, own));
 
-        Call(app.Settings, operation);
-        Assert.True(panels[below].Filled);
-        Assert.True(panels[own].Filled);
-        app.Host.Run(0.35);
-        Assert.False(panels[own].Filled);
-        Assert.Equal(new[] { below }, panels.Where(kv => kv.Value.Filled).Select(kv => kv.Key));
+        app.Host.Click(back);
+        app.Host.Frames();
+        Assert.NotEqual(0, Items(app, below));
+        Assert.NotEqual(0, Items(app, own));
+        app.Host.Run(Slide);
+        Assert.Equal(0, Items(app, own));
+        // only the panel in view holds items
+        Assert.Equal([below], new[] { "CharaGrid", "BodyGrid", "PoseGrid", "FaceGrid" }.Where(g => Items(app, g) > 0));
     }
 
     [Fact]
     public void A_face_only_change_does_not_refill_the_pose_panel_and_ends_with_ChangeFace_cleared()
     {
         var app = SettingsHost.Start(Morning);
-        var panels = Doubles(app);
+        app.OpenSettings();
 
-        app.Settings.OnCallFaceMenu();
+        app.Host.Click("FaceMenuButton");
         Assert.True(app.Settings.ChangeFace);
-        Assert.True(panels["selecterPanel4"].FaceOnly);
-        app.Host.Run(0.35);
+        app.Host.Run(Slide);
+        Assert.NotEqual(0, Items(app, "FaceGrid"));
 
-        app.Settings.OnCallCharaMenu4();
-        Assert.Equal(0, panels["selecterPanel3"].Opens);
+        app.Host.Click("CharaMenu4Back");
+        Assert.Equal(0, Items(app, "PoseGrid"));
         Assert.True(app.Settings.ChangeFace);      // the face items still read it until the slide ends
-        app.Host.Run(0.35);
+        app.Host.Run(Slide);
         Assert.False(app.Settings.ChangeFace);
-        Assert.False(panels["selecterPanel4"].Filled);
-        Assert.Equal(Closed, app.Settings._charamenuCanvas4!.Transform.LocalPosition);
+        Assert.Equal(0, Items(app, "FaceGrid"));
+        Assert.Equal(Closed, At(app, "CharaMenu4"));
+        Assert.Equal(Vector3.Zero, At(app, "SettingsMenu"));
     }
 
     [Fact]
     public void A_full_selection_closes_every_level_and_the_settings_menu_in_one_go()
     {
         var app = SettingsHost.Start(Morning);
-        var panels = Doubles(app);
-        app.Settings.OnCallMenu();
-        app.Settings.OnCallCharaMenu();
-        app.Settings.OnCallCharaMenu2();
-        app.Settings.OnCallCharaMenu3();
-        app.Settings.OnCallCharaMenu4();
-        app.Host.Run(0.35);
-        panels["selecterPanel4"].OpenSelectPanel();
+        app.OpenSettings();
+        Tap(app, "CharaMenuButton", "CharaItem0", "BodyItem0", "PoseItem0", "FaceItem0");
 
-        app.Settings.OnCallCharaMenu4();
-        app.Settings.OnCallCharaMenu3();
-        app.Settings.OnCallCharaMenu2();
-        app.Settings.OnCallCharaMenu();
-        app.Settings.OnCallMenu();
-        app.Host.Run(0.35);
-
-        Assert.All(new[] { "_menuCanvas", "_charamenuCanvas", "_charamenuCanvas2", "_charamenuCanvas3", "_charamenuCanvas4" },
-            m => Assert.Equal(Closed, Field(app.Settings, m).Transform.LocalPosition));
-        Assert.All(panels.Values, p => Assert.False(p.Filled));
+        Assert.All(new[] { "SettingsMenu", "CharaMenu", "CharaMenu2", "CharaMenu3", "CharaMenu4" }, m => Assert.Equal(Closed, At(app, m)));
+        Assert.All(new[] { "CharaGrid", "BodyGrid", "PoseGrid", "FaceGrid" }, g => Assert.Equal(0, Items(app, g)));
         Assert.False(app.Clock.menuOpen);
-        Assert.False(app.Host.Find("noTouchImage").ActiveSelf);
+        Assert.False(Guarded(app));
     }
 
     [Fact]
@@ -186,12 +176,13 @@ public class SettingsMenuTests
     {
         var app = SettingsHost.Start(Morning);
         var photo = app.Settings.selecterPanelPhotoBG!;
+        app.OpenSettings();
         Assert.False(photo.ActiveSelf);
 
-        app.Settings.OnCallSerectPhotoBgMenu();
+        app.Host.Click("PhotoBgMenuButton");
         Assert.True(photo.ActiveSelf);
-        app.Host.Run(0.35);
-        app.Settings.OnCallSerectPhotoBgMenu();
+        app.Host.Run(Slide);
+        app.Host.Click("PhotoBgMenuBack");
         app.Host.Run(0.2);
         Assert.True(photo.ActiveSelf);
         app.Host.Run(0.15);
@@ -209,9 +200,10 @@ public class SettingsMenuTests
         stamp.StampOpen = stampOpen;
         stamp.StampIcon = stampUi.AddComponent<Image>();
         stamp.StampIcon.Color = new Color(1, 1, 1, 0.4f);
+        stampUi.SetActive(false);
         app.Settings.StampUI = stampUi;
 
-        app.Settings.OnCallMenu();
+        app.Host.Click("SettingsButton");
 
         Assert.Equal(stampOpen ? 1 : 0, stamp.Closes);
         Assert.False(stamp.StampOpen);
@@ -223,24 +215,38 @@ public class SettingsMenuTests
     {
         var app = SettingsHost.Start(Morning);
         app.OpenSettings();
-        app.Host.Click("CharaMenuButton");
-        app.Host.Run(0.35);
+        Tap(app, "CharaMenuButton");
 
         app.Host.PressKey(Key.Escape);
         app.Host.PressKey(Key.Escape);             // during the slide: swallowed, no second slide
-        app.Host.Run(0.35);
-        Assert.Equal(Closed, app.Settings._charamenuCanvas!.Transform.LocalPosition);
-        Assert.Equal(Vector3.Zero, app.Settings._menuCanvas!.Transform.LocalPosition);
+        app.Host.Run(Slide);
+        Assert.Equal(Closed, At(app, "CharaMenu"));
+        Assert.Equal(Vector3.Zero, At(app, "SettingsMenu"));
         Assert.False(app.Host.Game.QuitRequested);
 
         app.Host.PressKey(Key.Escape);
-        app.Host.Run(0.35);
-        Assert.Equal(Closed, app.Settings._menuCanvas.Transform.LocalPosition);
+        app.Host.Run(Slide);
+        Assert.Equal(Closed, At(app, "SettingsMenu"));
         Assert.False(app.Clock.menuOpen);
         Assert.False(app.Host.Game.QuitRequested);
 
         app.Host.PressKey(Key.Escape);
         Assert.True(app.Host.Game.QuitRequested);
+    }
+
+    [Fact]
+    public void Esc_in_a_face_only_change_goes_back_to_the_settings_menu_as_its_back_button_does()
+    {
+        var app = SettingsHost.Start(Morning);
+        app.OpenSettings();
+        Tap(app, "FaceMenuButton");
+
+        app.Host.PressKey(Key.Escape);
+        app.Host.Run(Slide);
+        Assert.False(app.Settings.ChangeFace);
+        Assert.Equal(0, Items(app, "PoseGrid"));
+        Assert.Equal(Closed, At(app, "CharaMenu4"));
+        Assert.Equal(Vector3.Zero, At(app, "SettingsMenu"));
     }
 
     [Theory]

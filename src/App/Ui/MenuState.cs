@@ -1,0 +1,3 @@
+namespace CharaAlarm.App.Ui;
+
+public enum MenuState { Closed, Opening, Open, Closing }
