@@ -1,6 +1,7 @@
 using CharaAlarm.AlarmClock;
 using CharaAlarm.App.Content;
 using CharaAlarm.App.Scenes;
+using CharaAlarm.Desktop.Instance;
 using CharaAlarm.Desktop.Logging;
 using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Raylib;
@@ -55,6 +56,18 @@ if (content == null)
     return 2;
 }
 
+// One window per data folder: a second start brings the first to the front and writes nothing.
+var claimed = SingleInstance.Claim(dataDir, out var instance, out var instanceProblem);
+if (claimed != SingleInstance.Outcome.First)
+{
+    Console.Error.WriteLine(claimed == SingleInstance.Outcome.HandedOver
+        ? $"chara-alarm: already running with the data folder {dataDir}; brought its window to the front"
+        : $"chara-alarm: already running with the data folder {dataDir} (it does not answer); close it first");
+    return claimed == SingleInstance.Outcome.HandedOver ? 0 : 75;
+}
+using var instanceClaim = instance;
+if (instanceProblem != null) log.Write(instanceProblem);
+
 using var store = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
 
 RaylibWindow window;
@@ -87,6 +100,11 @@ using (window)
     AddSharing(services, game, window, renderer, dataDir, log);
     AppScenes.Start(game, content);
     IFrameDriver driver = options.Screenshot != null || options.QuitAfter != null ? new TimedExit(game, window, options, log) : game;
+    if (instance != null)
+    {
+        driver = new HandOverDriver(driver, window, instance, log);
+        instance.RaiseRequested += window.Wake;
+    }
     DesktopLoop.Run(driver, window, audio);
     game.Shutdown();
 }

@@ -140,6 +140,15 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     /// Runs an engine frame soon (any thread): work from another thread waits for the UI thread.
     public void Wake() => wakeRequested = true;
 
+    /// Brings the window to the front (restored if minimised), as when a second start of the
+    /// app hands over to this one. UI thread only.
+    public void Raise()
+    {
+        if (RL.IsWindowMinimized()) RL.RestoreWindow();
+        RL.SetWindowFocused();
+        invalidated = true;
+    }
+
     /// Raised on the UI thread after a requested screenshot was written (true) or failed (false).
     public event Action<string, bool>? ScreenshotSaved;
 

@@ -1,0 +1,51 @@
+using CharaAlarm.Desktop.Instance;
+using CharaAlarm.Desktop.Tests.Storage;
+
+namespace CharaAlarm.Desktop.Tests.Instance;
+
+public sealed class SingleInstanceTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+    private readonly TempFolder _runtime = new();
+
+    public void Dispose()
+    {
+        _data.Dispose();
+        _runtime.Dispose();
+    }
+
+    [Fact]
+    public void A_second_claim_hands_over_to_the_first_until_it_ends()
+    {
+        Assert.Equal(SingleInstance.Outcome.First, SingleInstance.Claim(_data.Path, out var first, out var problem, _runtime.Path));
+        Assert.Null(problem);
+        using (first)
+        {
+            // another spelling of the same folder is the same folder
+            var other = Path.Combine(_data.Path, "..", Path.GetFileName(_data.Path)) + "/";
+            Assert.Equal(SingleInstance.Outcome.HandedOver, SingleInstance.Claim(other, out var second, out _, _runtime.Path));
+            Assert.Null(second);
+            Assert.True(first!.TakeRaiseRequest());
+            Assert.False(first.TakeRaiseRequest());
+        }
+
+        // a lock ends with its holder, a crashed one included
+        Assert.Equal(SingleInstance.Outcome.First, SingleInstance.Claim(_data.Path, out var again, out _, _runtime.Path));
+        again!.Dispose();
+    }
+
+    [SkippableFact]
+    public void A_read_only_data_folder_is_guarded_from_the_runtime_folder_and_not_written()
+    {
+        Skip.If(MountedFolder.Problem is not null, MountedFolder.Problem);
+        using var view = MountedFolder.ReadOnlyView(_data.Path);
+
+        Assert.Equal(SingleInstance.Outcome.First, SingleInstance.Claim(view.Path, out var first, out var problem, _runtime.Path));
+        using (first)
+        {
+            Assert.Null(problem);
+            Assert.Equal(SingleInstance.Outcome.HandedOver, SingleInstance.Claim(view.Path, out _, out _, _runtime.Path));
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(_data.Path));
+    }
+}
