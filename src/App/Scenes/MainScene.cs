@@ -76,7 +76,12 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         var stopImage = ui.Image("StopButton", alarmCanvas.Transform, ui.UiSprite("button_stop"), Place.At(new Vector2(0.5f, 0.3f), new Vector2(260, 260)),
             keepAspect: true);
         var stop = stopImage.SceneObject.AddComponent<Button>();
-        StorageHint.Build(scene, canvas.Transform, scene.Game.Services.Settings);
+        // notes on the clock screen, one under another below the alarm indicator, in the order added
+        var hints = ui.Empty("ClockHints", canvas.Transform, Place.At(Anchors.Top, new Vector2(680, 0), y: -424));
+        var hintStack = hints.AddComponent<VerticalLayoutGroup>();
+        hintStack.Spacing = 8;
+        hintStack.FitSize = true;
+        StorageHint.Build(scene, hints.Transform, scene.Game.Services.Settings);
         yield return null;
 
         var menuCanvas = Canvas.Create(scene, "MenuCanvas", 10);
@@ -105,7 +110,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
             Scene = scene, Ui = ui, Canvas = canvas, MenuCanvas = menuCanvas, DialogCanvas = dialogCanvas,
             Background = bgRoot, BgImage = bg, PhotoBgImage = photoBg, Chara = chara, ClockChara = body, ClockCharaFace = face,
             Buttons = buttons, ClockObject = clockObj, ClockMain = main, ClockAudio = audio,
-            ClockTexts = new[] { dateText, hm, ss, ampm },
+            ClockTexts = new[] { dateText, hm, ss, ampm }, ClockHints = hints,
         };
         SettingsMenusPart.Build(ctx);
         yield return null;

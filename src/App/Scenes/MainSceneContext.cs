@@ -32,6 +32,9 @@ public sealed class MainSceneContext
     public required AudioSource ClockAudio { get; init; }
     /// The clock texts whose outline colour follows the chosen clock colour.
     public required Text[] ClockTexts { get; init; }
+    /// A column of notes on the clock screen below the alarm indicator: add a child (hidden
+    /// until it applies); shown ones stack in sibling order, hidden ones take no room.
+    public required SceneObject ClockHints { get; init; }
 
     /// The settings object (carries the settings menus' component); set by the settings part.
     public SceneObject? Settings { get; set; }

@@ -94,14 +94,15 @@ public sealed class SettingsSheet
     {
         var (root, panel) = Sheet(ui, menuCanvas, menu.Name, menu.Title);
         root.Transform.LocalPosition = Metrics.MenuClosed;
-        ui.IconButton(menu.Name + "Back", panel.Transform, "back", Anchors.TopLeft, new Vector2(24, -24), Metrics.CornerButton)
-            .AddListener(menu.Back);
+        var back = ui.IconButton(menu.Name + "Back", panel.Transform, "back", Anchors.TopLeft, new Vector2(24, -24), Metrics.CornerButton);
         var area = ui.Fill(menu.ContentName ?? menu.Name + "Area", panel.Transform, Metrics.SheetContentInsets);
-        return Stack.Add(new MenuPage(menu.Name, root)
+        var page = Stack.Add(new MenuPage(menu.Name, root)
         {
             Content = area, ClosesAtCall = menu.ClosesAtCall, FillOnOpen = menu.FillOnOpen,
             Fill = menu.Fill, Empty = menu.Empty, Back = menu.Back,
         });
+        back.AddListener(menu.Back ?? (() => Stack.Toggle(page)));
+        return page;
     }
 
     /// A full-screen menu: a backdrop that keeps touches off the clock, a panel and a title pill.

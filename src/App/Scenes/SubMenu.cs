@@ -9,8 +9,8 @@ public sealed class SubMenu
     public required string Title { get; init; }
     /// The content area's name (Name + "Area" when not given).
     public string? ContentName { get; init; }
-    /// The back button, and Esc while this menu is on top: normally the operation that toggles it.
-    public required Action Back { get; init; }
+    /// The back button, and Esc while this menu is on top; without it both close the menu.
+    public Action? Back { get; init; }
     /// The menu counts as closed from the call that closes it, not from the end of the slide.
     public bool ClosesAtCall { get; init; }
     /// Fill its panel before it slides in (the panel's own builder may fill it instead).

@@ -1,0 +1,112 @@
+using System.Numerics;
+using CharaAlarm.App.Tests.Character;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Ui;
+
+namespace CharaAlarm.App.Tests.Settings;
+
+/// Every menu of the clock screen, opened through its buttons with its panel filled: no two
+/// controls overlap, every label fits the card it sits on, and everything lies on the canvas.
+[Collection(SelectionStatics.Name)]
+public class MenuLayoutTests
+{
+    static readonly DateTime Morning = new(2024, 5, 1, 9, 0, 0);
+    static readonly Vector2 CanvasSize = new(720, 1280);
+
+    public static TheoryData<string, string[]> Menus => new()
+    {
+        { "Canvas", [] },
+        { "SettingsMenu", ["SettingsButton"] },
+        { "CharaMenu", ["SettingsButton", "CharaMenuButton"] },
+        { "CharaMenu2", ["SettingsButton", "CharaMenuButton", "CharaItem1"] },
+        { "CharaMenu3", ["SettingsButton", "CharaMenuButton", "CharaItem1", "BodyItem0"] },
+        { "CharaMenu4", ["SettingsButton", "CharaMenuButton", "CharaItem1", "BodyItem0", "PoseItem0"] },
+        { "BackMenu", ["SettingsButton", "BackGroundMenuButton"] },
+        { "PhotoBgMenu", ["SettingsButton", "PhotoBgMenuButton"] },
+        { "SoundMenu", ["SettingsButton", "SoundMenuButton"] },
+        { "YomiageMenu", ["SettingsButton", "YomiageMenuButton"] },
+        { "DialogCanvas", ["SettingsButton", "ClockColorButton"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Menus))]
+    public void Controls_do_not_overlap_labels_fit_their_cards_and_all_lies_on_the_canvas(string menu, string[] taps)
+    {
+        // the hint shown too: the sheet must have room for it
+        var app = SettingsHost.Start(Morning, canFireWhileClosed: false);
+        foreach (var t in taps)
+        {
+            app.Host.Click(t);
+            app.Host.Run(0.4);
+        }
+        var root = app.Host.Find(menu);
+        var problems = new List<string>();
+
+        var controls = Shown(root).Where(o => o.GetComponent<Selectable>() != null && o.GetComponent<Graphic>() is { RaycastTarget: true }).ToList();
+        foreach (var c in controls)
+        {
+            var r = Box(c);
+            if (r.X < -0.5f || r.Y < -0.5f || r.Z > CanvasSize.X + 0.5f || r.W > CanvasSize.Y + 0.5f)
+                problems.Add($"{c.Name} lies outside the canvas: {r}");
+        }
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (a, b) = (controls[i], controls[j]);
+                if (Encloses(a, b) || Encloses(b, a)) continue;
+                if (Overlap(Box(a), Box(b)) > 1) problems.Add($"{a.Name} overlaps {b.Name}");
+            }
+
+        var rasterizer = app.Host.Game.Services.Text;
+        foreach (var o in Shown(root))
+        {
+            if (o.GetComponent<Text>() is not { Value.Length: > 0 } text) continue;
+            var card = Card(o);
+            var t = Box(o);
+            if (card != null && !Inside(t, Box(card.SceneObject)))
+                problems.Add($"label {o.Name} runs out of {card.SceneObject.Name}");
+            var (w, _) = rasterizer.Measure(text.Value, new TextStyle(text.DrawnFontSize, text.Color, text.OutlineColor, text.OutlineWidth, text.Bold));
+            if (w > t.Z - t.X + 0.5f) problems.Add($"label {o.Name} \"{text.Value}\" is {w} wide in {t.Z - t.X}");
+            if (text.DrawnFontSize < text.FontSize * 0.75f) problems.Add($"label {o.Name} \"{text.Value}\" has to shrink to {text.DrawnFontSize}");
+        }
+        Assert.Empty(problems);
+    }
+
+    static IEnumerable<SceneObject> Shown(SceneObject o)
+    {
+        if (!o.ActiveSelf) yield break;
+        yield return o;
+        foreach (var c in o.Transform.Children)
+            foreach (var d in Shown(c.SceneObject)) yield return d;
+    }
+
+    /// The nearest picture or box a label sits on.
+    static Graphic? Card(SceneObject label)
+    {
+        for (var p = label.Transform.Parent; p != null; p = p.Parent)
+            if (p.SceneObject.GetComponent<Graphic>() is { } g and not Text and not RawImage) return g;
+        return null;
+    }
+
+    static bool Encloses(SceneObject outer, SceneObject inner)
+    {
+        for (var p = inner.Transform.Parent; p != null; p = p.Parent)
+            if (p.SceneObject == outer) return true;
+        return false;
+    }
+
+    /// Canvas rectangle: left, bottom, right, top.
+    static Vector4 Box(SceneObject o)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        o.RectTransform.GetWorldCorners(c);
+        return new Vector4(c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    static bool Inside(Vector4 inner, Vector4 outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Z <= outer.Z + 0.5f && inner.W <= outer.W + 0.5f;
+
+    static float Overlap(Vector4 a, Vector4 b) =>
+        MathF.Max(0, MathF.Min(a.Z, b.Z) - MathF.Max(a.X, b.X)) * MathF.Max(0, MathF.Min(a.W, b.W) - MathF.Max(a.Y, b.Y));
+}
