@@ -234,6 +234,7 @@ public sealed class ClockSettingsUiScript : Component
         if (notification != null)
         {
             notification.NotificationTimeSpan = AlarmTimeTs;
+            notification.AlarmTimeOfDay = timeOfDay;
             notification.ScheduleCustom();
         }
         Game.Settings.SetString(SettingsKeys.AlarmKey, DateValue.Encode(next));

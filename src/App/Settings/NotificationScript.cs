@@ -1,5 +1,4 @@
 using System.Globalization;
-using CharaAlarm.App.Clock;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 
@@ -18,6 +17,8 @@ public sealed class NotificationScript : Component
     public string SoundTypeName = "";
     /// What the character says when the alarm could not ring in time; "{0}" is the alarm time (HH:mm).
     public string MissedBody = "";
+    /// The alarm's time of day, so the notification can set itself for the next day; set with NotificationTimeSpan.
+    public TimeSpan? AlarmTimeOfDay;
 
     public const string Ticker = "Notification with callback";
     public const string SmallIcon = "sync";
@@ -55,7 +56,10 @@ public sealed class NotificationScript : Component
             LargeIcon: LargeIcon,
             Inexact: true,
             CallbackData: "notification created at " + Game.Clock.Now.ToString(CultureInfo.CurrentCulture),
-            MissedMessage: MissedMessage(AlarmTime.LocalWall(Game.Clock.Provider.GetUtcNow() + delay, Game.Clock.Provider.LocalTimeZone))));
+            MissedMessage: MissedMessage(AlarmTimeOfDay is { } t
+                ? DateTime.MinValue + t
+                : AlarmTime.LocalWall(Game.Clock.Provider.GetUtcNow() + delay, Game.Clock.Provider.LocalTimeZone)),
+            DailyAt: AlarmTimeOfDay));
     }
 
     static readonly TimeSpan MaxRealWait = TimeSpan.FromHours(25);

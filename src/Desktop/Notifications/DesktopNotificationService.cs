@@ -5,9 +5,10 @@ using CharaAlarm.Engine.Platform;
 namespace CharaAlarm.Desktop.Notifications;
 
 /// Local notifications on a desktop. The pending notification lives in the settings store;
-/// a one-shot OS timer (a transient systemd user timer, else an at job) starts our executable
-/// in its notify-only mode at the due time, so the alarm rings even when the app is closed.
-/// Without a scheduler or a session bus only an in-process timer is left.
+/// an OS timer that survives a reboot (a systemd user timer unit of our own with Persistent=true,
+/// else an at job) starts our executable in its notify-only mode at the due time, so the alarm
+/// rings even when the app is closed. Where the unit folder cannot be written a transient
+/// systemd timer stands in; without a scheduler or a session bus only an in-process timer is left.
 public sealed partial class DesktopNotificationService : INotificationService, IDisposable
 {
     public const string UnitPrefix = "chara-alarm-notify-";
@@ -21,6 +22,8 @@ public sealed partial class DesktopNotificationService : INotificationService, I
     private readonly string _executablePath;
     private readonly string? _dataDir;
     private readonly string? _unusablePaths;
+    private readonly SystemdUserFolders _folders;
+    private readonly string _unitName;
     private SchedulerKind? _scheduler;
     private string _inProcessReason = "";
     private ITimer? _inProcessTimer;
@@ -34,7 +37,8 @@ public sealed partial class DesktopNotificationService : INotificationService, I
         string executablePath,
         string? dataDir,
         ICommandRunner? runner = null,
-        Func<string?>? findSessionBus = null)
+        Func<string?>? findSessionBus = null,
+        SystemdUserFolders? systemdFolders = null)
     {
         _store = store;
         _log = log;
@@ -45,6 +49,17 @@ public sealed partial class DesktopNotificationService : INotificationService, I
         // The timer runs with another working directory, so a relative data dir would open another store.
         _dataDir = dataDir is null || HasControlCharacters(dataDir) ? dataDir : Path.GetFullPath(dataDir);
         _unusablePaths = CheckPaths(executablePath, _dataDir);
+        _folders = systemdFolders ?? SystemdUserFolders.FromEnvironment();
+        _unitName = UnitName(_dataDir);
+    }
+
+    /// Our timer and service unit's name, one per data folder, so two folders keep two alarms.
+    public string UnitBaseName => _unitName;
+
+    public static string UnitName(string? dataDir)
+    {
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(dataDir ?? ""));
+        return UnitPrefix + Convert.ToHexStringLower(hash)[..12];
     }
 
     /// Which scheduler this machine offers; probed once, on first use.
@@ -72,13 +87,29 @@ public sealed partial class DesktopNotificationService : INotificationService, I
             notification.Message,
             notification.SoundName,
             notification.LargeIcon,
-            Scheduler);
+            Scheduler,
+            DailyAt: notification.DailyAt,
+            MissedMessage: notification.MissedMessage);
 
         // Stored before the timer exists: a timer that fires at once must find its entry.
         PendingNotificationStore.Write(_store, pending);
 
         switch (pending.Scheduler)
         {
+            case SchedulerKind.SystemdUnit:
+                var written = WriteUnits(pending, now);
+                if (written is null)
+                {
+                    if (SystemctlAll(["daemon-reload"], ["enable", _unitName + ".timer"], ["restart", _unitName + ".timer"]))
+                        return;
+                    break;
+                }
+                // the unit folder is not writable: a timer in memory is better than none
+                _log.Write("Error : cannot write the alarm timer unit (" + written + "); using a timer that a reboot forgets");
+                pending = pending with { Scheduler = SchedulerKind.SystemdUser };
+                PendingNotificationStore.Write(_store, pending);
+                goto case SchedulerKind.SystemdUser;
+
             case SchedulerKind.SystemdUser:
                 var systemd = _runner.Run("systemd-run", SystemdRunArguments(pending.Id, pending.DueUtc, now));
                 if (systemd.Succeeded)
@@ -87,7 +118,8 @@ public sealed partial class DesktopNotificationService : INotificationService, I
                 break;
 
             case SchedulerKind.At:
-                var at = _runner.Run("at", AtArguments(pending.DueUtc), AtCommandLine(pending.Id));
+                // at makes the job change to the folder it was called from: one that always exists
+                var at = _runner.Run("at", AtArguments(pending.DueUtc), AtCommandLine(pending.Id), "/");
                 var job = AtJobPattern().Match(at.StandardError + "\n" + at.StandardOutput);
                 if (at.Succeeded && job.Success)
                 {
@@ -102,6 +134,7 @@ public sealed partial class DesktopNotificationService : INotificationService, I
         {
             _scheduler = SchedulerKind.InProcess;
             _inProcessReason = "the " + (pending.Scheduler == SchedulerKind.At ? "at job" : "systemd user timer") + " could not be created";
+            RemoveUnits();
             PendingNotificationStore.Write(_store, pending with { Scheduler = SchedulerKind.InProcess });
         }
 
@@ -116,17 +149,27 @@ public sealed partial class DesktopNotificationService : INotificationService, I
 
         var pending = PendingNotificationStore.Read(_store, _log);
         if (pending is null)
+        {
+            // a unit left behind (a store reset elsewhere, a crash between the steps) goes too
+            if (File.Exists(TimerPath))
+                DisableUnits();
             return;
+        }
 
         switch (pending.Scheduler)
         {
+            case SchedulerKind.SystemdUnit:
+                DisableUnits();
+                break;
+
             case SchedulerKind.SystemdUser:
                 var stop = _runner.Run("systemctl", ["--user", "stop", UnitPrefix + pending.Id + ".timer"]);
                 if (!stop.Succeeded)
                     _log.Write("Error : systemctl stop: " + stop.FirstLine);
                 break;
 
-            case SchedulerKind.At when pending.AtJob is int job:
+            // only a job number we recorded ourselves, never anything atrm would read as an option
+            case SchedulerKind.At when pending.AtJob is int job && job > 0:
                 var remove = _runner.Run("atrm", [job.ToString(CultureInfo.InvariantCulture)]);
                 if (!remove.Succeeded)
                     _log.Write("Error : atrm: " + remove.FirstLine);
@@ -170,10 +213,12 @@ public sealed partial class DesktopNotificationService : INotificationService, I
             // Unload the timer and its service once done, so an id used again after a reset can be scheduled.
             "--timer-property=RemainAfterElapse=no",
             "--collect",
+            // the user manager starts transient services in the home folder, which may be gone
+            "--working-directory=/",
             "--",
-            _executablePath,
+            SystemdUnitText.TransientWord(_executablePath),
         };
-        arguments.AddRange(NotifyArguments(id));
+        arguments.AddRange(NotifyArguments(id).Select(SystemdUnitText.TransientWord));
         return arguments;
     }
 
@@ -198,6 +243,85 @@ public sealed partial class DesktopNotificationService : INotificationService, I
 
     private static string Quote(string path) => "'" + path.Replace("'", "'\\''") + "'";
 
+    private string TimerPath => Path.Combine(_folders.UnitFolder, _unitName + ".timer");
+    private string ServicePath => Path.Combine(_folders.UnitFolder, _unitName + ".service");
+    private string StampPath => Path.Combine(_folders.TimerStampFolder, "stamp-" + _unitName + ".timer");
+
+    /// Writes the timer and service units; null when done, else why not.
+    private string? WriteUnits(PendingNotification pending, DateTimeOffset now)
+    {
+        var fireAt = CeilingToSecond(pending.DueUtc);
+        if (fireAt <= now)
+            fireAt = CeilingToSecond(now) + TimeSpan.FromSeconds(1);
+        var zone = _time.LocalTimeZone;
+        var alarmTime = TimeZoneInfo.ConvertTime(fireAt, zone).ToString("HH:mm", CultureInfo.InvariantCulture);
+        var command = SystemdUnitText.ExecWords([_executablePath, .. NotifyArguments(pending.Id)]);
+        if (command is null)
+            return "systemd cannot start a program at that path";
+        try
+        {
+            Directory.CreateDirectory(_folders.UnitFolder);
+            WriteAtomically(ServicePath, SystemdUnitText.Service(command));
+            WriteAtomically(TimerPath, SystemdUnitText.Timer(SystemdUnitText.OnCalendar(fireAt, zone), alarmTime));
+            // Persistent=true fires a time missed while the machine was off only when it is later
+            // than the last trigger on record: record "now", also for a timer that never fired.
+            Directory.CreateDirectory(_folders.TimerStampFolder);
+            if (!File.Exists(StampPath))
+                File.WriteAllBytes(StampPath, []);
+            File.SetLastWriteTimeUtc(StampPath, now.UtcDateTime);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static void WriteAtomically(string path, string text)
+    {
+        var temporary = path + ".new";
+        File.WriteAllText(temporary, text);
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    private void DisableUnits()
+    {
+        var disable = _runner.Run("systemctl", ["--user", "disable", "--now", _unitName + ".timer"]);
+        if (!disable.Succeeded)
+            _log.Write("Error : systemctl disable: " + disable.FirstLine);
+        RemoveUnits();
+        var reload = _runner.Run("systemctl", ["--user", "daemon-reload"]);
+        if (!reload.Succeeded)
+            _log.Write("Error : systemctl daemon-reload: " + reload.FirstLine);
+    }
+
+    private void RemoveUnits()
+    {
+        foreach (var path in new[] { TimerPath, ServicePath })
+        {
+            try { File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Write("Error : cannot remove " + path + ": " + e.Message);
+            }
+        }
+    }
+
+    /// Runs systemctl --user with each argument list in turn; false, logged, at the first failure.
+    private bool SystemctlAll(params string[][] steps)
+    {
+        foreach (var step in steps)
+        {
+            var result = _runner.Run("systemctl", ["--user", .. step]);
+            if (!result.Succeeded)
+            {
+                _log.Write("Error : systemctl " + step[0] + ": " + result.FirstLine);
+                return false;
+            }
+        }
+        return true;
+    }
+
     private void StartInProcessTimer(int id, TimeSpan delay)
     {
         _inProcessTimer?.Dispose();
@@ -221,7 +345,7 @@ public sealed partial class DesktopNotificationService : INotificationService, I
 
         var systemd = _runner.Run("systemctl", ["--user", "show", "--property=Version"]);
         if (systemd.Succeeded && systemd.StandardOutput.Contains("Version=", StringComparison.Ordinal))
-            return SchedulerKind.SystemdUser;
+            return SchedulerKind.SystemdUnit;
         var atd = _runner.Run("pgrep", ["-x", "atd"]);
         if (atd.Succeeded)
             return SchedulerKind.At;

@@ -6,7 +6,8 @@ public interface ICommandRunner
 {
     /// Runs the program to its end (bounded by a timeout) and returns what it said.
     /// A program that cannot be started yields exit code 127 and the reason on stderr.
-    CommandResult Run(string fileName, IReadOnlyList<string> arguments, string? standardInput = null);
+    /// workingDirectory null = the caller's.
+    CommandResult Run(string fileName, IReadOnlyList<string> arguments, string? standardInput = null, string? workingDirectory = null);
 
     /// Starts the program and does not wait for it; false when it could not be started.
     bool Start(string fileName, IReadOnlyList<string> arguments);

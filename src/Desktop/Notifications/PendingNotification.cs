@@ -1,7 +1,8 @@
 namespace CharaAlarm.Desktop.Notifications;
 
 /// The one notification waiting to fire, as kept in the settings store.
-/// Due is an absolute UTC moment so a process started later can still judge it.
+/// Due is an absolute UTC moment so a process started later can still judge it. DailyAt is the
+/// alarm's local time of day, so the notify mode can set the next day's alarm itself.
 public sealed record PendingNotification(
     int Id,
     DateTimeOffset DueUtc,
@@ -10,4 +11,6 @@ public sealed record PendingNotification(
     string SoundName,
     string LargeIcon,
     SchedulerKind Scheduler,
-    int? AtJob = null);
+    int? AtJob = null,
+    TimeSpan? DailyAt = null,
+    string MissedMessage = "");

@@ -6,15 +6,20 @@ namespace CharaAlarm.Desktop.Notifications;
 public sealed class ProcessCommandRunner : ICommandRunner
 {
     private readonly TimeSpan _timeout;
+    private readonly IReadOnlyDictionary<string, string>? _environment;
 
-    public ProcessCommandRunner(TimeSpan? timeout = null)
+    /// environment: variables set (over the inherited ones) for every program run.
+    public ProcessCommandRunner(TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         _timeout = timeout ?? TimeSpan.FromSeconds(10);
+        _environment = environment;
     }
 
-    public CommandResult Run(string fileName, IReadOnlyList<string> arguments, string? standardInput = null)
+    public CommandResult Run(string fileName, IReadOnlyList<string> arguments, string? standardInput = null, string? workingDirectory = null)
     {
         var info = CreateStartInfo(fileName, arguments);
+        if (workingDirectory is not null)
+            info.WorkingDirectory = workingDirectory;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.RedirectStandardInput = true;
@@ -68,9 +73,14 @@ public sealed class ProcessCommandRunner : ICommandRunner
         }
     }
 
-    private static ProcessStartInfo CreateStartInfo(string fileName, IReadOnlyList<string> arguments)
+    private ProcessStartInfo CreateStartInfo(string fileName, IReadOnlyList<string> arguments)
     {
         var info = new ProcessStartInfo(fileName) { UseShellExecute = false };
+        if (_environment is not null)
+        {
+            foreach (var (name, value) in _environment)
+                info.Environment[name] = value;
+        }
         foreach (var argument in arguments)
             info.ArgumentList.Add(argument);
         return info;

@@ -23,7 +23,9 @@ public sealed record LocalNotification(
     string CallbackData,
     bool Repeat = false,
     /// Shown instead of ringing when the notification can only go out long after its time.
-    string MissedMessage = "");
+    string MissedMessage = "",
+    /// The daily alarm's local time of day: a notification that fired with the app closed sets the next one itself.
+    TimeSpan? DailyAt = null);
 
 /// The platform's local-notification service.
 public interface INotificationService

@@ -1,4 +1,4 @@
-using CharaAlarm.App.Clock;
+using CharaAlarm.Engine.Core;
 using CharaAlarm.App.Settings;
 using CharaAlarm.App.Tests.Settings;
 

@@ -1,3 +1,5 @@
+using CharaAlarm.Desktop.Notifications;
+
 namespace CharaAlarm.Desktop.Tests.Notifications;
 
 /// A temporary folder holding a stand-in executable and a data folder whose names need quoting.
@@ -11,7 +13,8 @@ public sealed class NotificationTestFiles : IDisposable
         File.WriteAllText(Executable, "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$(dirname \"$0\")/received-args\"\n");
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(Executable, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        DataDir = Path.Combine(Root, "data $HOME `x` 'q'");
+        // every sign a shell, systemd's command lines or its unit files would read as their own
+        DataDir = Path.Combine(Root, "data $HOME ${PATH} %h \"dq\" \\ `x` 'q' $(id)");
         Directory.CreateDirectory(DataDir);
     }
 
@@ -19,6 +22,7 @@ public sealed class NotificationTestFiles : IDisposable
     public string Executable { get; }
     public string DataDir { get; }
     public string ReceivedArgsFile => Path.Combine(Root, "received-args");
+    public SystemdUserFolders Systemd => new(Path.Combine(Root, "config", "systemd", "user"), Path.Combine(Root, "share", "systemd", "timers"));
 
     public void Dispose()
     {

@@ -40,7 +40,7 @@ public sealed partial class NotifyModeEndToEndTests : IDisposable
         using (var appStore = SqliteSettingsStore.OpenIn(_files.DataDir, appLog))
         {
             var service = new DesktopNotificationService(appStore, appLog, TimeProvider.System, _files.Executable, _files.DataDir,
-                RecordingCommandRunner.WithSystemd(), () => server.BusAddress);
+                RecordingCommandRunner.WithSystemd(), () => server.BusAddress, _files.Systemd);
             service.CancelAll();
             service.Schedule(Notification(service.NextId()));
         }

@@ -6,7 +6,7 @@ namespace CharaAlarm.Desktop.Tests.Notifications;
 /// the program name; unknown programs answer as if they were not installed.
 public sealed class RecordingCommandRunner : ICommandRunner
 {
-    public sealed record Call(string FileName, IReadOnlyList<string> Arguments, string? StandardInput, bool Waited)
+    public sealed record Call(string FileName, IReadOnlyList<string> Arguments, string? StandardInput, bool Waited, string? WorkingDirectory = null)
     {
         public string[] Vector => [FileName, .. Arguments];
     }
@@ -41,10 +41,10 @@ public sealed class RecordingCommandRunner : ICommandRunner
         },
     };
 
-    public CommandResult Run(string fileName, IReadOnlyList<string> arguments, string? standardInput = null)
+    public CommandResult Run(string fileName, IReadOnlyList<string> arguments, string? standardInput = null, string? workingDirectory = null)
     {
         lock (_gate)
-            _calls.Add(new Call(fileName, [.. arguments], standardInput, true));
+            _calls.Add(new Call(fileName, [.. arguments], standardInput, true, workingDirectory));
         return Answers.TryGetValue(fileName, out var answer)
             ? answer
             : new CommandResult(CommandResult.NotStarted, "", fileName + ": not found");
