@@ -5,18 +5,21 @@ namespace CharaAlarm.RaylibProbe;
 /// The probe's command line.
 sealed record Options(string? Mode, string? Argument, int Width, int Height, bool Tick, bool Draw, int PollMs, string? Icon)
 {
+    public string? Figure { get; init; }
+    public string? Overlay { get; init; }
+
     public static Options Parse(string[] args)
     {
         string? mode = null, argument = null;
         int width = 600, height = 800;
         bool tick = false, draw = false;
         int pollMs = 0;
-        string? icon = null;
+        string? icon = null, figure = null, overlay = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
-                case "--selftest" or "--idle" or "--input" or "--clicks" or "--audio" when i + 1 < args.Length:
+                case "--selftest" or "--idle" or "--input" or "--clicks" or "--seam" or "--audio" when i + 1 < args.Length:
                     mode = args[i][2..];
                     argument = args[++i];
                     break;
@@ -31,11 +34,13 @@ sealed record Options(string? Mode, string? Argument, int Width, int Height, boo
                     i++;
                     break;
                 case "--icon" when i + 1 < args.Length: icon = args[++i]; break;
+                case "--figure" when i + 1 < args.Length: figure = args[++i]; break;
+                case "--overlay" when i + 1 < args.Length: overlay = args[++i]; break;
                 case "--tick": tick = true; break;
                 case "--draw": draw = true; break;
                 default: return new Options(null, null, width, height, tick, draw, pollMs, icon);
             }
         }
-        return new Options(mode, argument, width, height, tick, draw, pollMs, icon);
+        return new Options(mode, argument, width, height, tick, draw, pollMs, icon) { Figure = figure, Overlay = overlay };
     }
 }

@@ -9,6 +9,7 @@ using CharaAlarm.RaylibProbe;
 //   --idle SECONDS [--tick]   draw once (or once a second with --tick), report the CPU used while idle
 //   --input SECONDS [--draw]  report input as the engine would see it, drawing never (or every frame)
 //   --clicks SECONDS [--draw] the engine with one button, reporting each click (--draw: something moves)
+//   --seam OUT --figure PNG --overlay PNG  compose a character twice (see SeamCheck), OUT-file.png and OUT-white.png
 //   --audio CLIP.wav          play the clip as one-shots and as a loop (no window needed)
 //   --poll-ms MS              how often the loop reads events between frames
 //   --icon PNG                window icon
@@ -48,6 +49,7 @@ switch (opts.Mode)
     case "selftest": return SelfTest();
     case "idle": return Idle();
     case "input": return InputEcho();
+    case "seam": return SeamCheck.Run(window, renderer, audio, opts.Figure!, opts.Overlay!, Path.GetFullPath(opts.Argument!));
     case "clicks": return ClickCount.Run(window, renderer, input, audio, double.Parse(opts.Argument!, CultureInfo.InvariantCulture), opts.Draw);
 }
 return 2;

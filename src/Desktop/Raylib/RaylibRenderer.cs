@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using CharaAlarm.Desktop.Imaging;
 using CharaAlarm.Engine.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -11,6 +12,11 @@ namespace CharaAlarm.Desktop.Raylib;
 /// in canvas pixels. The canvas lives in a render texture: a frame repaints only the part where
 /// its quads differ from the last frame's (a ticking clock repaints its seconds, not the scene),
 /// then the canvas is copied to the window. Mesa's software renderer pays for every pixel filled.
+///
+/// Pictures are premultiplied on upload and blended premultiplied, so the hidden colour of a
+/// transparent pixel never bleeds into a filtered edge. A picture loaded from a file is decoded
+/// when a frame first draws it, at the size it is shown (a preview of a large figure gets a
+/// small texture), and released again once pictures nobody draws exceed CacheBudget.
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     /// Colour of the letterbox bars: a dark neutral that reads as "outside the picture".
@@ -18,11 +24,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // A texture drawn at less than this fraction of its size gets mipmaps, so it does not shimmer.
     const float MipmapBelow = 0.5f;
+    // A picture shown at most 1/2, 1/4 or 1/8 of its size is decoded at that size.
+    const int MaxDivisor = 8;
+
+    /// Bytes of decoded file pictures that the current frame does not draw and that are kept for
+    /// a quick return (the least recently drawn go first).
+    public static long CacheBudget { get; set; } = 24L << 20;
 
     readonly RaylibWindow window;
     readonly ILog log;
     readonly List<RaylibTexture> destroyAfterFrame = new();
     readonly List<RaylibTexture> mipmapAfterFrame = new();
+    readonly List<RaylibTexture> refineAfterFrame = new();
+    readonly List<RaylibTexture> files = new();
+    readonly List<RaylibTexture> evictable = new();
+    long frameNumber;
     List<QueuedQuad> frame = new();
     List<QueuedQuad> lastFrame = new();
     CanvasLayout frameLayout;
@@ -67,40 +83,100 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{name}: {width}×{height}");
         if (rgba.Length < width * height * 4) throw new ArgumentException($"{name}: {rgba.Length} bytes for {width}×{height}", nameof(rgba));
-        uint id;
-        fixed (byte* data = rgba)
-            id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0) log.Write($"renderer: texture {name} ({width}×{height}) could not be created; it draws as a plain quad");
-        var native = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        return Prepare(native, name);
+        using var pixels = new NativePixels(width, height);
+        rgba[..pixels.ByteCount].CopyTo(pixels.Span);
+        PictureFile.Premultiply(pixels.Span);
+        var native = Upload(pixels);
+        if (native.Id == 0) log.Write($"renderer: texture {name} ({width}×{height}) could not be created; it draws as a plain quad");
+        return new RaylibTexture(native, name, width, height);
     }
 
+    /// Reads only the picture's size now; the pixels are decoded when a frame first draws it.
     public ITexture? LoadTexture(string path)
     {
         if (!File.Exists(path)) { log.Write($"renderer: no such image: {path}"); return null; }
-        var image = RL.LoadImage(path);
-        if (image.Data == null) { log.Write($"renderer: cannot decode image: {path}"); return null; }
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var native = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
-        if (native.Id == 0) { log.Write($"renderer: cannot upload image: {path}"); return null; }
-        return Prepare(native, path);
+        if (PictureFile.ReadSize(path) is not var (w, h)) { log.Write($"renderer: cannot decode image: {path}"); return null; }
+        var t = new RaylibTexture(default, path, w, h, path);
+        files.Add(t);
+        return t;
     }
 
-    static RaylibTexture Prepare(Texture2D native, string name)
+    static Texture2D Upload(NativePixels pixels)
     {
-        if (native.Id != 0)
+        uint id = Rlgl.LoadTexture(pixels.Data, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var native = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id != 0)
         {
             RL.SetTextureFilter(native, TextureFilter.Bilinear);
             RL.SetTextureWrap(native, TextureWrap.Clamp);
         }
-        return new RaylibTexture(native, name);
+        return native;
+    }
+
+    /// Decodes a file picture at size / divisor in place of what it held.
+    void Decode(RaylibTexture t, int divisor)
+    {
+        using var pixels = PictureFile.DecodePremultiplied(t.Source!, divisor);
+        if (pixels == null)
+        {
+            if (!t.Resident)
+            {
+                t.Failed = true;
+                log.Write($"renderer: cannot decode image: {t.Source}");
+            }
+            return;
+        }
+        var native = Upload(pixels);
+        if (native.Id == 0)
+        {
+            if (!t.Resident) { t.Failed = true; log.Write($"renderer: cannot upload image: {t.Source}"); }
+            return;
+        }
+        if (t.Resident) Rlgl.UnloadTexture(t.Native.Id);
+        t.Native = native;
+        t.Divisor = divisor;
+        t.Mipmapped = false;
+    }
+
+    // The coarsest decode that still gives at least one texel per target pixel.
+    int DivisorFor(RaylibTexture t, in Quad q)
+    {
+        float scale = frameLayout.Scale;
+        float drawnW = Vector2.Distance(q.BottomLeft, q.BottomRight) * scale;
+        float drawnH = Vector2.Distance(q.BottomLeft, q.TopLeft) * scale;
+        float texelsW = Vector2.Distance(q.UvBottomLeft, q.UvBottomRight) * t.Width;
+        float texelsH = Vector2.Distance(q.UvBottomLeft, q.UvTopLeft) * t.Height;
+        float ratio = MathF.Min(drawnW > 0 ? texelsW / drawnW : MaxDivisor, drawnH > 0 ? texelsH / drawnH : MaxDivisor);
+        int d = 1;
+        while (d < MaxDivisor && d * 2 <= ratio) d *= 2;
+        return d;
+    }
+
+    // False when the picture cannot be shown (its quad is left out).
+    bool EnsureDecoded(RaylibTexture t, in Quad quad)
+    {
+        if (t.Failed) return false;
+        t.LastDrawnFrame = frameNumber;
+        int need = DivisorFor(t, quad);
+        if (!t.Resident)
+        {
+            Decode(t, need);
+            return t.Resident;
+        }
+        if (need < t.Divisor && (t.WantedDivisor == 0 || need < t.WantedDivisor))
+        {
+            // Shown larger than it was decoded for: a finer one after this frame.
+            if (t.WantedDivisor == 0) refineAfterFrame.Add(t);
+            t.WantedDivisor = need;
+        }
+        return true;
     }
 
     public void DestroyTexture(ITexture texture)
     {
         if (texture is not RaylibTexture t || t.Destroyed) return;
         t.Destroyed = true;
+        if (t.Source != null) files.Remove(t);
         // Quads of this frame may still use it: free it once the frame is on screen.
         if (inFrame) destroyAfterFrame.Add(t);
         else Unload(t);
@@ -116,6 +192,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (inFrame) return;
         inFrame = true;
+        frameNumber++;
         frameLayout = CurrentLayout();
         frameClear = clear with { A = 1 };   // the window is opaque: a transparent clear shows black
         frame.Clear();
@@ -129,6 +206,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (texture == null) id = Rlgl.GetTextureIdDefault();
         else if (texture is RaylibTexture t)
         {
+            if (t.Source != null && !t.Destroyed && !EnsureDecoded(t, quad)) return;
             if (t.Destroyed || t.Native.Id == 0) id = Rlgl.GetTextureIdDefault();
             else
             {
@@ -164,8 +242,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float scale = frameLayout.Scale;
         float drawnW = Vector2.Distance(q.BottomLeft, q.BottomRight) * scale;
         float drawnH = Vector2.Distance(q.BottomLeft, q.TopLeft) * scale;
-        float texelsW = Vector2.Distance(q.UvBottomLeft, q.UvBottomRight) * t.Width;
-        float texelsH = Vector2.Distance(q.UvBottomLeft, q.UvTopLeft) * t.Height;
+        float texelsW = Vector2.Distance(q.UvBottomLeft, q.UvBottomRight) * t.Native.Width;
+        float texelsH = Vector2.Distance(q.UvBottomLeft, q.UvTopLeft) * t.Native.Height;
         return drawnW < texelsW * MipmapBelow && drawnH < texelsH * MipmapBelow;
     }
 
@@ -189,6 +267,57 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (ReferenceEquals(q.Texture, t)) extraRepaint = extraRepaint.Union(q.Bounds);
         }
         mipmapAfterFrame.Clear();
+    }
+
+    void RefineQueued()
+    {
+        foreach (var t in refineAfterFrame)
+        {
+            int want = t.WantedDivisor;
+            t.WantedDivisor = 0;
+            if (t.Destroyed || !t.Resident || want >= t.Divisor) continue;
+            Decode(t, want);
+            foreach (ref readonly var q in CollectionsMarshal.AsSpan(frame))
+                if (ReferenceEquals(q.Texture, t)) extraRepaint = extraRepaint.Union(q.Bounds);
+        }
+        refineAfterFrame.Clear();
+    }
+
+    /// Bytes of decoded file pictures (for diagnostics and the benchmarks).
+    public long FilePictureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var t in files) sum += t.Bytes;
+            return sum;
+        }
+    }
+
+    // Releases the least recently drawn file pictures that this frame did not draw, beyond the budget.
+    void ReleaseUndrawn()
+    {
+        long undrawn = 0;
+        foreach (var t in files)
+            if (t.Resident && t.LastDrawnFrame != frameNumber) undrawn += t.Bytes;
+        if (undrawn <= CacheBudget) return;
+        evictable.Clear();
+        foreach (var t in files)
+            if (t.Resident && t.LastDrawnFrame != frameNumber) evictable.Add(t);
+        evictable.Sort(static (a, b) => a.LastDrawnFrame.CompareTo(b.LastDrawnFrame));
+        long released = 0;
+        foreach (var t in evictable)
+        {
+            if (undrawn <= CacheBudget) break;
+            long bytes = t.Bytes;
+            Unload(t);
+            t.Divisor = 0;
+            t.Mipmapped = false;
+            undrawn -= bytes;
+            released += bytes;
+        }
+        evictable.Clear();
+        if (released >= 8L << 20) NativeEnvironment.TrimHeap();
     }
 
     public void EndFrame()
@@ -221,6 +350,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var t in destroyAfterFrame) Unload(t);
         destroyAfterFrame.Clear();
         BuildQueuedMipmaps();
+        RefineQueued();
+        ReleaseUndrawn();
         (lastFrame, frame) = (frame, lastFrame);
         lastClear = frameClear;
     }
@@ -332,12 +463,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.LoadIdentity();
         // Mirrored sprites arrive with the other winding; none of them may be culled.
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);   // our pictures are straight alpha
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);   // pictures and tints are premultiplied
     }
 
     internal static void Emit(in QueuedQuad q)
     {
         var (r, g, b, a) = q.Tint.ToBytes();
+        if (a != 255)
+        {
+            r = (byte)((r * a + 127) / 255);
+            g = (byte)((g * a + 127) / 255);
+            b = (byte)((b * a + 127) / 255);
+        }
         var quad = q.Quad;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(q.TextureId);

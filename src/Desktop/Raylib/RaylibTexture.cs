@@ -3,16 +3,33 @@ using Raylib_cs;
 
 namespace CharaAlarm.Desktop.Raylib;
 
-/// A texture on the GPU (straight alpha, bilinear, clamped).
-internal sealed class RaylibTexture(Texture2D native, string name) : ITexture
+/// A picture for the GPU (premultiplied alpha, bilinear, clamped). Width and Height are the
+/// picture's own size; one loaded from a file is decoded when first drawn, at a fraction of its
+/// size when it is shown small (Native is then smaller), and may be released again while
+/// nothing draws it.
+internal sealed class RaylibTexture(Texture2D native, string name, int width, int height, string? source = null) : ITexture
 {
     public Texture2D Native = native;
-    public int Width => Native.Width;
-    public int Height => Native.Height;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
     public string Name { get; } = name;
+    /// The file the pixels come from again after a release; null for pixels handed in.
+    public string? Source { get; } = source;
     public bool Destroyed;
     /// Mipmaps are built after the first frame that draws the texture at less than half its size.
     public bool Mipmapped;
+    /// Native holds the picture at size / Divisor (0: not decoded).
+    public int Divisor = native.Id != 0 ? 1 : 0;
+    /// A finer decode is due after the frame (the picture is now shown larger).
+    public int WantedDivisor;
+    /// The file could not be decoded: drawn plain, not tried again.
+    public bool Failed;
+    public long LastDrawnFrame;
+
+    public bool Resident => Native.Id != 0;
+
+    /// GPU bytes held, mipmaps counted.
+    public long Bytes => Resident ? (long)Native.Width * Native.Height * 4 * (Native.Mipmaps > 1 ? 4 : 3) / 3 : 0;
 
     public override string ToString() => $"{Name} ({Width}×{Height})";
 }

@@ -56,6 +56,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
             throw new InvalidOperationException("only one window per process");
 
         RaylibHooks.Install(this.log);
+        NativeEnvironment.Apply();   // before the GL context exists
 
         // Always-run: without it Raylib blocks inside the event poll while the window is minimised,
         // and an alarm clock has to keep ticking there.
@@ -263,9 +264,10 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         return x >= 0 && y >= 0 && x < RL.GetScreenWidth() && y < RL.GetScreenHeight();
     }
 
-    /// The buttons for one engine frame: presses and releases in order, at most one press and one
-    /// release of each button, so a double click read at once still gives two clicks over two
-    /// frames. What is left waits for the next frame (TakeInputActivity asks for it).
+    /// The buttons for one engine frame: presses and releases in order, per button at most a press
+    /// and the release after it (or the release of a press an earlier frame took), so a double click
+    /// read at once still gives two clicks over two frames, and a release never shares a frame with
+    /// the next press. What is left waits for the next frame (TakeInputActivity asks for it).
     internal void TakeButtons(Span<bool> down, Span<bool> pressed, Span<bool> released)
     {
         pressed.Clear();
@@ -273,7 +275,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         while (buttonQueue.TryPeek(out var e))
         {
             if (e.Button >= pressed.Length) { buttonQueue.Dequeue(); continue; }
-            if (e.Down ? pressed[e.Button] : released[e.Button]) break;
+            if (released[e.Button] || (e.Down && pressed[e.Button])) break;
             buttonQueue.Dequeue();
             if (e.Down) pressed[e.Button] = true;
             else released[e.Button] = true;

@@ -126,6 +126,39 @@ public class RaylibWindowTests(ITestOutputHelper output)
         Assert.Equal("window", run.Value("closed"));
     }
 
+    // The face overlays fade from opaque skin to transparent black; whatever colour hides in the
+    // transparent pixels must not reach the filtered edge (it drew a dark rectangle over the face).
+    [SkippableFact]
+    public void A_composed_character_shows_no_colour_from_the_overlays_transparent_pixels()
+    {
+        using var x = XvfbDisplay.Start(out var reason, "1024x1400x24");
+        Skip.If(x == null, "no X display for the window test: " + reason);
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "CharaAlarm.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("repository root not found");
+        var dir = Directory.CreateTempSubdirectory("chara-seam-");
+        try
+        {
+            var prefix = Path.Combine(dir.FullName, "face");
+            using var run = ProbeRun.Start(Env(x!), "--seam", prefix, "--window-size", "720x1280",
+                "--figure", Path.Combine(root, "content/characters/c0/b0/pose0.png"),
+                "--overlay", Path.Combine(root, "content/characters/c0/faces/pose0_face0.png"));
+            run.WaitForExit(Patience);
+            output.WriteLine(run.Describe());
+            var asStored = SkiaImageCodec.Decode(prefix + "-file.png")!;
+            var whiteHidden = SkiaImageCodec.Decode(prefix + "-white.png")!;
+            int worst = 0, where = 0, differing = 0;
+            for (int i = 0; i < asStored.Rgba.Length; i += 4)
+                for (int c = 0; c < 3; c++)
+                {
+                    int d = Math.Abs(asStored.Rgba[i + c] - whiteHidden.Rgba[i + c]);
+                    if (d > 2) differing++;
+                    if (d > worst) (worst, where) = (d, i / 4);
+                }
+            Assert.True(worst <= 2, $"{differing} channel values differ, up to {worst} at {where % asStored.Width},{where / asStored.Width}");
+        }
+        finally { dir.Delete(true); }
+    }
+
     // Press and release so close together that one event read holds both: tap-to-click, automation.
     [SkippableTheory]
     [InlineData(false)]
