@@ -22,6 +22,9 @@ public sealed class UiEventSystem
     public SceneObject? PressedObject => pressActive ? pressed : null;
     public SceneObject? Hovered { get; private set; }
 
+    /// Gets the keys first while set; cleared by its owner, or when its component is gone.
+    public IKeyboardHandler? KeyboardFocus { get; set; }
+
     /// Whether the pointer is over any UI element that catches touches.
     public bool IsPointerOverControl() => HitTest(game.Input.PointerPosition) != null;
 
@@ -67,6 +70,9 @@ public sealed class UiEventSystem
         ev.Delta = pos - ev.Position;
         ev.Position = pos;
         ev.Button = 0;
+
+        if (KeyboardFocus is Component { IsActiveAndEnabled: false }) KeyboardFocus = null;
+        KeyboardFocus?.OnKeys(input);
 
         bool needHit = input.GetButtonDown(0) || input.Wheel != 0 || !pressActive;
         var hit = needHit && (input.GetButtonDown(0) || input.Wheel != 0 || ev.Delta != Vector2.Zero) ? HitTest(pos)?.SceneObject : null;
