@@ -50,5 +50,8 @@ public sealed class DesktopPhotoStorage : IPhotoStorage
         }
     }
 
+    public Task WritePngInBackground(string path, int width, int height, byte[] rgba) =>
+        Task.Run(() => WritePng(path, width, height, rgba));
+
     public void ScanMedia(string path) { }
 }

@@ -25,5 +25,12 @@ public sealed class MemoryPhotoStorage : IPhotoStorage
         }
     }
 
+    /// Done at once, so tests stay in step with the frame clock.
+    public Task WritePngInBackground(string path, int width, int height, byte[] rgba)
+    {
+        try { WritePng(path, width, height, rgba); return Task.CompletedTask; }
+        catch (IOException e) { return Task.FromException(e); }
+    }
+
     public void ScanMedia(string path) => Scanned.Add(path);
 }

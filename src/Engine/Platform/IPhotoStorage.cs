@@ -12,9 +12,13 @@ public interface IPhotoStorage
 
     /// Encodes RGBA pixels (straight alpha, top row first) as PNG and writes them to the absolute
     /// path, creating missing folders. The file appears whole or not at all: it is written beside
-    /// the target and renamed over it. May run on any thread. Throws IOException or
-    /// UnauthorizedAccessException when the file cannot be written.
+    /// the target and renamed over it. Throws IOException or UnauthorizedAccessException when the
+    /// file cannot be written.
     void WritePng(string path, int width, int height, byte[] rgba);
+
+    /// WritePng away from the frame loop (encoding a photo takes a good part of a second); the
+    /// task ends with the exception WritePng would throw. The pixels must not change meanwhile.
+    Task WritePngInBackground(string path, int width, int height, byte[] rgba);
 
     /// Tells the platform's media index about a new photo. Desktop indexers watch the photo
     /// folder themselves, so the desktop does nothing here.
