@@ -100,7 +100,7 @@ public sealed class SaveRenderTextureToPng : Component
             photo = new PhotoPixels(pixels.Width, pixels.Height, rgba);
             if (tex != null) Game.Services.Renderer.DestroyTexture(tex);
             tex = Game.Services.Renderer.CreateTexture(photo.Width, photo.Height, photo.Rgba, "photo");
-            if (SSimage?.GetComponent<RawImage>() is { } shown) shown.Texture = tex;
+            if (SSimage?.GetComponentInChildren<RawImage>(true) is { } shown) shown.Texture = tex;
 
             var storage = Storage;
             if (storage == null) Game.Log.Write("Error : no photo folder on this platform");
@@ -151,7 +151,7 @@ public sealed class SaveRenderTextureToPng : Component
         if (tex != null) Game.Services.Renderer.DestroyTexture(tex);
         tex = null;
         photo = null;
-        if (SSimage?.GetComponent<RawImage>() is { } shown) shown.Texture = null;
+        if (SSimage?.GetComponentInChildren<RawImage>(true) is { } shown) shown.Texture = null;
     }
 
     /// The post control: the cut-out on the clipboard and the post page in the browser.

@@ -1,0 +1,75 @@
+using System.Numerics;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Ui;
+
+namespace CharaAlarm.App.Ar;
+
+/// Slides the edit window (sliders and outfit dropdowns) up from below and back, and blinks the
+/// edit hint once a character stands until the window is first opened. The window always exists;
+/// closed, it only lies below the screen, so its controls can be found at any time.
+public sealed class CallEditWindow : Component
+{
+    public static readonly Vector3 ClosedPosition = new(0, -1300, 0);
+    public static readonly Vector3 OpenPosition = Vector3.Zero;
+    const double SlideSeconds = 0.3;
+
+    /// The edit window is open (set when it starts opening, cleared when it has closed).
+    public static bool OpenEditmenu;
+    /// A character has been placed during this visit.
+    public static bool syokaiAr;
+
+    public SceneObject? EditWindow;
+    public SceneObject? falseUIimage;
+    public Text? touchEdit;
+    public float _Step = 0.025f;
+    /// The window has not been opened yet during this visit.
+    public bool syokaiEdit = true;
+
+    protected override void Awake()
+    {
+        syokaiAr = false;
+        // a visit that ended with the window open must not start with it counted as open
+        OpenEditmenu = false;
+        falseUIimage?.SetActive(false);
+        if (EditWindow != null) Scene.Tweens.MoveLocal(EditWindow.Transform, ClosedPosition, SlideSeconds);
+    }
+
+    /// The edit control, the delete, and a hold on a character: opens or closes the window.
+    public void OnClickEditButton()
+    {
+        if (OpenEditmenu)
+        {
+            if (EditWindow == null) { Closed(); return; }
+            Scene.Tweens.MoveLocal(EditWindow.Transform, ClosedPosition, SlideSeconds, Closed);
+        }
+        else
+        {
+            if (EditWindow != null)
+            {
+                EditWindow.SetActive(true);
+                Scene.Tweens.MoveLocal(EditWindow.Transform, OpenPosition, SlideSeconds);
+            }
+            OpenEditmenu = true;
+            falseUIimage?.SetActive(true);
+            syokaiEdit = false;
+        }
+    }
+
+    void Closed()
+    {
+        OpenEditmenu = false;
+        falseUIimage?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (touchEdit == null) return;
+        if (!syokaiAr || !syokaiEdit)
+        {
+            touchEdit.SceneObject.SetActive(false);
+            return;
+        }
+        touchEdit.SceneObject.SetActive(true);
+        touchEdit.Color = BlinkRule.Next(touchEdit.Color.A, ref _Step);
+    }
+}
