@@ -94,6 +94,7 @@ using (window)
     };
     services.Add<INotificationService>(notifications);
     services.Add<ISystemBars>(new NoSystemBars());
+    services.Add<IPhotoStorage>(new CharaAlarm.Desktop.Photos.DesktopPhotoStorage(dataDir));
     if (options.FullScreen) window.FullScreen = true;
 
     var game = new Game(services);
