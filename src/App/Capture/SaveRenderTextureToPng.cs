@@ -34,10 +34,8 @@ public sealed class SaveRenderTextureToPng : Component
     public Text? Message;
     public RawImage? whiteRawImage;
 
-    /// The post hand-over: text, picture path and the callback with its outcome.
-    public Action<string, string, Action<PostResult>>? PostHandOver;
-    /// The share panel: text and picture path.
-    public Action<string, string>? ShareSheet;
+    /// The social network's post page; the post text follows, escaped.
+    public string PostPage = "https://twitter.com/intent/tweet?text=";
 
     public bool isPushReloadButton;
     public TimeSpan allowTime = TimeSpan.FromSeconds(2);
@@ -154,14 +152,17 @@ public sealed class SaveRenderTextureToPng : Component
         if (SSimage?.GetComponentInChildren<RawImage>(true) is { } shown) shown.Texture = null;
     }
 
-    /// The post control: the cut-out on the clipboard and the post page in the browser.
+    /// The post control: the cut-out on the clipboard and the post page, with the post text
+    /// filled in, in the browser. The outcome is the page's when it failed, else the picture's.
     public void OnPostTwitter()
     {
         var path = WriteCutOut();
         if (path == null) return;
         var text = Game.Settings.GetString(PostLinkKey, PostLinkDefault) + PostText;
-        if (PostHandOver == null) { OnResult((int)PostResult.NotAvailable); return; }
-        PostHandOver(text, path, r => OnResult((int)r));
+        var share = Game.Services.Get<IShareActions>();
+        if (share == null) { OnResult((int)PostResult.NotAvailable); return; }
+        share.CopyImage(path, copied => share.OpenUrl(PostPage + Uri.EscapeDataString(text), opened =>
+            OnResult((int)(opened.Succeeded ? copied.Outcome : opened.Outcome))));
     }
 
     /// The share control: the share panel with the cut-out.
@@ -169,10 +170,12 @@ public sealed class SaveRenderTextureToPng : Component
     {
         var path = WriteCutOut();
         if (path == null) return;
-        ShareSheet?.Invoke(Game.Settings.GetString(ShareLinkKey, ShareLinkDefault) + ShareSheetText, path);
+        var text = Game.Settings.GetString(ShareLinkKey, ShareLinkDefault) + ShareSheetText;
+        if (Game.Services.Get<IShareSheet>() is { } sheet) sheet.OpenShareSheet(text, path);
+        else Game.Log.Write("Error : no share panel to hand the photo to");
     }
 
-    /// Shows a post's outcome; a value outside the three leaves the line as it is.
+    /// Shows a post's outcome; a value outside the three (a closed dialog) leaves the line as it is.
     public void OnResult(int result)
     {
         var line = result switch

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharaAlarm.App.Ar;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Ui;
 using Color = CharaAlarm.Engine.Platform.Color;
@@ -11,19 +12,21 @@ public static class ArGuidePart
 {
     public const string Line1 = "左下のボタンでキャラクターをえらんでね";
     public const string Line2 = "えらんだら床をタップして立たせよう";
-    static readonly Color Outline = new(0.2f, 0.1f, 0.25f, 0.85f);
+    public static readonly Color Outline = new(0.2f, 0.1f, 0.25f, 0.85f);
 
     public static Example Build(UiFactory ui, Transform parent, Button cameraButton)
     {
         var example = ui.Scene.Create("Example").AddComponent<Example>();
         example.cameraButton = cameraButton;
-        example.setumeiText =
-        [
-            ui.Text("SetumeiText0", parent, Line1, 34, new Vector2(0.5f, 1f), new Vector2(700, 60), new Vector2(0, -190),
-                color: Color.White, outline: Outline, outlineWidth: 4),
-            ui.Text("SetumeiText1", parent, Line2, 34, new Vector2(0.5f, 1f), new Vector2(700, 60), new Vector2(0, -250),
-                color: Color.White, outline: Outline, outlineWidth: 4),
-        ];
+        example.setumeiText = [Line(ui, "SetumeiText0", parent, Line1, -190), Line(ui, "SetumeiText1", parent, Line2, -250)];
         return example;
     }
+
+    /// A white line with a dark outline, readable over any camera picture.
+    public static Text Line(UiFactory ui, string name, Transform parent, string text, float y, Vector2? anchor = null) =>
+        ui.Label(name, parent, new TextOptions
+        {
+            Text = text, FontSize = 34, Color = Color.White, Outline = Outline, OutlineWidth = 4,
+            Place = new Place(anchor ?? Anchors.Top, new Vector2(700, 60), new Vector2(0, y)),
+        });
 }

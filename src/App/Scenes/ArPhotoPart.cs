@@ -1,6 +1,6 @@
 using System.Numerics;
 using CharaAlarm.App.Capture;
-using CharaAlarm.App.Settings;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Ui;
 using Color = CharaAlarm.Engine.Platform.Color;
@@ -11,51 +11,48 @@ namespace CharaAlarm.App.Scenes;
 /// share, post and close controls, the post result line and the saved-to line.
 public static class ArPhotoPart
 {
-    static readonly Vector2 Bottom = new(0.5f, 0f);
-    static readonly Vector2 Centre = new(0.5f, 0.5f);
-
     public static (SaveRenderTextureToPng Photo, Button CameraButton) Build(UiFactory ui, Transform buttons, int sortOrder = 60)
     {
         var scene = ui.Scene;
         var photo = scene.Create("SaveRenderTextureToPng").AddComponent<SaveRenderTextureToPng>();
         photo.camerasound = ui.Content.Shutter.Length > 0 ? scene.Game.Assets.LoadClip(ui.Content.Path(ui.Content.Shutter)) : null;
 
-        var shutter = ui.Image("CameraButton", buttons, ui.UiSprite("button_shutter"), Bottom, new Vector2(150, 150), new Vector2(0, 70), Bottom);
-        shutter.PreserveAspect = true;
+        var shutter = ui.Image("CameraButton", buttons, ui.UiSprite("button_shutter"), new Place(Anchors.Bottom, new Vector2(150, 150), new Vector2(0, 70)),
+            keepAspect: true);
         var cameraButton = shutter.SceneObject.AddComponent<Button>();
         cameraButton.TargetGraphic = shutter;
         cameraButton.AddListener(photo.OnClick);
 
         var guardCanvas = Canvas.Create(scene, "PhotoGuardCanvas", sortOrder - 1);
-        var guard = ui.FullImage("PhotoTouchGuard", guardCanvas.Transform, null);
-        guard.Color = new Color(0, 0, 0, 0);
+        var guard = ui.Catcher("PhotoTouchGuard", guardCanvas.Transform);
         guard.SceneObject.SetActive(false);
         photo.falseUIimage = guard.SceneObject;
 
         var preview = Canvas.Create(scene, "SScanvas", sortOrder);
         photo.SScanvas = preview;
         ui.Overlay("PhotoBackdrop", preview.Transform, new Color(0.1f, 0.06f, 0.12f, 0.6f));
-        var image = ui.Empty("SSimage", preview.Transform);
-        image.RectTransform.Place(Centre, new Vector2(720, 1280), new Vector2(0, 70));
+        var image = ui.Empty("SSimage", preview.Transform, new Place(Anchors.Center, new Vector2(720, 1280), new Vector2(0, 70)));
         photo.SSimage = image;
-        var frame = Surfaces.Box(ui, "PhotoFrame", image.Transform, "card", Color.White, 24, Centre, new Vector2(474, 822), Vector2.Zero);
+        var frame = ui.Box("PhotoFrame", image.Transform, "card", Color.White, Place.Sized(474, 822), 24);
         frame.RaycastTarget = false;
-        var picture = ui.Empty("PhotoPicture", image.Transform);
-        picture.RectTransform.Place(Centre, new Vector2(450, 800), Vector2.Zero);
-        picture.AddComponent<RawImage>();
+        ui.Empty("PhotoPicture", image.Transform, Place.Sized(450, 800)).AddComponent<RawImage>();
 
-        var (share, _) = Surfaces.TextButton(ui, "ShareButton", preview.Transform, "シェア", "button_pill_blue", Surfaces.Sky, Color.White, 30,
-            Bottom, new Vector2(200, 84), new Vector2(-215, 60), Bottom);
+        var (share, _) = ui.Pill("ShareButton", preview.Transform, "シェア", new Place(Anchors.Bottom, new Vector2(200, 84), new Vector2(-215, 60)),
+            "button_pill_blue", Palette.Sky, fontSize: 30);
         share.AddListener(photo.OnPostOther);
-        var (post, _) = Surfaces.TextButton(ui, "PostButton", preview.Transform, "投稿", "button_pill", Surfaces.Pink, Color.White, 30,
-            Bottom, new Vector2(200, 84), new Vector2(0, 60), Bottom);
+        var (post, _) = ui.Pill("PostButton", preview.Transform, "投稿", new Place(Anchors.Bottom, new Vector2(200, 84), new Vector2(0, 60)), fontSize: 30);
         post.AddListener(photo.OnPostTwitter);
-        var (close, _) = Surfaces.TextButton(ui, "PhotoCloseButton", preview.Transform, "とじる", "button_pill_white", Color.White, Surfaces.Ink, 30,
-            Bottom, new Vector2(200, 84), new Vector2(215, 60), Bottom);
+        var (close, _) = ui.Pill("PhotoCloseButton", preview.Transform, "とじる", new Place(Anchors.Bottom, new Vector2(200, 84), new Vector2(215, 60)),
+            "button_pill_white", Palette.Cream, Palette.Ink, 30);
         close.AddListener(photo.OnCallCancel);
-        photo.Result = ui.Text("Result", preview.Transform, "", 26, Bottom, new Vector2(700, 40), new Vector2(0, 150), color: Color.White);
-        photo.Message = ui.Text("PhotoMessage", preview.Transform, "", 22, new Vector2(0.5f, 1f), new Vector2(700, 80), new Vector2(0, -20),
-            pivot: new Vector2(0.5f, 1f), bold: false, color: Color.White);
+        photo.Result = ui.Label("Result", preview.Transform, new TextOptions
+        {
+            Text = "", FontSize = 26, Place = new Place(Anchors.Bottom, new Vector2(700, 40), new Vector2(0, 150)),
+        });
+        photo.Message = ui.Label("PhotoMessage", preview.Transform, new TextOptions
+        {
+            Text = "", FontSize = 22, Bold = false, Place = new Place(Anchors.Top, new Vector2(700, 80), new Vector2(0, -20)),
+        });
 
         var flashCanvas = Canvas.Create(scene, "FlashCanvas", 90);
         photo.whiteRawImage = ui.Overlay("whiteRawImage", flashCanvas.Transform, new Color(1, 1, 1, 0));

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using CharaAlarm.App.Ar;
 using CharaAlarm.App.Scenes;
+using CharaAlarm.App.Ui;
 using CharaAlarm.App.Tests.Support;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Headless;

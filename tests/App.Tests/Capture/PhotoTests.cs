@@ -16,18 +16,16 @@ public class PhotoTests
         public IEnumerator Build(Scene scene) { build(scene); yield break; }
     }
 
-    sealed record Screen(HeadlessHost Host, SaveRenderTextureToPng Photo, MemoryPhotoStorage Storage, List<(string Text, string Path)> Posts,
-        List<(string Text, string Path)> Shares, List<Action<PostResult>> Callbacks);
+    sealed record Screen(HeadlessHost Host, SaveRenderTextureToPng Photo, MemoryPhotoStorage Storage, RecordingShareSheet Sheet);
 
     static Screen Boot(int width = 720, int height = 1280)
     {
         var host = new HeadlessHost(new DateTime(2024, 5, 1, 7, 0, 0));
         var storage = new MemoryPhotoStorage();
         host.Services.Add<IPhotoStorage>(storage);
+        var sheet = new RecordingShareSheet();
+        host.Services.Add<IShareSheet>(sheet);
         SaveRenderTextureToPng photo = null!;
-        var posts = new List<(string, string)>();
-        var shares = new List<(string, string)>();
-        var callbacks = new List<Action<PostResult>>();
         host.Game.Scenes.Register("Photo", () => new Builder(scene =>
         {
             var canvas = Canvas.Create(scene, "Canvas", 10);
@@ -47,12 +45,10 @@ public class PhotoTests
             photo.Message = scene.CreateUi("Message", preview.Transform).AddComponent<Text>();
             photo.camerasound = new RecordingAudio.Clip("shutter", 0.3, "shutter.ogg");
             photo.RenderTextureRef = () => new PhotoPixels(width, height, new byte[width * height * 4]);
-            photo.PostHandOver = (text, path, done) => { posts.Add((text, path)); callbacks.Add(done); };
-            photo.ShareSheet = (text, path) => shares.Add((text, path));
         }));
         host.Game.Scenes.Boot("Photo");
         host.Frames(2);
-        return new Screen(host, photo, storage, posts, shares, callbacks);
+        return new Screen(host, photo, storage, sheet);
     }
 
     static List<string> Photos(Screen s) => s.Storage.Files.Keys.Where(p => p.StartsWith(s.Storage.CameraFolder + "/")).ToList();
@@ -131,10 +127,12 @@ public class PhotoTests
     public void Sharing_writes_the_cut_out_anew_each_time_and_only_a_post_result_changes_the_line()
     {
         var s = Boot(1080, 1920);
+        var share = s.Host.Share;
         s.Photo.OnClick();
         s.Host.Run(1.2);
         var saved = s.Storage.Files[s.Photo.SavedPath!];
 
+        share.Hold = true;
         s.Photo.OnPostTwitter();
         s.Photo.OnPostOther();
         Assert.Equal(2, s.Storage.Writes.Count(p => p == s.Photo.ScreenshotPath));
@@ -142,25 +140,39 @@ public class PhotoTests
         Assert.Equal((810, 1440), (shot.Width, shot.Height));
         Assert.Same(saved.Rgba, s.Storage.Files[s.Photo.SavedPath!].Rgba);
         Assert.Single(Photos(s));
-        Assert.Equal(SaveRenderTextureToPng.PostLinkDefault + " #ツキカゲリポケット #ツキカゲリ ", s.Posts.Single().Text);
-        Assert.Equal(SaveRenderTextureToPng.ShareLinkDefault + " #SUNDIAL_BELL #ホシフルトケイ ", s.Shares.Single().Text);
-        Assert.Equal(s.Photo.ScreenshotPath, s.Shares.Single().Path);
+        Assert.Equal((s.Photo.ScreenshotPath, SaveRenderTextureToPng.ShareLinkDefault + " #SUNDIAL_BELL #ホシフルトケイ "),
+            (s.Sheet.Openings.Single().ImagePath, s.Sheet.Openings.Single().Text));
+        Assert.Equal(new RecordingShareActions.Call(ShareAction.CopyImage, s.Photo.ScreenshotPath), share.Calls.Single());
 
-        Assert.Equal("", s.Host.TextOf("Result"));
-        s.Callbacks[0](PostResult.NotAvailable);
+        // the picture first, then the post page with the text filled in
+        share.Outcomes[ShareAction.OpenUrl] = ShareOutcome.NotAvailable;
+        share.Release();
+        s.Host.Frames(2);
+        share.Release();
+        s.Host.Frames(2);
+        var url = share.Calls.Single(c => c.Action == ShareAction.OpenUrl).Argument;
+        Assert.Equal("https://twitter.com/intent/tweet?text=" + Uri.EscapeDataString(SaveRenderTextureToPng.PostLinkDefault + " #ツキカゲリポケット #ツキカゲリ "), url);
         Assert.Equal("Result : NotAvailable", s.Host.TextOf("Result"));
-        s.Photo.OnPostTwitter();                             // pending: the earlier line stays
+
+        share.Outcomes.Clear();
+        s.Photo.OnPostTwitter();                             // still running: the earlier line stays
         Assert.Equal("Result : NotAvailable", s.Host.TextOf("Result"));
-        s.Callbacks[1](PostResult.Success);
+        share.Release();
+        s.Host.Frames(2);
+        share.Release();
+        s.Host.Frames(2);
         Assert.Equal("Result : Success", s.Host.TextOf("Result"));
-        s.Photo.OnResult(7);
+
+        share.Outcomes[ShareAction.CopyImage] = ShareOutcome.Error;
+        s.Photo.OnPostTwitter();
+        share.Release(); s.Host.Frames(2); share.Release(); s.Host.Frames(2);
+        Assert.Equal("Result : Error", s.Host.TextOf("Result"));
+        s.Photo.OnResult((int)ShareOutcome.Cancelled);
         s.Photo.OnPostOther();
-        Assert.Equal("Result : Success", s.Host.TextOf("Result"));
-        s.Photo.OnResult(2);
         Assert.Equal("Result : Error", s.Host.TextOf("Result"));
 
         s.Host.Store.SetString(SaveRenderTextureToPng.ShareLinkKey, "https://example.org/me");
         s.Photo.OnPostOther();
-        Assert.Equal("https://example.org/me #SUNDIAL_BELL #ホシフルトケイ ", s.Shares[^1].Text);
+        Assert.Equal("https://example.org/me #SUNDIAL_BELL #ホシフルトケイ ", s.Sheet.Openings[^1].Text);
     }
 }
