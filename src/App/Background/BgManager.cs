@@ -18,21 +18,13 @@ public sealed class BgManager : Component
 
     public const string SelectedPrefix = "Selected:";
 
-    protected override void Awake()
-    {
-        // A stored id outside the catalogue (content changed, hand-edited store) would break every
-        // start: go back to the first picture once, so all readers agree on it from here on.
-        var stored = Game.Settings.GetInt(SettingsKeys.BgSelect, SettingsKeys.BgSelectDefault);
-        if (data.Length > 0 && (stored < 0 || stored >= data.Length))
-        {
-            Game.Log.Write($"BG_SELECT {stored} is not in the background catalogue, using 0");
-            Game.Settings.SetInt(SettingsKeys.BgSelect, 0);
-        }
-    }
-
     protected override void Start()
     {
-        SetCurBg(Game.Settings.GetInt(SettingsKeys.BgSelect, SettingsKeys.BgSelectDefault));
+        int stored = Game.Settings.GetInt(SettingsKeys.BgSelect, SettingsKeys.BgSelectDefault);
+        int id = StoredIndex.Fit(this, SettingsKeys.BgSelect, stored, data.Length);
+        // stores the same value again; a fallback stays unstored until the user picks a picture
+        if (id == stored) SetCurBg(id);
+        else select = id;
         ChangeBgImage();
     }
 

@@ -19,7 +19,7 @@ public sealed class BgSelecterPanel : Component, ISelectPanel
     protected override void Start()
     {
         if (Manager is not { data.Length: > 0 } m) return;
-        var entry = m.data[Game.Settings.GetInt(SettingsKeys.BgSelect, SettingsKeys.BgSelectDefault)];
+        var entry = m.data[StoredIndex.Read(this, SettingsKeys.BgSelect, m.data.Length)];
         if (selectBgName != null) selectBgName.Value = BgManager.SelectedPrefix + entry.name;
         if (m.BackgroundImage is { } image) image.Sprite = entry.icon;
     }

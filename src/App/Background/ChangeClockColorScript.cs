@@ -28,13 +28,7 @@ public sealed class ChangeClockColorScript : Component, IEscapeHandler
     protected override void Start()
     {
         if (ColorListView != null) ColorListView.Transform.LocalScale = Vector3.Zero;
-        select = Game.Settings.GetInt(SettingsKeys.ColorSelect, SettingsKeys.ColorSelectDefault);
-        if (color.Length > 0 && (select < 0 || select >= color.Length))
-        {
-            // a colour the palette no longer has: show the default rather than fail at every start
-            Game.Log.Write($"COLOR_SELECT {select} is not in the palette, using 0");
-            select = 0;
-        }
+        select = color.Length > 0 ? StoredIndex.Read(this, SettingsKeys.ColorSelect, color.Length) : 0;
         if (color.Length > 0) ApplyOutline(color[select]);
         for (int i = 0; i < color.Length && i < colorItem.Length; i++)
         {

@@ -98,9 +98,8 @@ public static class SettingsMenusPart
         notification.MissedBody = MissedBody;
         // voice 1 of the stored character until a voice is chosen
         if (content.Voices.Length == 0) return;
-        int stored = game.Settings.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault);
-        int chara = Math.Clamp(stored, 0, content.Voices.Length - 1);
-        if (chara != stored) game.Log.Write("data is null");
+        int chara = StoredIndex.Fit(ctx.Scene, SettingsKeys.CharaSelect,
+            game.Settings.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault), content.Voices.Length);
         var alarm = content.Voices[chara].Alarm;
         if (alarm.Length == 0) return;
         notification.AlarmSound = game.Assets.LoadClip(content.Path(alarm[0]));

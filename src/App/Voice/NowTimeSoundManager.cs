@@ -1,3 +1,4 @@
+using CharaAlarm.App.Settings;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 
@@ -18,8 +19,6 @@ public sealed class NowTimeSoundManager : Component
         public string[] sound = [];
     }
 
-    bool warned;
-
     public IAudioClip? TimeClip(int chara, int index)
     {
         var table = data[Chara(chara, data.Length)].sound;
@@ -30,10 +29,5 @@ public sealed class NowTimeSoundManager : Component
         BirthdaySound.Length == 0 ? null : Game.Assets.LoadClip(BirthdaySound[Chara(chara, BirthdaySound.Length)]);
 
     // A stored character beyond the tables speaks with the first voice instead of failing.
-    int Chara(int chara, int count)
-    {
-        if (chara >= 0 && chara < count) return chara;
-        if (!warned) { warned = true; Game.Log.Write($"CHARA_SELECT {chara} has no voice table, using 0"); }
-        return 0;
-    }
+    int Chara(int chara, int count) => StoredIndex.Fit(this, SettingsKeys.CharaSelect, chara, count);
 }

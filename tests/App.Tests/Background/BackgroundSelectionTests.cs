@@ -22,16 +22,16 @@ public class BackgroundSelectionTests
     static string PictureName(int i) => Path.GetFileNameWithoutExtension(AppHost.Content.Backgrounds[i].Picture);
 
     [Theory]
-    [InlineData(null, 0, 0)]
-    [InlineData(3, 3, 0)]
-    [InlineData(99, 0, 1)]     // a picture the catalogue no longer has
-    [InlineData(-1, 0, 1)]
-    public void The_stored_picture_and_its_label_come_back_at_load(int? stored, int shown, int logLines)
+    [InlineData(null, 0, 0, 0)]
+    [InlineData(3, 3, 3, 0)]
+    [InlineData(99, 0, 99, 1)]     // a picture the catalogue no longer has: shown as 0, the key left alone
+    [InlineData(-1, 0, -1, 1)]
+    public void The_stored_picture_and_its_label_come_back_at_load(int? stored, int shown, int storedAfter, int logLines)
     {
         var host = Clock(s => { if (stored is { } v) s.SetInt(SettingsKeys.BgSelect, v); });
         Assert.Equal(PictureName(shown), host.Find("BgImage").GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal("Selected:" + AppHost.Content.Backgrounds[shown].Name, host.TextOf("SelectBgName"));
-        Assert.Equal(shown, host.Store.GetInt(SettingsKeys.BgSelect, -99));
+        Assert.Equal(storedAfter, host.Store.GetInt(SettingsKeys.BgSelect, -99));
         Assert.Equal(logLines, host.Log.Lines.Count(l => l.StartsWith("BG_SELECT", StringComparison.Ordinal)));
     }
 

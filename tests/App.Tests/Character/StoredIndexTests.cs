@@ -1,4 +1,4 @@
-using CharaAlarm.App.Character;
+using CharaAlarm.App.Settings;
 using static CharaAlarm.App.Settings.SettingsKeys;
 
 namespace CharaAlarm.App.Tests.Character;
@@ -48,5 +48,25 @@ public class StoredIndexTests
         app.Tap("FaceItem1");
         Assert.Equal((3, 1), (app.Store.GetInt(CharaSelect, 0), app.Store.GetInt(FaceSelect, 0)));
         Assert.Same(app.Figure(3, 1, 0), app.BodyLayer);
+    }
+
+    /// Every selection key, with the controls whose readers meet it: one rule, one wording, one
+    /// line per key and screen load, and the stored value left as it was.
+    [Theory]
+    [InlineData(CharaSelect, 7, 4, new[] { "ReadTimeButton", "SettingsButton", "CharaMenuButton", "CharaItem0" })]
+    [InlineData(BodySelect, 9, 4, new[] { "SettingsButton", "FaceMenuButton" })]
+    [InlineData(PoseSelect, 99, 4, new[] { "SettingsButton", "FaceMenuButton" })]
+    [InlineData(FaceSelect, -3, 8, new[] { "SettingsButton", "FaceMenuButton" })]
+    [InlineData(VoSelect, 8, 5, new[] { "SettingsButton", "SoundMenuButton" })]
+    [InlineData(BgSelect, 99, 8, new[] { "SettingsButton", "BackGroundMenuButton" })]
+    [InlineData(ColorSelect, 42, 8, new[] { "SettingsButton", "ClockColorButton" })]
+    public void Every_selection_key_falls_back_to_entry_0_with_one_line_and_keeps_its_stored_value(string key, int bad, int entries, string[] taps)
+    {
+        var app = DressUpHost.Start((key, bad));
+        foreach (var t in taps) app.Tap(t, 1.5);
+        app.Host.Run(4);
+
+        Assert.Equal([StoredIndex.Wording(key, bad, entries)], app.Host.Log.Lines.Where(l => l.StartsWith(key + " ")));
+        Assert.Equal(bad, app.Store.GetInt(key, 0));
     }
 }
