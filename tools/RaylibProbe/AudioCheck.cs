@@ -10,11 +10,14 @@ static class AudioCheck
 {
     public static int Run(string clipPath, Action<string, string> say)
     {
-        using var audio = new RaylibAudio();
+        using var audio = new RaylibAudio(closeAfter: TimeSpan.FromSeconds(1));
         say("audio_live", audio.IsLive.ToString());
         var clip = audio.LoadClip(clipPath);
         if (clip == null) { say("clip", "none"); return 1; }
         say("clip_length", clip.LengthSeconds.ToString("0.000", CultureInfo.InvariantCulture));
+        // checking for a device opens it; a second of silence closes it again
+        Pump(audio, 1.3);
+        say("device_open_before_play", audio.DeviceOpen.ToString());
 
         var first = audio.Play(clip, loop: false);
         var second = audio.Play(clip, loop: false, volume: 0.5f);
@@ -30,6 +33,15 @@ static class AudioCheck
         say("loop_after_stop", loop.IsPlaying.ToString());
         audio.Update();
         say("active_after_stop", audio.ActivePlaybacks.ToString(CultureInfo.InvariantCulture));
+        say("device_open_after_stop", audio.DeviceOpen.ToString());
+        Pump(audio, 1.3);
+        say("device_open_after_silence", audio.DeviceOpen.ToString());
+
+        var again = audio.Play(clip, loop: true);
+        say("replay_playing", again.IsPlaying.ToString());
+        say("device_open_on_replay", audio.DeviceOpen.ToString());
+        say("start_latency_ms", audio.LastStartLatency.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
+        again.Stop();
         return 0;
     }
 

@@ -3,12 +3,15 @@ using Raylib_cs;
 
 namespace CharaAlarm.Desktop.Raylib;
 
-/// A decoded clip. Without a sound device only its length is kept.
-internal sealed class RaylibClip(string name, double lengthSeconds, Sound? sound) : IAudioClip
+/// A clip known by its file and length; decoded into a sound only while the device is open.
+internal sealed class RaylibClip(string name, double lengthSeconds, string path) : IAudioClip
 {
     public string Name { get; } = name;
     public double LengthSeconds { get; } = lengthSeconds;
-    public Sound? Sound { get; private set; } = sound;
+    public string Path { get; } = path;
+    public Sound? Sound { get; set; }
+    /// Its file could not be decoded when it was first played: it plays silently from then on.
+    public bool Broken { get; set; }
 
     public void Unload()
     {

@@ -9,14 +9,16 @@ namespace CharaAlarm.Engine.Headless;
 /// Each frame advances the clock by FrameTime.
 public sealed class HeadlessHost
 {
-    public HeadlessHost(DateTime localStart, TimeZoneInfo? zone = null, ISettingsStore? store = null, int seed = 1234)
+    /// renderer and text: real backends in place of the null ones (the benchmarks measure with them).
+    public HeadlessHost(DateTime localStart, TimeZoneInfo? zone = null, ISettingsStore? store = null, int seed = 1234,
+        IRenderer? renderer = null, ITextRasterizer? text = null)
     {
         Time = new ManualTimeProvider(localStart, zone);
         Audio = new RecordingAudio(Time);
         Store = store ?? new MemorySettingsStore();
         Services = new GameServices
         {
-            Time = Time, Renderer = Renderer, Text = TextRasterizer, Audio = Audio, Input = Input,
+            Time = Time, Renderer = renderer ?? Renderer, Text = text ?? TextRasterizer, Audio = Audio, Input = Input,
             Window = Window, Settings = Store, Log = Log, RandomSeed = seed,
         };
         Services.Add<INotificationService>(Notifications);

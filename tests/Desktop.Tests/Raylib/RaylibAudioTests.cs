@@ -92,6 +92,36 @@ public sealed class RaylibAudioTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("True", run.Value("loop_after_two_lengths"));
         Assert.Equal("False", run.Value("loop_after_stop"));
         Assert.Equal("0", run.Value("active_after_stop"));
+
+        // the device is open only while something plays, and opens again for the next play
+        Assert.Equal("False", run.Value("device_open_before_play"));
+        Assert.Equal("False", run.Value("device_open_after_silence"));
+        Assert.Equal("True", run.Value("replay_playing"));
+        Assert.Equal(device == "null" ? "True" : "False", run.Value("device_open_on_replay"));
+        if (device == "null") Assert.Equal("True", run.Value("device_open_after_stop"));
+    }
+
+    // Clips are decoded only when they play, so their length comes from the file's headers.
+    [Fact]
+    public void Clip_lengths_from_the_headers_match_the_decoded_voices()
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "CharaAlarm.slnx"))) root = Path.GetDirectoryName(root)!;
+        var files = Directory.GetFiles(Path.Combine(root, "content", "voices"), "*.*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".ogg") || f.EndsWith(".wav")).Append(Tone(0.25)).ToList();
+        Assert.Contains(files, f => f.EndsWith(".ogg"));
+        foreach (var f in files)
+        {
+            var wave = Raylib_cs.Raylib.LoadWave(f);
+            double decoded = wave.SampleCount / (double)wave.SampleRate;
+            Raylib_cs.Raylib.UnloadWave(wave);
+            var fromHeader = ClipFile.Length(f);
+            Assert.True(fromHeader != null && Math.Abs(fromHeader.Value - decoded) < 0.001, $"{f}: {fromHeader} s from the headers, {decoded} s decoded");
+        }
+
+        var cut = Path.Combine(dir.FullName, "cut.ogg");
+        File.WriteAllBytes(cut, File.ReadAllBytes(files.First(f => f.EndsWith(".ogg"))).AsSpan(0, 40).ToArray());
+        Assert.Null(ClipFile.Length(cut));
     }
 
     public void Dispose() => dir.Delete(true);
