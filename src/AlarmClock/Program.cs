@@ -5,6 +5,7 @@ using CharaAlarm.Desktop.Instance;
 using CharaAlarm.Desktop.Logging;
 using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Raylib;
+using CharaAlarm.Desktop.Startup;
 using CharaAlarm.Desktop.Sharing;
 using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Desktop.Text;
@@ -41,18 +42,26 @@ if (contentRoot != null)
     try { content = ContentCatalogue.Load(contentRoot); }
     catch (CatalogueException e) { contentError = "content pack: " + e.Message; }
 }
+// Pictures and clips that cannot be used: the app starts all the same (placeholders, other clips).
+foreach (var problem in content?.Problems ?? [])
+    log.Write("Error : content pack: " + problem);
 
 if (options.NotifyId != null)
 {
-    // the alarm must still show when the content pack is damaged: it then rings without its clip
+    // the alarm must still show when the content pack is broken: it then rings with the built-in tone
     using var notifyStore = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
     if (contentError != null) log.Write("Error : " + contentError);
-    return NotifyMode.Run(args, notifyStore, log, name => content?.FindClipByName(name),
+    // a clip the catalogue cannot name (or no catalogue at all) still rings, with the built-in tone
+    return NotifyMode.Run(args, notifyStore, log, name => content?.FindClipByName(name) ?? BuiltInTone.File(),
         content != null ? content.Path(content.AppIcon) : null);
 }
 if (content == null)
 {
+    // started from a menu, a line on stderr is seen by nobody: show it in a window too
     log.Write("Error : " + contentError);
+    StartupMessageWindow.Show("CharaAlarm", "CharaAlarm cannot start",
+        char.ToUpperInvariant(contentError![0]) + contentError[1..] + "\n\nThe log is " + log.FilePath + ".",
+        options.Screenshot, options.Screenshot?.After + 0.5 ?? options.QuitAfter);
     return 2;
 }
 

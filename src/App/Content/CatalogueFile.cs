@@ -13,11 +13,14 @@ internal sealed class CatalogueFile : IDisposable
 
     readonly JsonDocument _document;
 
-    CatalogueFile(string name, string contentRoot, JsonDocument document)
+    readonly ContentProblems _problems;
+
+    CatalogueFile(string name, string contentRoot, JsonDocument document, ContentProblems problems)
     {
         Name = name;
         ContentRoot = contentRoot;
         _document = document;
+        _problems = problems;
     }
 
     /// File name inside catalogue/, as used in messages.
@@ -27,7 +30,7 @@ internal sealed class CatalogueFile : IDisposable
 
     public CatalogueNode Root => new(this, "", _document.RootElement);
 
-    public static CatalogueFile Open(string contentRoot, string name)
+    public static CatalogueFile Open(string contentRoot, string name, ContentProblems problems)
     {
         var full = Path.Combine(contentRoot, "catalogue", name);
         if (!File.Exists(full))
@@ -45,7 +48,7 @@ internal sealed class CatalogueFile : IDisposable
 
         try
         {
-            return new CatalogueFile(name, contentRoot, JsonDocument.Parse(bytes, Options));
+            return new CatalogueFile(name, contentRoot, JsonDocument.Parse(bytes, Options), problems);
         }
         catch (JsonException e)
         {
@@ -60,8 +63,9 @@ internal sealed class CatalogueFile : IDisposable
     public CatalogueException Fail(string path, string problem) =>
         new(path.Length == 0 ? $"{Name}: {problem}" : $"{Name}: {path}: {problem}");
 
-    /// Checks that a catalogue path names an existing file inside the content folder and
-    /// returns it unchanged (still relative).
+    /// Checks that a catalogue path stays inside the content folder and returns it unchanged
+    /// (still relative). A file that is missing or damaged is noted with the entry naming it
+    /// and does not stop the load: the scenes show a placeholder or use another clip.
     public string CheckFile(string path, string relative)
     {
         if (relative.Length == 0)
@@ -79,8 +83,7 @@ internal sealed class CatalogueFile : IDisposable
         var full = Path.GetFullPath(Path.Combine(root, relative));
         if (!full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw Fail(path, $"path \"{relative}\" leaves the content folder");
-        if (!File.Exists(full))
-            throw Fail(path, $"file \"{relative}\" not found");
+        _problems.Check(full, problem => Fail(path, $"file \"{relative}\" {problem}").Message);
         return relative;
     }
 

@@ -21,6 +21,8 @@ public sealed class ContentCatalogue
 
     // Clip lookup by bare file name, for the notification's sound name.
     readonly Dictionary<string, string> _clipsByName;
+    // Alarm clips that cannot be played → the absolute path of the clip that rings instead.
+    Dictionary<string, string> _substitutes = new(StringComparer.Ordinal);
 
     ContentCatalogue(string contentRoot, Dictionary<string, string> clipsByName)
     {
@@ -54,6 +56,13 @@ public sealed class ContentCatalogue
     public VoiceSet[] Voices { get; private init; } = [];
     public string Shutter { get; private init; } = "";
 
+    /// One message per picture or clip that cannot be used, naming its catalogue entry, and one
+    /// per alarm clip replaced; the app logs them at start.
+    public IReadOnlyList<string> Problems { get; private init; } = [];
+
+    /// Absolute paths of the pictures and clips that cannot be used.
+    public IReadOnlySet<string> UnusableFiles { get; private init; } = new HashSet<string>();
+
     /// The absolute path of a catalogue path.
     public string Path(string relative) =>
         IOPath.GetFullPath(IOPath.Combine(ContentRoot, relative.Replace('/', IOPath.DirectorySeparatorChar)));
@@ -67,22 +76,31 @@ public sealed class ContentCatalogue
         if (_clipsByName.TryGetValue(name, out var relative)
             || _clipsByName.TryGetValue(IOPath.GetFileNameWithoutExtension(name), out relative)
                && IOPath.GetFileName(relative) == name)
-            return Path(relative);
+        {
+            var full = Path(relative);
+            // a notification scheduled before the clip was damaged rings with its substitute
+            return _substitutes.TryGetValue(full, out var instead) ? instead : full;
+        }
         return null;
     }
 
     /// Reads and checks every catalogue file below `contentRoot`; throws CatalogueException on
     /// the first problem.
-    public static ContentCatalogue Load(string contentRoot)
+    public static ContentCatalogue Load(string contentRoot) => Load(contentRoot, null);
+
+    /// `toneFolder`: where the built-in tone is written when a character has no usable alarm
+    /// clip (default: the user's runtime folder).
+    public static ContentCatalogue Load(string contentRoot, string? toneFolder)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         var root = IOPath.GetFullPath(contentRoot);
         if (!Directory.Exists(root))
             throw new CatalogueException($"content folder \"{root}\" not found");
+        var problems = new ContentProblems();
 
         int figureWidth, figureHeight, feetBaseline;
         CharacterEntry[] characters;
-        using (var file = CatalogueFile.Open(root, "characters.json"))
+        using (var file = CatalogueFile.Open(root, "characters.json", problems))
         {
             var top = file.Root;
             figureWidth = Positive(top.Property("figureWidth"));
@@ -94,7 +112,7 @@ public sealed class ContentCatalogue
         }
 
         BackgroundEntry[] backgrounds;
-        using (var file = CatalogueFile.Open(root, "backgrounds.json"))
+        using (var file = CatalogueFile.Open(root, "backgrounds.json", problems))
         {
             backgrounds = file.Root.Property("backgrounds").AsArrayOfAtLeast(1, "backgrounds")
                 .Select((node, i) => new BackgroundEntry(IdAt(node, i), node.String("name"), node.File("picture")))
@@ -102,7 +120,7 @@ public sealed class ContentCatalogue
         }
 
         StampEntry[] stamps;
-        using (var file = CatalogueFile.Open(root, "stamps.json"))
+        using (var file = CatalogueFile.Open(root, "stamps.json", problems))
         {
             stamps = file.Root.Property("stamps").AsArray()
                 .Select(node => new StampEntry(node.String("name"), node.File("picture")))
@@ -110,7 +128,7 @@ public sealed class ContentCatalogue
         }
 
         PhotoSet photos;
-        using (var file = CatalogueFile.Open(root, "photos.json"))
+        using (var file = CatalogueFile.Open(root, "photos.json", problems))
         {
             var top = file.Root;
             photos = new PhotoSet(
@@ -119,7 +137,7 @@ public sealed class ContentCatalogue
         }
 
         PaletteEntry[] palette;
-        using (var file = CatalogueFile.Open(root, "palette.json"))
+        using (var file = CatalogueFile.Open(root, "palette.json", problems))
         {
             palette = file.Root.Property("colors").AsArrayOfAtLeast(1, "colours")
                 .Select(node => new PaletteEntry(node.String("name"), node.Property("rgba").AsColor()))
@@ -128,7 +146,7 @@ public sealed class ContentCatalogue
 
         Dictionary<string, UiSpriteEntry> sprites;
         string appIcon, titleArt, tapParticle, arGround;
-        using (var file = CatalogueFile.Open(root, "ui.json"))
+        using (var file = CatalogueFile.Open(root, "ui.json", problems))
         {
             var top = file.Root;
             sprites = new Dictionary<string, UiSpriteEntry>(StringComparer.Ordinal);
@@ -143,7 +161,7 @@ public sealed class ContentCatalogue
         VoiceSet[] voices;
         string shutter;
         var clipsByName = new Dictionary<string, string>(StringComparer.Ordinal);
-        using (var file = CatalogueFile.Open(root, "voices.json"))
+        using (var file = CatalogueFile.Open(root, "voices.json", problems))
         {
             var top = file.Root;
             var entries = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -167,8 +185,14 @@ public sealed class ContentCatalogue
             shutter = Clip(top.Property("shutter"));
         }
 
+        problems.Run();
+        var substitutes = SubstituteAlarmClips(root, voices, problems, toneFolder);
+
         return new ContentCatalogue(root, clipsByName)
         {
+            Problems = problems.Messages.ToArray(),
+            UnusableFiles = problems.Unusable,
+            _substitutes = substitutes,
             FigureWidth = figureWidth,
             FigureHeight = figureHeight,
             FeetBaseline = feetBaseline,
@@ -185,6 +209,40 @@ public sealed class ContentCatalogue
             Voices = voices,
             Shutter = shutter,
         };
+    }
+
+    // Every alarm clip that cannot be played is replaced, in the tables the scenes read, by the
+    // next playable alarm clip of the same character, or by the built-in tone when it has none:
+    // an alarm always makes a sound.
+    static Dictionary<string, string> SubstituteAlarmClips(string root, VoiceSet[] voices, ContentProblems problems, string? toneFolder)
+    {
+        var substitutes = new Dictionary<string, string>(StringComparer.Ordinal);
+        string Full(string relative) => IOPath.GetFullPath(IOPath.Combine(root, relative.Replace('/', IOPath.DirectorySeparatorChar)));
+        string? tone = null;
+        for (int c = 0; c < voices.Length; c++)
+        {
+            var alarm = voices[c].Alarm;
+            var usable = alarm.Where(clip => !problems.Unusable.Contains(Full(clip))).ToArray();
+            for (int i = 0; i < alarm.Length; i++)
+            {
+                var full = Full(alarm[i]);
+                if (!problems.Unusable.Contains(full))
+                    continue;
+                string? instead = usable.Length > 0
+                    ? alarm.Skip(i + 1).Concat(alarm.Take(i)).First(clip => usable.Contains(clip))
+                    : tone ??= BuiltInTone.File(toneFolder);
+                if (instead is null)
+                {
+                    problems.Messages.Add($"voices.json: characters[{c}].alarm[{i}]: no other alarm clip and no built-in tone; this alarm voice is silent");
+                    continue;
+                }
+                problems.Messages.Add($"voices.json: characters[{c}].alarm[{i}]: the alarm rings with " +
+                    (usable.Length > 0 ? $"\"{IOPath.GetFileNameWithoutExtension(instead)}\"" : "the built-in tone") + " instead");
+                alarm[i] = instead;
+                substitutes[full] = Full(instead);
+            }
+        }
+        return substitutes;
     }
 
     static CharacterEntry ReadCharacter(CatalogueNode node, int index) => new(

@@ -17,6 +17,7 @@ public static class AppScenes
 
     public static void Start(Game game, ContentCatalogue content)
     {
+        game.Assets.UsePlaceholders(content.ContentRoot, content.UnusableFiles);
         Register(game, content);
         game.Scenes.Boot(SceneNames.Startup);
     }

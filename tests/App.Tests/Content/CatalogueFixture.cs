@@ -110,14 +110,39 @@ sealed class CatalogueFixture : IDisposable
 
     public void Delete(string relative) => File.Delete(Path.Combine(Root, relative));
 
+    public void Overwrite(string relative, byte[] bytes) => File.WriteAllBytes(Path.Combine(Root, relative), bytes);
+
+    /// Keeps the first `length` bytes, as an interrupted copy does.
+    public void Cut(string relative, int length)
+    {
+        var full = Path.Combine(Root, relative);
+        File.WriteAllBytes(full, File.ReadAllBytes(full)[..length]);
+    }
+
     /// Creates a tiny file at the content path and returns the path.
     public string Asset(string relative)
     {
         var full = Path.Combine(Root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, relative.EndsWith(".png", StringComparison.Ordinal) ? Png : [0x4F, 0x67, 0x67, 0x53]);
+        File.WriteAllBytes(full, relative.EndsWith(".png", StringComparison.Ordinal) ? Png
+            : relative.EndsWith(".wav", StringComparison.Ordinal) ? Wav : Ogg);
         return relative;
     }
+
+    /// One Ogg page holding a Vorbis identification header, first and last of its stream: the
+    /// shape of a clip, not a playable one.
+    public static readonly byte[] Ogg =
+    [
+        .. "OggS"u8, 0, 0x06, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 30,
+        1, .. "vorbis"u8, 0, 0, 0, 0, 1, 0x44, 0xAC, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0xB8, 1,
+    ];
+
+    /// A WAV of two silent samples.
+    public static readonly byte[] Wav =
+    [
+        .. "RIFF"u8, 40, 0, 0, 0, .. "WAVEfmt "u8, 16, 0, 0, 0, 1, 0, 1, 0, 0x22, 0x56, 0, 0, 0x44, 0xAC, 0, 0, 2, 0, 16, 0,
+        .. "data"u8, 4, 0, 0, 0, 0, 0, 0, 0,
+    ];
 
     JsonArray Clips(IEnumerable<string> paths) => new(paths.Select(p => (JsonNode)Asset(p)).ToArray());
 

@@ -104,16 +104,6 @@ public class ContentCatalogueTests
 
     static readonly Dictionary<string, (Action<CatalogueFixture> Break, string Message)> Broken = new()
     {
-        ["figure file missing"] = (f => f.Delete("characters/c2/b1/pose2.png"),
-            "characters.json: characters[2].bodies[1].poses[2].figure: file \"characters/c2/b1/pose2.png\" not found"),
-        ["face overlay missing"] = (f => f.Delete("characters/c3/b3/pose2_face6.png"),
-            "characters.json: characters[3].bodies[3].poses[2].faces[6].overlay: file \"characters/c3/b3/pose2_face6.png\" not found"),
-        ["alarm clip missing"] = (f => f.Delete("voices/c1/c1_alarm_5.ogg"),
-            "voices.json: characters[1].alarm[4]: file \"voices/c1/c1_alarm_5.ogg\" not found"),
-        ["ui sprite missing"] = (f => f.Delete("ui/button.png"),
-            "ui.json: sprites.button.file: file \"ui/button.png\" not found"),
-        ["photo substitute missing"] = (f => f.Delete("photos/slot3.png"),
-            "photos.json: substitutes[3]: file \"photos/slot3.png\" not found"),
         ["34 time clips"] = (f => f["voices.json"]["characters"]![1]!["time"]!.AsArray().RemoveAt(34),
             "voices.json: characters[1].time: 34 clips, 35 needed"),
         ["4 touch clips"] = (f => f["voices.json"]["characters"]![0]!["touch"]!.AsArray().RemoveAt(0),
@@ -159,6 +149,72 @@ public class ContentCatalogueTests
     };
 
     public static TheoryData<string> BrokenCases => new(Broken.Keys);
+
+    // Files that cannot be used do not stop the app: each is named like a broken entry.
+    static readonly Dictionary<string, (Action<CatalogueFixture> Break, string File, string Message)> Unusable = new()
+    {
+        ["figure file missing"] = (f => f.Delete("characters/c2/b1/pose2.png"), "characters/c2/b1/pose2.png",
+            "characters.json: characters[2].bodies[1].poses[2].figure: file \"characters/c2/b1/pose2.png\" not found"),
+        ["face overlay missing"] = (f => f.Delete("characters/c3/b3/pose2_face6.png"), "characters/c3/b3/pose2_face6.png",
+            "characters.json: characters[3].bodies[3].poses[2].faces[6].overlay: file \"characters/c3/b3/pose2_face6.png\" not found"),
+        ["alarm clip missing"] = (f => f.Delete("voices/c1/c1_alarm_5.ogg"), "voices/c1/c1_alarm_5.ogg",
+            "voices.json: characters[1].alarm[4]: file \"voices/c1/c1_alarm_5.ogg\" not found"),
+        ["ui sprite missing"] = (f => f.Delete("ui/button.png"), "ui/button.png",
+            "ui.json: sprites.button.file: file \"ui/button.png\" not found"),
+        ["photo substitute missing"] = (f => f.Delete("photos/slot3.png"), "photos/slot3.png",
+            "photos.json: substitutes[3]: file \"photos/slot3.png\" not found"),
+        ["figure truncated"] = (f => f.Cut("characters/c0/b0/pose1.png", 40), "characters/c0/b0/pose1.png",
+            "characters.json: characters[0].bodies[0].poses[1].figure: file \"characters/c0/b0/pose1.png\" is truncated"),
+        ["background garbage"] = (f => f.Overwrite("backgrounds/bg0.png", Enumerable.Range(0, 300).Select(i => (byte)(i * 7)).ToArray()), "backgrounds/bg0.png",
+            "backgrounds.json: backgrounds[0].picture: file \"backgrounds/bg0.png\" is not a PNG picture"),
+        ["touch clip empty"] = (f => f.Overwrite("voices/c0/c0_touch_2.ogg", []), "voices/c0/c0_touch_2.ogg",
+            "voices.json: characters[0].touch[2]: file \"voices/c0/c0_touch_2.ogg\" is empty"),
+        ["time clip truncated"] = (f => f.Cut("voices/c2/c2_time_07.ogg", 50), "voices/c2/c2_time_07.ogg",
+            "voices.json: characters[2].time[7]: file \"voices/c2/c2_time_07.ogg\" is truncated"),
+        ["shutter not a WAV"] = (f => f.Overwrite("voices/shutter.wav", CatalogueFixture.Ogg), "voices/shutter.wav",
+            "voices.json: shutter: file \"voices/shutter.wav\" is not a WAV clip"),
+    };
+
+    public static TheoryData<string> UnusableCases => new(Unusable.Keys);
+
+    [Theory]
+    [MemberData(nameof(UnusableCases))]
+    public void An_unusable_picture_or_clip_is_named_and_the_content_loads_all_the_same(string name)
+    {
+        using var fixture = new CatalogueFixture();
+        var (breakIt, file, message) = Unusable[name];
+        breakIt(fixture);
+        fixture.Write();
+
+        var catalogue = ContentCatalogue.Load(fixture.Root, fixture.Outside);
+
+        Assert.Equal(message, catalogue.Problems[0]);
+        Assert.Equal([catalogue.Path(file)], catalogue.UnusableFiles);
+    }
+
+    [Fact]
+    public void An_unusable_alarm_clip_rings_as_another_of_the_character_or_else_the_built_in_tone()
+    {
+        using var fixture = new CatalogueFixture();
+        fixture.Delete("voices/c1/c1_alarm_5.ogg");
+        for (int i = 1; i <= 5; i++)
+            fixture.Cut($"voices/c2/c2_alarm_{i}.ogg", 30);
+        fixture.Write();
+
+        var catalogue = ContentCatalogue.Load(fixture.Root, fixture.Outside);
+
+        Assert.Equal("voices/c1/c1_alarm_1.ogg", catalogue.Voices[1].Alarm[4]);
+        Assert.Equal(catalogue.Path("voices/c1/c1_alarm_1.ogg"), catalogue.FindClipByName("c1_alarm_5"));
+        Assert.Contains("voices.json: characters[1].alarm[4]: the alarm rings with \"c1_alarm_1\" instead", catalogue.Problems);
+        Assert.Equal(["voices/c1/c1_alarm_1.ogg", "voices/c1/c1_alarm_2.ogg", "voices/c1/c1_alarm_3.ogg", "voices/c1/c1_alarm_4.ogg"],
+            catalogue.Voices[1].Alarm[..4]);
+
+        var tone = Path.Combine(fixture.Outside, BuiltInTone.Name + ".wav");
+        Assert.All(catalogue.Voices[2].Alarm, clip => Assert.Equal(tone, clip));
+        Assert.Equal(tone, catalogue.FindClipByName("c2_alarm_3"));
+        Assert.Null(ContentFileCheck.Problem(tone));
+        Assert.Contains("voices.json: characters[2].alarm[0]: the alarm rings with the built-in tone instead", catalogue.Problems);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenCases))]

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CharaAlarm.Desktop.Startup;
+
+/// A small window with one message, for when the app cannot start at all (its content pack is
+/// missing or broken): a user who started it from a menu sees why instead of nothing. Closes on
+/// Esc, Enter or the close button.
+public static class StartupMessageWindow
+{
+    const int Width = 640;
+    const int Margin = 24;
+    const int FontSize = 18;
+    const int LineLength = 62;
+    static readonly string[] FontFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+    ];
+
+    /// Shows the window until the user closes it, or `closeAfter` has passed; `screenshot`
+    /// (with its time) saves a PNG of it first. False when no window could open.
+    public static bool Show(string title, string heading, string message,
+        (string Path, double After)? screenshot = null, double? closeAfter = null)
+    {
+        var lines = Wrap(message);
+        int height = Margin * 2 + 40 + lines.Count * (FontSize + 6) + 40;
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.HighDpiWindow);
+            RL.InitWindow(Width, height, title);
+            if (!RL.IsWindowReady())
+                return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        var font = LoadFont(heading + message);
+        var clock = Stopwatch.StartNew();
+        bool shot = false;
+        while (!RL.WindowShouldClose() && !RL.IsKeyPressed(KeyboardKey.Escape) && !RL.IsKeyPressed(KeyboardKey.Enter))
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Color(250, 247, 242, 255));
+            RL.DrawRectangle(0, 0, 8, height, new Color(200, 60, 110, 255));
+            float y = Margin;
+            RL.DrawTextEx(font, heading, new Vector2(Margin + 8, y), FontSize + 6, 0, new Color(40, 30, 50, 255));
+            y += 40;
+            foreach (var line in lines)
+            {
+                RL.DrawTextEx(font, line, new Vector2(Margin + 8, y), FontSize, 0, new Color(60, 55, 70, 255));
+                y += FontSize + 6;
+            }
+            RL.DrawTextEx(font, "Press Esc to close.", new Vector2(Margin + 8, height - Margin - FontSize), FontSize - 2, 0, new Color(120, 115, 130, 255));
+            RL.EndDrawing();
+
+            double elapsed = clock.Elapsed.TotalSeconds;
+            if (screenshot is { } s && !shot && elapsed >= s.After)
+            {
+                shot = true;
+                var image = RL.LoadImageFromScreen();
+                RL.ExportImage(image, s.Path);
+                RL.UnloadImage(image);
+                if (closeAfter is null) break;
+            }
+            if (closeAfter is { } c && elapsed >= c) break;
+            Thread.Sleep(50);   // nothing moves: a few frames a second are plenty
+        }
+        RL.UnloadFont(font);
+        RL.CloseWindow();
+        return true;
+    }
+
+    // A system font with the message's own characters (paths may hold any), else Raylib's own.
+    static Font LoadFont(string text)
+    {
+        var file = FontFiles.FirstOrDefault(File.Exists);
+        if (file is null)
+            return RL.GetFontDefault();
+        var codepoints = text.EnumerateRunes().Select(r => r.Value).Concat(Enumerable.Range(32, 95)).Distinct().ToArray();
+        var font = RL.LoadFontEx(file, FontSize + 6, codepoints, codepoints.Length);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    // Breaks long lines at a space or '/', keeping the message's own line breaks.
+    static List<string> Wrap(string message)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in message.ReplaceLineEndings("\n").Split('\n'))
+        {
+            var rest = paragraph;
+            while (rest.Length > LineLength)
+            {
+                int cut = rest.LastIndexOfAny([' ', '/'], LineLength);
+                cut = cut <= 0 ? LineLength : cut + 1;
+                lines.Add(rest[..cut].TrimEnd());
+                rest = rest[cut..];
+            }
+            lines.Add(rest);
+        }
+        return lines;
+    }
+}
