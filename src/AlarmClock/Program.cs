@@ -1,6 +1,8 @@
 using CharaAlarm.AlarmClock;
 using CharaAlarm.App.Content;
 using CharaAlarm.App.Scenes;
+using CharaAlarm.Desktop.Gallery;
+using CharaAlarm.Desktop.Imaging;
 using CharaAlarm.Desktop.Instance;
 using CharaAlarm.Desktop.Logging;
 using CharaAlarm.Desktop.Notifications;
@@ -106,8 +108,12 @@ using (window)
     services.Add<IPhotoStorage>(new CharaAlarm.Desktop.Photos.DesktopPhotoStorage(dataDir));
     if (options.FullScreen) window.FullScreen = true;
 
+    var pictures = new SkiaPictureFiles();
+    services.Add<IPictureFiles>(pictures);
+
     var game = new Game(services);
     AddSharing(services, game, window, renderer, dataDir, log);
+    services.Add<IGalleryPicker>(new DesktopGalleryPicker(game.UiThread, pictures, log));
     AppScenes.Start(game, content);
     IFrameDriver driver = options.Screenshot != null || options.QuitAfter != null ? new TimedExit(game, window, options, log) : game;
     if (instance != null)

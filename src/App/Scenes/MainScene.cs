@@ -117,6 +117,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         CharacterPart.Build(ctx);
         yield return null;
         BackgroundPart.Build(ctx);
+        PhotoPart.Build(ctx);
         yield return null;
         VoicePart.Build(ctx);
         AlarmVoicePart.Build(ctx);

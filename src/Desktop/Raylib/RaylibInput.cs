@@ -40,5 +40,8 @@ public sealed class RaylibInput(RaylibWindow window, RaylibRenderer renderer) : 
         state.Typed.Clear();
         var typed = window.Typed;
         for (int i = 0; i < typed.Count; i++) state.Typed.Add(typed[i]);
+
+        state.DroppedFiles.Clear();
+        if (RL.IsFileDropped()) state.DroppedFiles.AddRange(RL.GetDroppedFiles());
     }
 }

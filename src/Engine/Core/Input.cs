@@ -17,6 +17,7 @@ public sealed class Input
     public bool GetKey(Key k) => State.KeysDown.Contains(k);
     public bool GetKeyDown(Key k) => State.KeysPressed.Contains(k);
     public IReadOnlyList<char> Typed => State.Typed;
+    public IReadOnlyList<string> DroppedFiles => State.DroppedFiles;
     public bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
 
     /// A key press used up by a control (a dialog, the top-most menu) so that nothing else acts on it.
@@ -24,5 +25,5 @@ public sealed class Input
 
     internal bool AnyActivity => State.ButtonPressed[0] || State.ButtonReleased[0] || State.ButtonDown[0]
         || State.ButtonPressed[1] || State.ButtonReleased[1] || State.ButtonDown[1]
-        || State.Wheel != 0 || State.KeysPressed.Count > 0 || State.Typed.Count > 0;
+        || State.Wheel != 0 || State.KeysPressed.Count > 0 || State.Typed.Count > 0 || State.DroppedFiles.Count > 0;
 }

@@ -11,11 +11,14 @@ public sealed class ScriptedInput : IInputSource
     bool down;
 
     public void MoveTo(Vector2 p) => next.Enqueue(s => pos = p);
+    /// Moves with the button held (a drag step).
+    public void DragTo(Vector2 p) => next.Enqueue(s => pos = p);
     public void Press(Vector2 p) => next.Enqueue(s => { pos = p; down = true; s.ButtonPressed[0] = true; });
     public void Release() => next.Enqueue(s => { down = false; s.ButtonReleased[0] = true; });
     public void Key(Key k) => next.Enqueue(s => { s.KeysPressed.Add(k); });
     public void KeyWithControl(Key k) => next.Enqueue(s => { s.KeysDown.Add(Platform.Key.LeftControl); s.KeysPressed.Add(k); });
     public void Type(string text) => next.Enqueue(s => s.Typed.AddRange(text));
+    public void Drop(Vector2 p, params string[] files) => next.Enqueue(s => { pos = p; s.DroppedFiles.AddRange(files); });
     public void Wheel(float amount) => next.Enqueue(s => s.Wheel = amount);
     public bool Pending => next.Count > 0;
 

@@ -24,6 +24,8 @@ public sealed class InputState
     public readonly HashSet<Key> KeysPressed = new();
     /// Characters typed this frame, in order.
     public readonly List<char> Typed = new();
+    /// Files dropped onto the window this frame (full paths), with the pointer where they landed.
+    public readonly List<string> DroppedFiles = new();
 
     public void ClearEdges()
     {
@@ -32,6 +34,7 @@ public sealed class InputState
         Wheel = 0;
         KeysPressed.Clear();
         Typed.Clear();
+        DroppedFiles.Clear();
     }
 }
 
