@@ -1,0 +1,217 @@
+using System.Numerics;
+using CharaAlarm.App.Background;
+using CharaAlarm.App.Settings;
+using CharaAlarm.Desktop.Gallery;
+using CharaAlarm.Desktop.Imaging;
+using CharaAlarm.Engine.Headless;
+using SkiaSharp;
+using static CharaAlarm.Desktop.Tests.Photos.PhotoFixtures;
+
+namespace CharaAlarm.Desktop.Tests.Photos;
+
+public class PhotoPanelTests
+{
+    static float Degrees(CharaAlarm.Engine.Ui.Image img)
+    {
+        var q = img.Transform.LocalRotation;
+        return MathF.Round(2 * MathF.Atan2(q.Z, q.W) * 180 / MathF.PI);
+    }
+
+    /// The slot files an earlier run seeded.
+    static void SeedFiles(PhotoHost h)
+    {
+        for (int n = 0; n < 4; n++) File.WriteAllBytes(h.Slot(n), PhotoHost.SampleBytes);
+    }
+
+    static MemorySettingsStore PhotoBackgroundOn(bool seeded)
+    {
+        var s = new MemorySettingsStore();
+        s.SetInt(SettingsKeys.BgSwitchKey, 1);
+        if (seeded) s.SetInt(SettingsKeys.Syokai, 1);
+        return s;
+    }
+
+    [Fact]
+    public void Before_the_photo_menu_was_opened_the_pages_show_the_sample_and_read_no_file()
+    {
+        using var app = new PhotoHost(PhotoBackgroundOn(seeded: false));
+        Assert.Equal(0, app.Slots.Decodes);
+        Assert.Empty(app.Data.GetFiles("screenshot*"));
+        for (int n = 0; n < 4; n++) Assert.Equal("sample", app.Page(n).Sprite!.Name);
+    }
+
+    [Fact]
+    public void The_first_opening_seeds_four_slots_with_the_sample_and_shows_them()
+    {
+        using var app = new PhotoHost();
+        app.OpenPhotoMenu();
+        Assert.Equal(1, app.Store.GetInt(SettingsKeys.Syokai, 0));
+        for (int n = 0; n < 4; n++)
+        {
+            Assert.Equal(PhotoHost.SampleBytes, File.ReadAllBytes(app.Slot(n)));
+            Assert.Equal("screenshot" + n, app.Thumb(n).Sprite!.Name);
+            Assert.Equal(new Vector2(256, 455), app.Thumb(n).RectTransform.SizeDelta);
+        }
+        Assert.Equal(4, app.Slots.Decodes);
+    }
+
+    [Fact]
+    public void After_a_reset_the_next_opening_writes_the_sample_over_every_slot()
+    {
+        using var app = new PhotoHost(beforeStart: h =>
+        {
+            // slots from before the reset; the reset deleted "Syokai"
+            for (int n = 0; n < 4; n++) File.WriteAllBytes(h.Slot(n), Photo(64, 64, SKEncodedImageFormat.Png));
+        });
+        app.OpenPhotoMenu();
+        for (int n = 0; n < 4; n++) Assert.Equal(PhotoHost.SampleBytes, File.ReadAllBytes(app.Slot(n)));
+    }
+
+    [Fact]
+    public void A_landscape_phone_photo_goes_into_slot_2_as_1280_by_720_lying_on_its_side()
+    {
+        using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
+        app.OpenPhotoMenu();
+        var photo = Path.Combine(app.Data.FullName, "holiday.jpg");
+        File.WriteAllBytes(photo, Photo(4032, 3024));
+        app.Pick(2, ChooserAnswer.Picked(photo));
+
+        Assert.Contains("Image Location : " + photo, app.Host.Log.Lines);
+        var stored = new SkiaPictureFiles().Probe(app.Slot(2));
+        Assert.Equal((1280, 720), (stored.Width, stored.Height));
+        Assert.Equal(SKEncodedImageFormat.Png, SKCodec.Create(app.Slot(2))!.EncodedFormat);
+        Assert.Equal((new Vector2(455, 256), -90f), (app.Thumb(2).RectTransform.SizeDelta, Degrees(app.Thumb(2))));
+        Assert.Equal((new Vector2(1280, 720), -90f), (app.Page(2).RectTransform.SizeDelta, Degrees(app.Page(2))));
+        Assert.Same(app.Thumb(2).Sprite, app.Page(2).Sprite);
+        Assert.Equal((1280f, 720f), (app.Page(2).Sprite!.Width, app.Page(2).Sprite!.Height));
+        Assert.Equal("Image Location : " + photo + "横 : 4032縦 : 3024@ : Up", app.Host.TextOf("PhotoStatusText"));
+        // the other slots are as they were
+        Assert.Equal(PhotoHost.SampleBytes, File.ReadAllBytes(app.Slot(1)));
+    }
+
+    [Theory]
+    [InlineData(4032, 3024, 6, 720, 1280)]     // a phone photo stored sideways stands upright: portrait
+    [InlineData(1000, 1000, 1, 720, 1280)]     // square counts as portrait
+    [InlineData(3024, 4032, 8, 1280, 720)]
+    public void Portrait_or_landscape_is_decided_on_the_upright_picture(int w, int h, ushort tag, int storedW, int storedH)
+    {
+        using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
+        app.OpenPhotoMenu();
+        var photo = Path.Combine(app.Data.FullName, "p.jpg");
+        File.WriteAllBytes(photo, Photo(w, h, exifOrientation: tag));
+        app.Pick(0, ChooserAnswer.Picked(photo));
+        var stored = new SkiaPictureFiles().Load(app.Slot(0));
+        Assert.Equal((storedW, storedH), (stored.Width, stored.Height));
+        Assert.Equal(storedW > storedH ? -90f : 0f, Degrees(app.Thumb(0)));
+    }
+
+    public static TheoryData<string, byte[]> BadFiles => new()
+    {
+        { "cut.jpg", Photo(800, 600)[..700] },
+        { "notes.png", "shopping: milk, eggs\n"u8.ToArray() },
+        { "bomb.png", HugePngHeader() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_file_that_cannot_be_used_leaves_the_slot_as_it_was_with_an_error_line(string name, byte[] bytes)
+    {
+        using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
+        app.OpenPhotoMenu();
+        var before = File.ReadAllBytes(app.Slot(1));
+        var thumb = app.Thumb(1).Sprite;
+        var photo = Path.Combine(app.Data.FullName, name);
+        File.WriteAllBytes(photo, bytes);
+        app.Pick(1, ChooserAnswer.Picked(photo));
+
+        Assert.Equal(before, File.ReadAllBytes(app.Slot(1)));
+        Assert.Same(thumb, app.Thumb(1).Sprite);
+        Assert.Single(app.Host.Log.Lines, l => l.StartsWith("Error : ", StringComparison.Ordinal));
+        Assert.StartsWith("Error : ", app.Host.TextOf("PhotoStatusText"));
+        Assert.Empty(app.Data.GetFiles(".*.tmp"));
+    }
+
+    [Fact]
+    public void Cancelling_the_chooser_changes_nothing()
+    {
+        using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
+        app.OpenPhotoMenu();
+        var before = Enumerable.Range(0, 4).Select(n => File.ReadAllBytes(app.Slot(n))).ToArray();
+        app.Pick(3, ChooserAnswer.Cancelled);
+        Assert.Equal(1, app.ChooserOpened);
+        Assert.Contains("Cancel by user", app.Host.Log.Lines);
+        Assert.Equal(before, Enumerable.Range(0, 4).Select(n => File.ReadAllBytes(app.Slot(n))).ToArray());
+        Assert.Equal("screenshot3", app.Thumb(3).Sprite!.Name);
+    }
+
+    [Fact]
+    public void An_unreadable_slot_keeps_its_button_shows_the_sample_and_a_pick_repairs_it()
+    {
+        using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), h =>
+        {
+            for (int n = 0; n < 4; n++) File.WriteAllBytes(h.Slot(n), PhotoHost.SampleBytes);
+            File.WriteAllBytes(h.Slot(1), "garbage"u8.ToArray());
+        });
+        app.OpenPhotoMenu();
+        for (int n = 0; n < 4; n++) Assert.NotNull(app.Host.Scene.Find("PhotoButton" + n));
+        Assert.Equal("sample", app.Thumb(1).Sprite!.Name);
+        Assert.Equal("sample", app.Page(1).Sprite!.Name);
+        // one line names the file, however often pages are updated
+        Assert.Single(app.Host.Log.Lines, l => l.Contains(app.Slot(1)));
+
+        var photo = Path.Combine(app.Data.FullName, "fix.jpg");
+        File.WriteAllBytes(photo, Photo(600, 800));
+        app.Pick(1, ChooserAnswer.Picked(photo));
+        Assert.Equal((720, 1280), (new SkiaPictureFiles().Load(app.Slot(1)).Width, 1280));
+        Assert.Equal("screenshot1", app.Thumb(1).Sprite!.Name);
+    }
+
+    [Fact]
+    public void Turning_pages_decodes_no_slot_again_unless_its_file_changed()
+    {
+        using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
+        app.OpenPhotoMenu();
+        int decodes = app.Slots.Decodes;
+        var list = app.Host.Find("PhotoList").GetComponent<InfiniteScroll>()!;
+        var controller = app.Host.Find("PhotoList").GetComponent<ItemControllerLimited>()!;
+        for (int round = 0; round < 5; round++)
+            for (int n = 0; n < 4; n++) controller.OnUpdateItem(n, app.Host.Find("PhotoList").Find(n.ToString())!);
+        Assert.Equal(decodes, app.Slots.Decodes);
+
+        // another program replaced slot 0: the next page update decodes that one again
+        File.WriteAllBytes(app.Slot(0), Photo(720, 1280, SKEncodedImageFormat.Png));
+        File.SetLastWriteTimeUtc(app.Slot(0), DateTime.UtcNow.AddMinutes(1));
+        controller.OnUpdateItem(0, app.Host.Find("PhotoList").Find("0")!);
+        Assert.Equal(decodes + 1, app.Slots.Decodes);
+        Assert.True(list.itemList.Count == 9);
+    }
+
+    [Fact]
+    public void A_picture_dropped_on_a_slot_button_goes_into_that_slot()
+    {
+        using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
+        app.OpenPhotoMenu();
+        var photo = Path.Combine(app.Data.FullName, "dropped.jpg");
+        File.WriteAllBytes(photo, Photo(500, 900));
+        Span<Vector2> c = stackalloc Vector2[4];
+        app.Host.Find("PhotoButton3").RectTransform.GetWorldCorners(c);
+        app.Host.Input.Drop((c[0] + c[2]) / 2, photo);
+        app.Settle();
+        var stored = new SkiaPictureFiles().Load(app.Slot(3));
+        Assert.Equal((720, 1280), (stored.Width, stored.Height));
+        Assert.True(IsRed(At(stored, 360, 300)));
+        Assert.Equal(PhotoHost.SampleBytes, File.ReadAllBytes(app.Slot(2)));
+    }
+
+    [Fact]
+    public void Without_any_chooser_the_panel_says_so_and_the_slot_takes_its_substitute()
+    {
+        using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
+        app.OpenPhotoMenu();
+        app.Pick(0, ChooserAnswer.NotAvailable("zenity is not installed"));
+        Assert.Contains("No file chooser could be opened", app.Host.TextOf("PhotoStatusText"));
+        Assert.Contains(app.Host.Log.Lines, l => l.Contains("zenity is not installed"));
+        var substitute = new SkiaPictureFiles().Load(PhotoHost.Content.Path(PhotoHost.Content.Photos.Substitutes[0]));
+        Assert.Equal(substitute.Rgba, new SkiaPictureFiles().Load(app.Slot(0)).Rgba);
+    }
+}
