@@ -1,6 +1,7 @@
 using System.Numerics;
 using CharaAlarm.App.Background;
 using CharaAlarm.App.Settings;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -46,8 +47,7 @@ public static class PhotoPart
         list.RectTransform.Place(left, new Vector2(PageWidth, PageHeight), Vector2.Zero, left);
         var page = ui.Empty("PhotoPage", list.Transform);
         page.RectTransform.Place(left, new Vector2(PageWidth, PageHeight), Vector2.Zero, left);
-        var picture = ui.Image("Image", page.Transform, slots.sample, new Vector2(0.5f, 0.5f), new Vector2(PageWidth, PageHeight), Vector2.Zero);
-        picture.RaycastTarget = false;
+        var picture = ui.Image("Image", page.Transform, slots.sample, Place.Sized(PageWidth, PageHeight), touchable: false);
         var item = page.AddComponent<Item>();
         item.sample = slots.sample;
         item.photoBackground = picture;
@@ -66,9 +66,7 @@ public static class PhotoPart
         var dotSprite = ui.Content.UiSprites.ContainsKey("page_dot") ? ui.UiSprite("page_dot") : null;
         for (int i = 0; i < 4; i++)
         {
-            var dot = ui.Image("PageDot" + i, dots.Transform, dotSprite, new Vector2(0.5f, 0.5f), new Vector2(22, 22), new Vector2(-60 + i * 40, 0));
-            dot.PreserveAspect = true;
-            dot.RaycastTarget = false;
+            var dot = ui.Image("PageDot" + i, dots.Transform, dotSprite, Place.At(Anchors.Center, new Vector2(22, 22), -60 + i * 40), touchable: false, keepAspect: true);
             dot.Color = i == 0 ? Color.White : new Color(1, 1, 1, 0.4f);
             // pages past the first never show (the list stops there), so both rows are the same dots
             infinite.PageUpImage[i] = dot;
@@ -83,8 +81,11 @@ public static class PhotoPart
         var ui = ctx.Ui;
         var content = ui.Content;
         var top = new Vector2(0.5f, 1f);
-        var hint = ui.Text("PhotoHint", area.Transform, "写真をクリックして選んでください", 26, top, new Vector2(640, 40), new Vector2(0, -4), pivot: top,
-            bold: false, color: Surfaces.Ink);
+        var hint = ui.Label("PhotoHint", area.Transform, new TextOptions
+        {
+            Text = "写真をクリックして選んでください", FontSize = 26, Bold = false, Color = Palette.Ink,
+            Place = Place.At(top, new Vector2(640, 40), y: -4).WithPivot(top),
+        });
         hint.RaycastTarget = false;
 
         var grid = ui.Empty("PhotoContentView", area.Transform);
@@ -96,18 +97,19 @@ public static class PhotoPart
         layout.Columns = 2;
         layout.Padding = Vector4.Zero;
 
-        var card = Surfaces.Box(ui, "PhotoButton", area.Transform, "card", Color.White, 24, new Vector2(0.5f, 0.5f), SlotCard, Vector2.Zero);
-        var frame = ui.Image("Frame", card.Transform, null, new Vector2(0.5f, 0.5f), new Vector2(256, 455), Vector2.Zero);
+        var card = ui.Box("PhotoButton", area.Transform, "card", Color.White, Place.Sized(SlotCard), 24);
+        var frame = ui.Image("Frame", card.Transform, null, Place.Sized(256, 455), touchable: false);
         frame.Color = new Color(0.9f, 0.88f, 0.9f);
-        frame.RaycastTarget = false;
-        var thumb = ui.Image("Image", card.Transform, slots.sample, new Vector2(0.5f, 0.5f), new Vector2(256, 455), Vector2.Zero);
-        thumb.RaycastTarget = false;
+        ui.Image("Image", card.Transform, slots.sample, Place.Sized(256, 455), touchable: false);
         var button = card.SceneObject.AddComponent<Button>();
         button.TargetGraphic = card;
         card.SceneObject.SetActive(false);
 
-        var status = ui.Text("PhotoStatusText", area.Transform, "", 20, new Vector2(0.5f, 0f), new Vector2(640, 60), new Vector2(0, 0),
-            pivot: new Vector2(0.5f, 0f), bold: false, color: Surfaces.Ink);
+        var status = ui.Label("PhotoStatusText", area.Transform, new TextOptions
+        {
+            FontSize = 20, Bold = false, Color = Palette.Ink,
+            Place = Place.At(Anchors.Bottom, new Vector2(640, 60)).WithPivot(Anchors.Bottom),
+        });
         status.RaycastTarget = false;
 
         var panel = area.AddComponent<GetGalleryPhotoImage>();
