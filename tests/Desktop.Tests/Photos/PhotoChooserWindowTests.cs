@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using CharaAlarm.App.Settings;
+using CharaAlarm.Desktop.Imaging;
+using CharaAlarm.Desktop.Storage;
+using CharaAlarm.Desktop.Tests.Smoke;
+using CharaAlarm.Engine.Headless;
+using SkiaSharp;
+using static CharaAlarm.Desktop.Tests.Photos.PhotoFixtures;
+
+namespace CharaAlarm.Desktop.Tests.Photos;
+
+/// The real app in a real window: a click on a slot opens the real chooser (zenity here, no
+/// portal on the test's bus-less session), xdotool picks a photo in it, and the thumbnail, the
+/// photo background and a mouse swipe are checked on screenshots of the window.
+public class PhotoChooserWindowTests
+{
+    // window pixels of a 450 × 800 window (the 720 × 1280 canvas at 0.625)
+    static readonly (int X, int Y) SettingsButton = (400, 750), PhotoMenuCard = (320, 448), Slot0 = (140, 300);
+
+    static string? Missing()
+    {
+        foreach (var tool in new[] { "zenity", "xdotool", "xclip", "import" })
+            if (!Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, tool))))
+                return tool + " is not installed";
+        return null;
+    }
+
+    static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "CharaAlarm.slnx"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    sealed class Session(string display, string home, string runtime)
+    {
+        public (int Code, string Out) Run(string program, params string[] args)
+        {
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            Env(psi);
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(30_000)) { p.Kill(); return (-1, ""); }
+            return (p.ExitCode, output.Result.Trim());
+        }
+
+        public void Env(ProcessStartInfo psi)
+        {
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["HOME"] = home;
+            psi.Environment["XDG_RUNTIME_DIR"] = runtime;
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+            // no session bus: the portal is not there, so the app falls back to zenity
+            psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+            psi.Environment["GTK_A11Y"] = "none";
+            psi.Environment["NO_AT_BRIDGE"] = "1";
+        }
+
+        /// Waits for a window whose title matches; returns its id.
+        public string WaitForWindow(string title, int seconds = 30)
+        {
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(seconds))
+            {
+                var (code, ids) = Run("xdotool", "search", "--onlyvisible", "--name", title);
+                if (code == 0 && ids.Length > 0) return ids.Split('\n')[^1].Trim();
+                Thread.Sleep(200);
+            }
+            throw new TimeoutException("no window named " + title);
+        }
+
+        public void Click(string window, (int X, int Y) at)
+        {
+            Run("xdotool", "mousemove", "--window", window, at.X.ToString(), at.Y.ToString());
+            Thread.Sleep(150);
+            Run("xdotool", "click", "1");
+        }
+
+        public CharaAlarm.Engine.Platform.RgbaPicture Shot(string window, string file)
+        {
+            Assert.Equal(0, Run("import", "-window", window, file).Code);
+            return new SkiaPictureFiles().Load(file);
+        }
+    }
+
+    static double RedShare(CharaAlarm.Engine.Platform.RgbaPicture p, int x0, int y0, int x1, int y1)
+    {
+        int red = 0, all = 0;
+        for (int y = y0; y < y1; y += 2)
+            for (int x = x0; x < x1; x += 2) { all++; if (IsRedish(At(p, x, y))) red++; }
+        return red / (double)all;
+    }
+
+    static bool IsRedish(SKColor c) => c.Red > 180 && c.Green < 90 && c.Blue < 90;
+
+    [SkippableFact]
+    public void A_photo_picked_in_the_real_chooser_shows_on_its_thumbnail_and_behind_the_clock_and_a_drag_swipes()
+    {
+        var missing = Missing();
+        Skip.If(missing != null, "the chooser test needs zenity, xdotool, xclip and ImageMagick: " + missing);
+        Skip.IfNot(OperatingSystem.IsLinux(), "an X11 desktop test");
+        using var x = XvfbDisplay.Start(out var reason, "1024x1024x24");
+        Skip.If(x == null, "no X display: " + reason);
+
+        var work = Directory.CreateTempSubdirectory("chara-chooser-");
+        var home = Directory.CreateDirectory(Path.Combine(work.FullName, "home"));
+        var runtime = Directory.CreateDirectory(Path.Combine(work.FullName, "run"));
+        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(runtime.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var data = Directory.CreateDirectory(Path.Combine(work.FullName, "data"));
+        var photo = Path.Combine(home.FullName, "red top.jpg");   // a blank in the name, as photos have
+        File.WriteAllBytes(photo, Photo(900, 1600));
+        using (var store = new SqliteSettingsStore(Path.Combine(data.FullName, SqliteSettingsStore.FileName), new RecordingLog()))
+            store.SetInt(SettingsKeys.BgSwitchKey, 1);
+        var s = new Session(x!.Display, home.FullName, runtime.FullName);
+
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = RepoRoot(), UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "chara-alarm.dll"), "--data-dir", data.FullName,
+                     "--window-size", "450x800", "--quit-after", "120" })
+            psi.ArgumentList.Add(a);
+        s.Env(psi);
+        using var app = Process.Start(psi)!;
+        var appErr = app.StandardError.ReadToEndAsync();
+        _ = app.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var win = s.WaitForWindow("^CharaAlarm$");
+            Thread.Sleep(5000);     // the start-up screen and the fade-in
+            s.Click(win, SettingsButton);
+            Thread.Sleep(1200);
+            s.Click(win, PhotoMenuCard);
+            Thread.Sleep(1200);
+            var menu = s.Shot(win, Path.Combine(work.FullName, "menu.png"));
+            Assert.True(RedShare(menu, 50, 190, 200, 260) < 0.05, "a red thumbnail before anything was picked?");
+
+            s.Click(win, Slot0);
+            var chooser = s.WaitForWindow("Choose a photo");
+            Thread.Sleep(1500);
+            // the path goes in through the location field, from the clipboard: typing it gets
+            // garbled by the dialog's completion
+            var clip = new ProcessStartInfo("xclip") { UseShellExecute = false, RedirectStandardInput = true };
+            foreach (var a in new[] { "-selection", "clipboard" }) clip.ArgumentList.Add(a);
+            s.Env(clip);
+            using (var c = Process.Start(clip)!)
+            {
+                c.StandardInput.Write(photo);
+                c.StandardInput.Close();
+                c.WaitForExit(5000);
+            }
+            // no window manager here: focus the dialog by hand; keys go to the focused window as real
+            // input (GTK ignores keys sent to a window directly)
+            s.Run("xdotool", "mousemove", "--window", chooser, "300", "300");
+            s.Run("xdotool", "windowfocus", "--sync", chooser);
+            s.Run("xdotool", "key", "ctrl+l");
+            Thread.Sleep(400);
+            s.Run("xdotool", "key", "ctrl+a", "ctrl+v");
+            Thread.Sleep(400);
+            s.Run("xdotool", "key", "Return");
+
+            var slot = Path.Combine(data.FullName, "screenshot0.png");
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                try { if (IsRed(At(new SkiaPictureFiles().Load(slot), 360, 200))) break; }
+                catch (CharaAlarm.Engine.Platform.PictureException) { }
+                Thread.Sleep(200);
+            }
+            var stored = new SkiaPictureFiles().Load(slot);
+            Assert.Equal((720, 1280), (stored.Width, stored.Height));
+            Assert.True(IsRed(At(stored, 360, 200)) && IsBlue(At(stored, 360, 1100)));
+            Thread.Sleep(500);
+            var picked = s.Shot(win, Path.Combine(work.FullName, "picked.png"));
+            Assert.True(RedShare(picked, 100, 190, 200, 260) > 0.8, "the thumbnail does not show the picked photo");
+
+            // back to the clock: the photo is the background's first page
+            s.Run("xdotool", "mousemove", "--window", win, "225", "400");
+            s.Run("xdotool", "windowfocus", "--sync", win);
+            s.Run("xdotool", "key", "Escape");
+            Thread.Sleep(800);
+            s.Run("xdotool", "key", "Escape");
+            Thread.Sleep(1200);
+            var clock = s.Shot(win, Path.Combine(work.FullName, "clock.png"));
+            Assert.True(RedShare(clock, 50, 200, 105, 380) > 0.8, "the photo background does not show the picked photo");
+
+            // a swipe to the left: the next page (the sample) comes in and snaps in place
+            s.Run("xdotool", "mousemove", "--window", win, "400", "450", "mousedown", "1");
+            for (int px = 390; px >= 120; px -= 15)
+            {
+                s.Run("xdotool", "mousemove", "--window", win, px.ToString(), "450");
+                Thread.Sleep(16);
+            }
+            s.Run("xdotool", "mouseup", "1");
+            // the glide fades out over a few seconds while the snap holds the page
+            Thread.Sleep(3500);
+            var swiped = s.Shot(win, Path.Combine(work.FullName, "swiped.png"));
+            Assert.True(RedShare(swiped, 5, 200, 445, 380) < 0.02, "still on the red photo after the swipe");
+            var keep = Environment.GetEnvironmentVariable("CHARA_KEEP_SHOTS");
+            if (keep != null) foreach (var f in work.GetFiles("*.png")) f.CopyTo(Path.Combine(keep, f.Name), true);
+        }
+        finally
+        {
+            // the app and what it started (a chooser still open after a failure)
+            try { if (!app.HasExited) { app.Kill(entireProcessTree: true); app.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        }
+        using (var store = new SqliteSettingsStore(Path.Combine(data.FullName, SqliteSettingsStore.FileName), new RecordingLog()))
+            Assert.Equal(-720f, store.GetFloat(SettingsKeys.ScrollPos, 0), 2f);
+        Assert.Contains("Image Location : " + photo, File.ReadAllText(Path.Combine(data.FullName, "log.txt")));
+        work.Delete(true);
+    }
+}
