@@ -121,8 +121,10 @@ using (window)
         driver = new HandOverDriver(driver, window, instance, log);
         instance.RaiseRequested += window.Wake;
     }
-    DesktopLoop.Run(driver, window, audio);
-    game.Shutdown();
+    // whatever ends the loop, the quit hooks run (they apply the alarm again for the next ring)
+    try { DesktopLoop.Run(driver, window, audio); }
+    catch (Exception e) { log.Write("Error : " + e); }
+    finally { game.Shutdown(); }
 }
 return 0;
 

@@ -62,7 +62,13 @@ public sealed class CoroutineRunner
             if (c.WaitingOn is { KeepWaiting: true }) continue;
             if (c.WaitingOnCoroutine is { Finished: false }) continue;
             if (frame < c.MinFrame || now < c.ResumeAt) continue;
-            Advance(c, now, frame);
+            try { Advance(c, now, frame); }
+            catch (Exception e)
+            {
+                // a sequence that threw ends there; the others and the frame go on
+                c.Finished = true;
+                scene.Game.Fault("sequence " + (c.Name ?? "") + " on " + c.Owner.SceneObject.Name, e);
+            }
         }
         running.RemoveAll(c => c.Finished);
     }

@@ -44,8 +44,27 @@ public sealed class Game : IFrameDriver
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
-    /// Called once by the host when the app ends: the live scene's components get OnApplicationQuit.
-    public void Shutdown() => Scenes.Active?.RunQuit();
+    /// Called once by the host when the app ends: the live scene's components get OnApplicationQuit,
+    /// each of them even when another one's throws.
+    public void Shutdown()
+    {
+        try { Scenes.Active?.RunQuit(); }
+        catch (Exception e) { Fault("quit", e); }
+    }
+
+    readonly HashSet<string> faults = new();
+
+    /// A component, sequence, tween or control handler threw: the frame goes on without it. The
+    /// first time a fault is met it is logged with its stack; a repeat (an update that throws
+    /// every frame) is not logged again.
+    public void Fault(string where, Exception e)
+    {
+        if (faults.Count < 1000 && !faults.Add(where + "|" + e.GetType().FullName + "|" + e.Message)) return;
+        Log.Write($"Error : {where}: {e}");
+    }
+
+    /// Faults met so far (a test reads it).
+    public int FaultCount => faults.Count;
 
     /// Something visible changed: the next frame is drawn.
     public void MarkDirty() => dirty = true;
@@ -86,7 +105,8 @@ public sealed class Game : IFrameDriver
         bool drew = false;
         if (scene != null)
         {
-            Ui.Process(scene);
+            try { Ui.Process(scene); }
+            catch (Exception e) { Fault("pointer and keys", e); }
             scene.RunStarts();
             scene.RunUpdates();
             scene.Coroutines.Tick(Clock.Time, Clock.FrameCount);
@@ -95,7 +115,8 @@ public sealed class Game : IFrameDriver
             if (dirty)
             {
                 dirty = false;
-                Painter.Draw(scene);
+                try { Painter.Draw(scene); }
+                catch (Exception e) { Fault("draw", e); }
                 DrawnFrames++;
                 drew = true;
             }

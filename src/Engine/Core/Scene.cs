@@ -69,12 +69,14 @@ public sealed class Scene
         if (!c.awoken)
         {
             c.awoken = true;
-            c.Awake();
+            try { c.Awake(); }
+            catch (Exception e) { Fault(c, "Awake", e); }
         }
         if (c.Enabled && !c.enabledCalled && c.SceneObject.ActiveInHierarchy && !c.destroyed)
         {
             c.enabledCalled = true;
-            c.OnEnable();
+            try { c.OnEnable(); }
+            catch (Exception e) { Fault(c, "OnEnable", e); }
         }
         if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
     }
@@ -124,7 +126,8 @@ public sealed class Scene
             if (c.destroyed || c.started) continue;
             if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
             c.started = true;
-            c.Start();
+            try { c.Start(); }
+            catch (Exception e) { Fault(c, "Start", e); }
         }
     }
 
@@ -133,7 +136,11 @@ public sealed class Scene
         scratch.Clear();
         scratch.AddRange(components);
         foreach (var c in scratch)
-            if (c.started && c.IsActiveAndEnabled) c.Update();
+            if (c.started && c.IsActiveAndEnabled)
+            {
+                try { c.Update(); }
+                catch (Exception e) { Fault(c, "Update", e); }
+            }
     }
 
     internal void RunGui()
@@ -141,7 +148,11 @@ public sealed class Scene
         scratch.Clear();
         scratch.AddRange(components);
         foreach (var c in scratch)
-            if (c.started && c.IsActiveAndEnabled) c.OnGUI();
+            if (c.started && c.IsActiveAndEnabled)
+            {
+                try { c.OnGUI(); }
+                catch (Exception e) { Fault(c, "OnGUI", e); }
+            }
     }
 
     internal void RunQuit()
@@ -149,8 +160,14 @@ public sealed class Scene
         scratch.Clear();
         scratch.AddRange(components);
         foreach (var c in scratch)
-            if (c.awoken && !c.destroyed) c.OnApplicationQuit();
+            if (c.awoken && !c.destroyed)
+            {
+                try { c.OnApplicationQuit(); }
+                catch (Exception e) { Fault(c, "OnApplicationQuit", e); }
+            }
     }
+
+    internal void Fault(Component c, string hook, Exception e) => Game.Fault($"{c.GetType().Name}.{hook} on {c.SceneObject.Name}", e);
 
     internal void ScheduleDestroy(SceneObject o)
     {
@@ -176,8 +193,12 @@ public sealed class Scene
         bool wasActive = o.ActiveInHierarchy;
         foreach (var c in o.components)
         {
-            if (wasActive && c.enabledCalled && IsLive) { c.enabledCalled = false; c.OnDisable(); }
-            if (c.awoken) c.OnDestroy();
+            try
+            {
+                if (wasActive && c.enabledCalled && IsLive) { c.enabledCalled = false; c.OnDisable(); }
+                if (c.awoken) c.OnDestroy();
+            }
+            catch (Exception e) { Fault(c, "OnDestroy", e); }
             c.destroyed = true;
             components.Remove(c);
         }

@@ -66,13 +66,15 @@ public sealed class TweenRunner
             var t = scratch[i];
             if (t.Finished) continue;
             if (t.Target.IsDestroyed) { t.Finished = true; continue; }
-            t.Apply(Easing.Default(Fraction(t, now)));
+            try { t.Apply(Easing.Default(Fraction(t, now))); }
+            catch (Exception e) { t.Finished = true; scene.Game.Fault("tween on " + t.Target.Name, e); }
         }
         foreach (var t in scratch)
         {
             if (t.Finished || Fraction(t, now) < 1f) continue;
             t.Finished = true;
-            t.OnComplete?.Invoke();
+            try { t.OnComplete?.Invoke(); }
+            catch (Exception e) { scene.Game.Fault("tween completion on " + t.Target.Name, e); }
         }
         running.RemoveAll(t => t.Finished);
         scene.Game.MarkDirty();

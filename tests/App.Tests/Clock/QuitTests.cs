@@ -37,4 +37,33 @@ public class QuitTests
         Assert.Equal(before, app.Notifications.Scheduled.Count);
         Assert.Null(app.Notifications.Pending);
     }
+
+    /// A component of some future panel that fails every frame and again when the app ends.
+    sealed class Broken : CharaAlarm.Engine.Core.Component
+    {
+        public int Updates;
+        protected override void Update() { Updates++; throw new InvalidOperationException("broken panel"); }
+        protected override void OnApplicationQuit() => throw new InvalidOperationException("broken quit");
+    }
+
+    [Fact]
+    public void A_component_that_throws_is_logged_with_its_stack_the_frames_go_on_and_quitting_still_schedules_the_alarm()
+    {
+        var app = AlarmAt(new TimeSpan(7, 30, 0), Day + new TimeSpan(7, 0, 0));
+        var broken = app.Host.Scene.Create("BrokenPanel");
+        var component = broken.AddComponent<Broken>();
+        app.At(Day + new TimeSpan(7, 0, 1));
+        app.At(Day + new TimeSpan(7, 0, 2));
+        Assert.Equal(":02", app.Host.TextOf("UiTextMesh3"));
+        Assert.Equal(2, component.Updates);
+        var line = Assert.Single(app.Host.Log.Lines, l => l.StartsWith("Error : Broken.Update on BrokenPanel: "));
+        Assert.Contains("broken panel", line);
+        Assert.Contains(" at ", line);                 // the stack
+
+        app.Notifications.CancelAll();
+        app.Host.Game.Shutdown();
+        Assert.Single(app.Host.Log.Lines, l => l.StartsWith("Error : Broken.OnApplicationQuit on BrokenPanel: "));
+        var pending = Assert.IsType<CharaAlarm.Engine.Platform.LocalNotification>(app.Notifications.Pending);
+        Assert.Equal(29, pending.Delay.Minutes);
+    }
 }
