@@ -49,6 +49,7 @@ public static class NotifyMode
         }
 
         var pending = PendingNotificationStore.Read(store, log);
+        pending = ScheduledWhileUnsaved(pending, id, store, log) ?? pending;
         if (pending is null || pending.Id != id)
         {
             log.Write("Notification " + id + " is no longer pending; nothing to ring");
@@ -82,6 +83,19 @@ public static class NotifyMode
                 options.OpenApp?.Invoke();
         }
         return result;
+    }
+
+    // A timer made while the settings could not be written (full disk, read-only folder) has an
+    // id the file never got: the file still holds the alarm that was pending before, which is the
+    // one the user set. Ring that rather than nothing; an older id was really replaced.
+    private static PendingNotification? ScheduledWhileUnsaved(PendingNotification? pending, int id, ISettingsStore store, ILog log)
+    {
+        if (pending is null || pending.Id == id || store is not ISettingsHealth { SaveProblem: string problem })
+            return null;
+        if (id < store.GetInt(PendingNotificationStore.NextIdKey, 1))
+            return null;
+        log.Write($"Notification {id} was scheduled while the settings could not be saved ({problem}); ringing the stored alarm");
+        return pending with { Id = id };
     }
 
     private static FreedesktopNotifier? Show(NotificationContent content, NotifyModeOptions options, ILog log)

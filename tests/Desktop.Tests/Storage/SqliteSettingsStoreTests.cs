@@ -187,6 +187,8 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             Assert.Equal(0, store.GetInt("k0", 0));
             var line = Assert.Single(_log.Lines);
             Assert.Contains(aside, line);
+            Assert.Equal(aside, store.DamagedFileKeptAt);
+            Assert.Null(store.SaveProblem);
             store.SetInt("CHARA_SELECT", 1);
         }
 

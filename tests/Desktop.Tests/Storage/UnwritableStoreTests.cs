@@ -50,20 +50,25 @@ public sealed class UnwritableStoreTests : IDisposable
         Assert.All(_log.Lines, line => Assert.DoesNotContain("kept in memory only", line.Split(';')[0]));
     }
 
-    [SkippableFact]
-    public void Notify_mode_rings_the_alarm_pending_in_a_store_on_a_full_disk()
+    // 7 was pending when the disk filled; 8 is what the app scheduled afterwards (it could not
+    // store it); 6 is an older timer that 7 replaced.
+    [SkippableTheory]
+    [InlineData(7, true)]
+    [InlineData(8, true)]
+    [InlineData(6, false)]
+    public void Notify_mode_rings_the_alarm_pending_in_a_store_on_a_full_disk(int id, bool rings)
     {
         string folder = Unwritable("full disk");
         var looked = new List<string>();
 
         using var store = SqliteSettingsStore.OpenIn(folder, _log);
-        int code = NotifyMode.Run(["--notify", "7"], store, _log, name => { looked.Add(name); return null; }, null,
+        int code = NotifyMode.Run(["--notify", id.ToString()], store, _log, name => { looked.Add(name); return null; }, null,
             new NotifyModeOptions(FindSessionBus: () => null));
 
         // it went for the sound and the bus (neither exists here) instead of "nothing to ring"
-        Assert.Equal(NotifyMode.NotificationFailed | NotifyMode.SoundFailed, code);
-        Assert.Equal(["voice_3"], looked);
-        Assert.DoesNotContain(_log.Lines, line => line.Contains("no longer pending"));
+        Assert.Equal(rings ? NotifyMode.NotificationFailed | NotifyMode.SoundFailed : NotifyMode.Success, code);
+        Assert.Equal(rings ? ["voice_3"] : [], looked);
+        Assert.Equal(!rings, _log.Lines.Any(line => line.Contains("no longer pending")));
     }
 
     public static TheoryData<string, string> NothingToRead => new()
@@ -138,6 +143,7 @@ public sealed class UnwritableStoreTests : IDisposable
         store.SetInt("AlSwitchKey", 1);
         store.SetInt("CHARA_SELECT", 2);
         store.SetString("AlarmKey", "638501439090000000");
+        store.SetInt(PendingNotificationStore.NextIdKey, 8);
         PendingNotificationStore.Write(store, new PendingNotification(7, DateTimeOffset.UnixEpoch, "起きて", "時間だよ！",
             "voice_3", "app_icon", SchedulerKind.At));
     }
