@@ -24,6 +24,8 @@ public sealed class CallEditWindow : Component
     public float _Step = 0.025f;
     /// The window has not been opened yet during this visit.
     public bool syokaiEdit = true;
+    // the blink steps every frame, so frames must keep coming while it shows
+    IDisposable? blinking;
 
     protected override void Awake()
     {
@@ -55,6 +57,14 @@ public sealed class CallEditWindow : Component
         }
     }
 
+    void StopBlinking()
+    {
+        blinking?.Dispose();
+        blinking = null;
+    }
+
+    protected override void OnDisable() => StopBlinking();
+
     void Closed()
     {
         OpenEditmenu = false;
@@ -67,9 +77,11 @@ public sealed class CallEditWindow : Component
         if (!syokaiAr || !syokaiEdit)
         {
             touchEdit.SceneObject.SetActive(false);
+            StopBlinking();
             return;
         }
         touchEdit.SceneObject.SetActive(true);
+        blinking ??= Game.HoldContinuousFrames();
         touchEdit.Color = BlinkRule.Next(touchEdit.Color.A, ref _Step);
     }
 }

@@ -132,7 +132,14 @@ public sealed class SaveRenderTextureToPng : Component
         SavedPath = path;
         Storage?.ScanMedia(path);
         Game.Log.Write("search path : " + path);
-        SetMessage(SavedText + path);
+        SetMessage(SavedText + ShortPath(path));
+    }
+
+    /// The path as a user reads it: the home folder as "~".
+    static string ShortPath(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
     }
 
     void SetMessage(string text)

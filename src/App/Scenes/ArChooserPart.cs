@@ -29,11 +29,11 @@ public static class ArChooserPart
         var panel = ui.Fill("CharaMenu", canvas.Transform);
         chooser._charamenuCanvas = panel;
         var card = ui.Box("CharaMenuCard", panel.Transform, "panel", Palette.Cream,
-            new Place(Anchors.Bottom, new Vector2(700, 1020), new Vector2(0, -40)), Metrics.SheetRadius);
+            new Place(Anchors.Bottom, new Vector2(700, 1000), new Vector2(0, -40)), Metrics.SheetRadius);
         ui.Label("CharaMenuTitle", card.Transform, new TextOptions
         {
             Text = Title, FontSize = Metrics.TitleFont, Color = Palette.Ink,
-            Place = new Place(Anchors.Top, new Vector2(560, 70), new Vector2(0, -40)),
+            Place = new Place(Anchors.Top, new Vector2(520, 70), new Vector2(0, -30)),
         });
 
         int n = templates.Length;
@@ -45,9 +45,9 @@ public static class ArChooserPart
         {
             var x = (i - (n - 1) / 2f) * spacing;
             chooser.iconback[i] = ui.Image("CharaIconBack" + i, panel.Transform, ui.UiSprite("white"),
-                Place.At(Anchors.Center, new Vector2(150, 150), x, 330), touchable: false);
+                Place.At(Anchors.Center, new Vector2(150, 150), x, 140), touchable: false);
             var icon = ui.Image("CharaIcon" + i, panel.Transform, ui.UiSprite("ar_icon_c" + i),
-                Place.At(Anchors.Center, new Vector2(136, 136), x, 330), keepAspect: true);
+                Place.At(Anchors.Center, new Vector2(136, 136), x, 140), keepAspect: true);
             var b = icon.SceneObject.AddComponent<Button>();
             b.TargetGraphic = icon;
             chooser.icons[i] = b;
@@ -58,8 +58,7 @@ public static class ArChooserPart
 
         var (ok, _) = ui.Pill("SelectCharaButton", panel.Transform, Confirm, new Place(Anchors.Bottom, new Vector2(400, 96), new Vector2(0, 40)));
         ok.AddListener(chooser.SelectChara);
-        var close = ui.IconButton("CharaMenuClose", card.Transform, "close", Anchors.TopRight, new Vector2(-70, -70), Metrics.CornerButton,
-            "button_round_white");
+        var close = ui.IconButton("CharaMenuClose", card.Transform, "close", Anchors.TopRight, new Vector2(-70, -70), Metrics.CornerButton);
         close.AddListener(chooser.OnCallCharaMenu);
 
         var open = ui.IconButton("CharacterButton", buttons, "character", Anchors.BottomLeft, new Vector2(90, 90), 120);

@@ -30,7 +30,7 @@ public static class ArPhotoPart
 
         var preview = Canvas.Create(scene, "SScanvas", sortOrder);
         photo.SScanvas = preview;
-        ui.Overlay("PhotoBackdrop", preview.Transform, new Color(0.1f, 0.06f, 0.12f, 0.6f));
+        ui.Overlay("PhotoBackdrop", preview.Transform, new Color(0.1f, 0.06f, 0.12f, 0.88f));
         var image = ui.Empty("SSimage", preview.Transform, new Place(Anchors.Center, new Vector2(720, 1280), new Vector2(0, 70)));
         photo.SSimage = image;
         var frame = ui.Box("PhotoFrame", image.Transform, "card", Color.White, Place.Sized(474, 822), 24);

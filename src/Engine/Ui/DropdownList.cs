@@ -89,6 +89,7 @@ public sealed class DropdownList : Component, IScrollHandler, IKeyboardHandler
             t.FontSize = owner.ItemFontSize;
             t.Alignment = TextAnchor.MiddleLeft;
             t.Color = owner.ItemTextColor;
+            t.ShrinkToFit = true;
         }
         list.Highlight(Math.Clamp(owner.Value, 0, count - 1));
         return list;

@@ -92,7 +92,7 @@ public class PhotoTests
         var first = Assert.Single(Photos(s));
         Assert.Equal(Path.Combine(s.Storage.CameraFolder, "hofu" + pressedAt.Ticks + ".png"), first);
         Assert.Equal(first, s.Photo.SavedPath);
-        Assert.Contains(first, s.Host.TextOf("Message"));
+        Assert.Contains(Path.GetFileName(first), s.Host.TextOf("Message"));
         Assert.NotNull(s.Host.Find("SSimage").GetComponent<RawImage>()!.Texture);
 
         s.Photo.OnCallCancel();
