@@ -4,9 +4,10 @@ namespace CharaAlarm.Desktop.Raylib;
 
 /// One quad of a frame, kept until the next frame so the two can be compared.
 /// TextureId is fixed when the quad is drawn; Bounds are the canvas target's pixels it may touch.
-public readonly record struct QueuedQuad(ITexture? Texture, uint TextureId, Quad Quad, Color Tint, PixelRect Bounds)
+/// Version counts changes of a texture's pixels (a camera picture, a render texture drawn again).
+public readonly record struct QueuedQuad(ITexture? Texture, uint TextureId, Quad Quad, Color Tint, PixelRect Bounds, int Version = 0)
 {
-    /// Draws exactly the same pixels (textures never change once made, so the same one is enough).
+    /// Draws exactly the same pixels: the same texture with the same pixels, quad and tint.
     public bool SameAs(in QueuedQuad o) =>
-        ReferenceEquals(Texture, o.Texture) && TextureId == o.TextureId && Quad.Equals(o.Quad) && Tint.Equals(o.Tint);
+        ReferenceEquals(Texture, o.Texture) && TextureId == o.TextureId && Version == o.Version && Quad.Equals(o.Quad) && Tint.Equals(o.Tint);
 }

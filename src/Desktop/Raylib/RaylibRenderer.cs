@@ -91,6 +91,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new RaylibTexture(native, name, width, height);
     }
 
+    public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba)
+    {
+        if (texture is not RaylibTexture t || t.Destroyed || t.Native.Id == 0) return;
+        if (rgba.Length < t.Native.Width * t.Native.Height * 4) throw new ArgumentException($"{t.Name}: {rgba.Length} bytes for {t.Width}×{t.Height}", nameof(rgba));
+        fixed (byte* data = rgba)
+            Rlgl.UpdateTexture(t.Native.Id, 0, 0, t.Native.Width, t.Native.Height, PixelFormat.UncompressedR8G8B8A8, data);
+        t.Version++;
+    }
+
     /// Reads only the picture's size now; the pixels are decoded when a frame first draws it.
     public ITexture? LoadTexture(string path)
     {
@@ -172,6 +181,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
+    /// The texture's GL id for the world renderer, decoding a file picture at full size first;
+    /// it counts as drawn by the frame about to begin. The default texture when there is none.
+    internal uint WorldTextureId(ITexture? texture)
+    {
+        if (texture is not RaylibTexture t || t.Destroyed) return Rlgl.GetTextureIdDefault();
+        if (t.Source != null && !t.Failed)
+        {
+            if (!t.Resident) Decode(t, 1);
+            t.LastDrawnFrame = frameNumber + 1;
+        }
+        return t.Native.Id != 0 ? t.Native.Id : Rlgl.GetTextureIdDefault();
+    }
+
     public void DestroyTexture(ITexture texture)
     {
         if (texture is not RaylibTexture t || t.Destroyed) return;
@@ -219,7 +241,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!warnedForeign) { warnedForeign = true; log.Write($"renderer: texture {texture.Name} was not made by this renderer; drawn plain"); }
             id = Rlgl.GetTextureIdDefault();
         }
-        frame.Add(new QueuedQuad(texture, id, quad, tint, Bounds(quad)));
+        frame.Add(new QueuedQuad(texture, id, quad, tint, Bounds(quad), (texture as RaylibTexture)?.Version ?? 0));
     }
 
     // The target pixels a quad may touch, one pixel wider all round for filtering and rounding.

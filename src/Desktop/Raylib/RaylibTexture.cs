@@ -7,7 +7,7 @@ namespace CharaAlarm.Desktop.Raylib;
 /// picture's own size; one loaded from a file is decoded when first drawn, at a fraction of its
 /// size when it is shown small (Native is then smaller), and may be released again while
 /// nothing draws it.
-internal sealed class RaylibTexture(Texture2D native, string name, int width, int height, string? source = null) : ITexture
+internal class RaylibTexture(Texture2D native, string name, int width, int height, string? source = null) : ITexture
 {
     public Texture2D Native = native;
     public int Width { get; } = width;
@@ -30,6 +30,8 @@ internal sealed class RaylibTexture(Texture2D native, string name, int width, in
 
     /// GPU bytes held, mipmaps counted.
     public long Bytes => Resident ? (long)Native.Width * Native.Height * 4 * (Native.Mipmaps > 1 ? 4 : 3) / 3 : 0;
+    /// Bumped whenever the pixels change after creation.
+    public int Version;
 
     public override string ToString() => $"{Name} ({Width}×{Height})";
 }

@@ -20,6 +20,7 @@ public sealed class Game : IFrameDriver
         Assets = new AssetCache(this);
         Ui = new UiEventSystem(this);
         Painter = new UiPainter(this);
+        World = new CharaAlarm.Engine.World.WorldPainter(this);
         Random = services.RandomSeed is { } seed ? new Random(seed) : new Random();
     }
 
@@ -32,6 +33,8 @@ public sealed class Game : IFrameDriver
     /// Work handed back from other threads; runs right after the frame's input is read.
     public UiThread UiThread { get; } = new();
     internal UiPainter Painter { get; }
+    /// The 3D world's cameras, renderers, live camera feeds and attitude.
+    public World.WorldPainter World { get; }
     public Random Random { get; }
     public ILog Log => Services.Log;
     public ISettingsStore Settings => Services.Settings;
@@ -100,6 +103,8 @@ public sealed class Game : IFrameDriver
         Services.Input.Poll(Input.State);
         if (Input.AnyActivity) dirty = true;
         if (UiThread.RunPending() > 0) dirty = true;
+        try { World.BeginFrame(); }
+        catch (Exception e) { Fault("camera and attitude", e); }
 
         var scene = Scenes.Active;
         bool drew = false;
@@ -115,7 +120,7 @@ public sealed class Game : IFrameDriver
             if (dirty)
             {
                 dirty = false;
-                try { Painter.Draw(scene); }
+                try { World.Draw(scene); Painter.Draw(scene); }
                 catch (Exception e) { Fault("draw", e); }
                 DrawnFrames++;
                 drew = true;
@@ -129,7 +134,7 @@ public sealed class Game : IFrameDriver
     TimeSpan IdleTime()
     {
         var scene = Scenes.Active;
-        if (scene == null || dirty || continuousRequests > 0 || UiThread.Pending > 0 || Scenes.HasBackgroundWork || scene.Tweens.Count > 0 || Painter.Animating)
+        if (scene == null || dirty || continuousRequests > 0 || UiThread.Pending > 0 || World.HasLiveFeed || Scenes.HasBackgroundWork || scene.Tweens.Count > 0 || Painter.Animating)
             return TimeSpan.Zero;
         var due = scene.Coroutines.NextDue() - Clock.Time;
         var second = Clock.SecondsToNextSecond() + 0.002;

@@ -247,6 +247,14 @@ public sealed class Scene
         return null;
     }
 
+    /// Fills `into` (cleared first) without allocating, for lookups made every frame.
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) into.Add(t);
+    }
+
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

@@ -53,7 +53,25 @@ public class Transform
         }
     }
 
-    public Quaternion Rotation => Parent == null ? LocalRotation : Quaternion.Concatenate(LocalRotation, Parent.Rotation);
+    public Quaternion Rotation
+    {
+        get => Parent == null ? LocalRotation : Quaternion.Concatenate(LocalRotation, Parent.Rotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Conjugate(Parent.Rotation) * value);
+    }
+
+    /// Local rotation as Euler angles in degrees (z, then x, then y), each read back in [0, 360).
+    public Vector3 LocalEulerAngles
+    {
+        get => World.EulerAngles.FromQuaternion(LocalRotation);
+        set => LocalRotation = World.EulerAngles.ToQuaternion(value);
+    }
+
+    /// World rotation as Euler angles in degrees.
+    public Vector3 EulerAngles
+    {
+        get => World.EulerAngles.FromQuaternion(Rotation);
+        set => Rotation = World.EulerAngles.ToQuaternion(value);
+    }
 
     /// World scale, ignoring rotation (lossy, as the UI needs it).
     public Vector3 LossyScale => Parent == null ? LocalScale : LocalScale * Parent.LossyScale;

@@ -25,6 +25,9 @@ public sealed class HeadlessHost
         Services.Add<IShareActions>(Share);
         Services.Add<ICanvasCapture>(Capture);
         Services.Add<IScreenCapture>(ScreenCapture);
+        Services.Add<IWorldRenderer>(WorldRenderer);
+        Services.Add<ICameraDevices>(Cameras);
+        Services.Add<IAttitudeSource>(Attitude);
         Game = new Game(Services);
         // background work runs inside the frame that asked for it; its answer comes a frame later
         Game.UiThread.Inline = true;
@@ -43,6 +46,9 @@ public sealed class HeadlessHost
     public RecordingShareActions Share { get; } = new();
     public FakeCanvasCapture Capture { get; } = new();
     public RecordingScreenCapture ScreenCapture { get; } = new();
+    public NullWorldRenderer WorldRenderer { get; } = new();
+    public FakeCameraDevices Cameras { get; } = new();
+    public World.DragAttitude Attitude { get; } = new();
     public GameServices Services { get; }
     public Game Game { get; }
     public TimeSpan FrameTime { get; set; } = TimeSpan.FromSeconds(1.0 / 60);

@@ -22,6 +22,14 @@ public sealed class NullRenderer : IRenderer
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) { LiveTextures++; return new NullTexture(width, height, name); }
 
+    public int TextureUpdates { get; private set; }
+
+    public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < texture.Width * texture.Height * 4) throw new ArgumentException("too few bytes for the texture", nameof(rgba));
+        TextureUpdates++;
+    }
+
     public ITexture? LoadTexture(string path)
     {
         if (!Exists(path)) return null;

@@ -9,10 +9,18 @@ public sealed class ScriptedInput : IInputSource
     readonly Queue<Action<InputState>> next = new();
     Vector2 pos;
     bool down;
+    readonly bool[] others = new bool[3];
+    readonly HashSet<Key> held = new();
 
     public void MoveTo(Vector2 p) => next.Enqueue(s => pos = p);
     /// Moves with the button held (a drag step).
     public void DragTo(Vector2 p) => next.Enqueue(s => pos = p);
+    /// Presses another button (1 = right, 2 = middle) at a point; it stays down until ReleaseButton.
+    public void PressButton(int button, Vector2 p) => next.Enqueue(s => { pos = p; others[button] = true; s.ButtonPressed[button] = true; });
+    public void ReleaseButton(int button) => next.Enqueue(s => { others[button] = false; s.ButtonReleased[button] = true; });
+    /// Holds a key down from the next frame on (KeysDown), with its press edge, until LetGo.
+    public void Hold(Key k) => next.Enqueue(s => { held.Add(k); s.KeysPressed.Add(k); });
+    public void LetGo(Key k) => next.Enqueue(s => held.Remove(k));
     public void Press(Vector2 p) => next.Enqueue(s => { pos = p; down = true; s.ButtonPressed[0] = true; });
     public void Release() => next.Enqueue(s => { down = false; s.ButtonReleased[0] = true; });
     public void Key(Key k) => next.Enqueue(s => { s.KeysPressed.Add(k); });
@@ -26,8 +34,11 @@ public sealed class ScriptedInput : IInputSource
     {
         state.KeysDown.Clear();
         if (next.Count > 0) next.Dequeue()(state);
+        state.KeysDown.UnionWith(held);
         state.PointerPosition = pos;
         state.PointerInside = true;
         state.ButtonDown[0] = down;
+        state.ButtonDown[1] = others[1];
+        state.ButtonDown[2] = others[2];
     }
 }

@@ -12,6 +12,10 @@ public interface IRenderer
     float PixelScale { get; }
 
     ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name);
+    /// Replaces every pixel of a texture made by CreateTexture (same size; a live camera picture).
+    /// Off-screen targets that never show a live picture need not support it.
+    void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba) =>
+        throw new NotSupportedException($"{GetType().Name} cannot update the pixels of {texture.Name}");
     /// Loads a PNG (or any image format the backend knows). Returns null and logs when it cannot.
     ITexture? LoadTexture(string path);
     void DestroyTexture(ITexture texture);

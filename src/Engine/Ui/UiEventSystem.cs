@@ -21,6 +21,12 @@ public sealed class UiEventSystem
     /// The control under the pointer when it was last pressed, for hover and press tints.
     public SceneObject? PressedObject => pressActive ? pressed : null;
     public SceneObject? Hovered { get; private set; }
+    /// The control pressed last (keyboard focus); a press elsewhere clears it.
+    public SceneObject? Focused { get; set; }
+
+    /// A focused slider owns the arrow keys.
+    public bool FocusTakesArrowKeys =>
+        Focused is { IsDestroyed: false } f && f.ActiveInHierarchy && f.GetComponent<Slider>() is { Enabled: true, Interactable: true };
 
     /// Gets the keys first while set; cleared by its owner, or when its component is gone.
     public IKeyboardHandler? KeyboardFocus { get; set; }
@@ -93,6 +99,7 @@ public sealed class UiEventSystem
             pressActive = true;
             ev.PressPosition = pos;
             pressed = HandlerObject(hit);
+            Focused = pressed;
             dragging = null;
             dragTarget = FindUp<IDragHandler>(hit);
             FindUp<IPointerDownHandler>(pressed)?.OnPointerDown(ev);

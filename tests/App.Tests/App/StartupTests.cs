@@ -5,6 +5,7 @@ using CharaAlarm.Engine.Ui;
 
 namespace CharaAlarm.App.Tests.App;
 
+[Collection(CharaAlarm.App.Tests.Ar.ArStatics.Name)]   // visits the camera screen, whose statics the AR tests read
 public class StartupTests
 {
     [Fact]
