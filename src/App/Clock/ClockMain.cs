@@ -4,6 +4,7 @@ using System.Numerics;
 using CharaAlarm.App.App;
 using CharaAlarm.App.Background;
 using CharaAlarm.App.Character;
+using CharaAlarm.App.Content;
 using CharaAlarm.App.Settings;
 using CharaAlarm.App.Voice;
 using CharaAlarm.Engine.Core;
@@ -196,11 +197,18 @@ public sealed class ClockMain : Component, IEscapeHandler
         alm = true;
         if (GetComponent<AudioSource>() is { } audio)
         {
-            audio.Clip = GetComponent<NotificationScript>()?.AlarmSound;
+            audio.Clip = GetComponent<NotificationScript>()?.AlarmSound ?? BuiltInToneClip();
             // the desktop rings until stopped; other clips on this source play once
             audio.Loop = true;
             audio.Play();
         }
+    }
+
+    // An alarm clip that could not be loaded leaves no sound to play: the built-in tone rings instead.
+    IAudioClip? BuiltInToneClip()
+    {
+        Game.Log.Write("Error : no alarm clip can be played; the built-in tone rings instead");
+        return BuiltInTone.File() is string path ? Game.Assets.LoadClip(path) : null;
     }
 
     /// No frame ran near the ring time: say so on the clock screen instead of ringing into a

@@ -48,6 +48,20 @@ public class AlarmTests
     }
 
     [Fact]
+    public void An_alarm_clip_that_could_not_be_loaded_rings_the_built_in_tone()
+    {
+        var app = AlarmAt(new TimeSpan(7, 30, 0), Day + new TimeSpan(7, 29, 40));
+        app.Notification.AlarmSound = null; // what the voice table gives for a clip the device cannot decode
+
+        app.At(Day + new TimeSpan(0, 7, 30, 0, 10));
+
+        var ring = Assert.Single(app.Host.Audio.Played);
+        Assert.Equal(CharaAlarm.App.Content.BuiltInTone.Name, ring.Clip.Name);
+        Assert.True(ring.Loop);
+        Assert.Contains("Error : no alarm clip can be played; the built-in tone rings instead", app.Host.Log.Lines);
+    }
+
+    [Fact]
     public void A_ringing_alarm_does_not_ring_again_the_next_day_and_stopping_it_sets_it_for_tomorrow()
     {
         var app = AlarmAt(new TimeSpan(7, 30, 0), Day + new TimeSpan(7, 29, 50));

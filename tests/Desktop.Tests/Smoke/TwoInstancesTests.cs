@@ -1,5 +1,15 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Security.Cryptography;
+using CharaAlarm.App.App;
+using CharaAlarm.App.Content;
+using CharaAlarm.App.Scenes;
+using CharaAlarm.App.Settings;
+using CharaAlarm.Desktop.Notifications;
+using CharaAlarm.Desktop.Storage;
+using CharaAlarm.Desktop.Tests.Storage;
+using CharaAlarm.Engine.Headless;
+using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.Desktop.Tests.Smoke;
 
@@ -68,6 +78,98 @@ public class TwoInstancesTests
             data.Delete(recursive: true);
             runtime.Delete(recursive: true);
         }
+    }
+
+    // The alarm is on; a second start comes and goes; the user switches the alarm off in the
+    // window and quits: it stays off and nothing is left scheduled.
+    [SkippableFact]
+    public void Switching_the_alarm_off_in_the_window_and_quitting_leaves_it_off_beside_a_second_start()
+    {
+        var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        Skip.If(xdotool == null, "xdotool is not installed (Debian package xdotool); it plays the user here");
+        using var x = XvfbDisplay.Start(out var reason);
+        Skip.If(x == null, "no X display: " + reason);
+        var (settingsButton, alarmSwitch) = WherePressed();
+        var data = Directory.CreateTempSubdirectory("chara-two-");
+        var runtime = Directory.CreateTempSubdirectory("chara-two-run-");
+        try
+        {
+            using (var seed = SqliteSettingsStore.OpenIn(data.FullName, new ListLog()))
+            {
+                seed.SetString(SettingsKeys.AlarmKey, DateValue.Encode(DateTime.Today.AddHours(7.5)));
+                seed.SetInt(SettingsKeys.AlSwitchKey, SwitchValue.On);
+            }
+            using var first = Start(x!, data.FullName, runtime.FullName, "--window-size", "450x800", "--quit-after", "60");
+            var firstErr = new StringWriter();
+            first.ErrorDataReceived += (_, e) => { lock (firstErr) firstErr.WriteLine(e.Data); };
+            first.BeginErrorReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(40);
+            while (!Text(firstErr).Contains("データロード") && DateTime.UtcNow < deadline && !first.HasExited)
+                Thread.Sleep(100);
+            Thread.Sleep(2500); // past the fade-in
+
+            using (var second = Start(x!, data.FullName, runtime.FullName))
+                Assert.True(second.WaitForExit(30_000) && second.ExitCode == 0, "the second start did not hand over");
+
+            var window = Xdo(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+            Click(xdotool!, x.Display, window, settingsButton);
+            Thread.Sleep(1200); // the menu slides up
+            Click(xdotool!, x.Display, window, alarmSwitch);
+            Thread.Sleep(800);
+            Xdo(xdotool!, x.Display, "key", "--window", window, "ctrl+q");
+            Assert.True(first.WaitForExit(30_000), "the window did not quit on Ctrl+Q");
+
+            Assert.Contains("アラームオフ", Text(firstErr));
+            using var store = SqliteSettingsStore.OpenIn(data.FullName, new ListLog());
+            Assert.Equal(SwitchValue.Off, store.GetInt(SettingsKeys.AlSwitchKey, SwitchValue.On));
+            Assert.Null(PendingNotificationStore.Read(store, new ListLog()));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+            runtime.Delete(recursive: true);
+        }
+    }
+
+    // Window pixels (450 × 800, the canvas at 0.625) of the settings button and of the alarm
+    // switch in the opened settings menu, taken from the real clock screen on the headless host.
+    static (Vector2 Settings, Vector2 Switch) WherePressed()
+    {
+        var host = new HeadlessHost(DateTime.Today.AddHours(6), store: new MemorySettingsStore());
+        host.Services.Add<ISystemBars>(new NoSystemBars());
+        AppScenes.Start(host.Game, ContentCatalogue.Load(ContentLocator.Find()!));
+        host.RunUntil(() => host.Game.Scenes.Active?.Name == SceneNames.Main, 20);
+        host.Run(2.5);
+        var settings = Centre(host, "SettingsButton");
+        host.Click("SettingsButton");
+        host.Run(1.2);
+        return (ToWindow(settings), ToWindow(Centre(host, "AlarmSwitch")));
+    }
+
+    static Vector2 Centre(HeadlessHost host, string name)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        host.Find(name).RectTransform.GetWorldCorners(c);
+        return (c[0] + c[2]) / 2;
+    }
+
+    static Vector2 ToWindow(Vector2 canvas) => new(canvas.X * 0.625f, (1280 - canvas.Y) * 0.625f);
+
+    static void Click(string xdotool, string display, string window, Vector2 at) =>
+        Xdo(xdotool, display, "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString(),
+            "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+
+    static string Xdo(string xdotool, string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(20_000), "xdotool hung: " + string.Join(' ', args));
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {stderr.Result}");
+        return stdout.Result;
     }
 
     static string Text(StringWriter w) { lock (w) return w.ToString(); }
