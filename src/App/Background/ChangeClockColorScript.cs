@@ -49,15 +49,33 @@ public sealed class ChangeClockColorScript : Component, IEscapeHandler
     {
         ColorListView?.SetActive(true);
         ColorListOpen = true;
+        closing = false;
         NoTouchImage?.SetActive(true);
-        if (ColorListView != null) Scene.Tweens.ScaleTo(ColorListView.Transform, Vector3.One, ZoomSeconds);
+        if (ColorListView == null) return;
+        Scene.Tweens.StopAll(ColorListView);
+        Scene.Tweens.ScaleTo(ColorListView.Transform, Vector3.One, ZoomSeconds);
     }
 
     public void OnClickOk()
     {
-        closing = true;
         Game.Settings.SetInt(SettingsKeys.ColorSelect, select);
+        Close();
+    }
+
+    /// Leaves without storing: the clock goes back to the stored colour (Esc).
+    public void Cancel()
+    {
+        select = color.Length > 0 ? StoredIndex.Read(this, SettingsKeys.ColorSelect, color.Length) : 0;
+        if (color.Length > 0) ApplyOutline(color[select]);
+        Close();
+    }
+
+    void Close()
+    {
+        closing = true;
         if (ColorListView == null) { Closed(); return; }
+        // the closing zoom wins over an opening one still running
+        Scene.Tweens.StopAll(ColorListView);
         Scene.Tweens.ScaleTo(ColorListView.Transform, Vector3.Zero, ZoomSeconds, Closed);
     }
 
@@ -70,11 +88,12 @@ public sealed class ChangeClockColorScript : Component, IEscapeHandler
     // above the menus, below the modal dialogs
     public int EscapePriority => 20;
 
-    /// Esc closes the window the way OK does, its only way out; with nothing else open it would quit the app.
+    /// Esc backs out as a desktop user expects: the previewed colour is dropped, the stored one
+    /// comes back and the window closes (OK stores).
     public bool OnEscape()
     {
         if (!ColorListOpen) return false;
-        if (!closing) OnClickOk();
+        if (!closing) Cancel();
         return true;
     }
 

@@ -92,8 +92,6 @@ public sealed class ClockMain : Component, IEscapeHandler
     // The ring and the withdrawal each happen once per due instant.
     DateTimeOffset handledDue = DateTimeOffset.MinValue, withdrawnDue = DateTimeOffset.MinValue;
     (long Second, DateTimeOffset Due) shownFor = (-1, default);
-    (long Day, long Birthday, string Culture) lastBirthdayCheck = (-1, 0, "");
-    bool birthdayToday;
     TimeZoneInfo? lastZone;
     long lastWallMinusMono = long.MinValue;
 
@@ -176,17 +174,8 @@ public sealed class ClockMain : Component, IEscapeHandler
         return jumped || zoneChanged;
     }
 
-    bool IsBirthday(DateTime now, DateTime birthday)
-    {
-        var culture = CultureInfo.CurrentCulture;
-        var key = (now.Date.Ticks, birthday.Ticks, culture.Name);
-        if (key != lastBirthdayCheck)
-        {
-            lastBirthdayCheck = key;
-            birthdayToday = now.ToString("MM月dd日", culture) == birthday.ToString("MM月dd日", culture);
-        }
-        return birthdayToday;
-    }
+    // month and day of the Gregorian calendar, whatever calendar the culture shows dates in
+    static bool IsBirthday(DateTime now, DateTime birthday) => now.Month == birthday.Month && now.Day == birthday.Day;
 
     void Ring()
     {

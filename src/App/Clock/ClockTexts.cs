@@ -30,11 +30,12 @@ public static class ClockTexts
     public static string Date(DateTime now, CultureInfo? culture = null) =>
         (date ??= new Memo("yyyy年MM月dd日(ddd)")).Get(now, culture ?? CultureInfo.CurrentCulture);
 
+    // the colon quoted: a bare ":" is the culture's time separator ("." in da-DK, fi-FI, id-ID)
     public static string HoursMinutes(DateTime now, CultureInfo? culture = null) =>
-        (hm ??= new Memo("h:mm")).Get(now, culture ?? CultureInfo.CurrentCulture);
+        (hm ??= new Memo("h':'mm")).Get(now, culture ?? CultureInfo.CurrentCulture);
 
     public static string Seconds(DateTime now, CultureInfo? culture = null) =>
-        (ss ??= new Memo(":ss")).Get(now, culture ?? CultureInfo.CurrentCulture);
+        (ss ??= new Memo("':'ss")).Get(now, culture ?? CultureInfo.CurrentCulture);
 
     public static string AmPm(DateTime now, CultureInfo? culture = null) =>
         (tt ??= new Memo("tt")).Get(now, culture ?? CultureInfo.CurrentCulture);

@@ -12,6 +12,8 @@ namespace CharaAlarm.App.Scenes;
 public static class BackgroundPart
 {
     static readonly Vector2 CardSize = new(148, 300);
+    /// The picture cards are narrow: their names keep this much from each rim.
+    const float NameMargin = 8;
 
     public static void Build(MainSceneContext ctx)
     {
@@ -98,7 +100,7 @@ public static class BackgroundPart
         var name = ui.Label("BgName", card.Transform, new TextOptions
         {
             FontSize = BgItem.NameFontSize, Color = Palette.Ink,
-            Place = new Place(Anchors.Bottom, new Vector2(CardSize.X - 2 * Metrics.LabelMargin, 48), new Vector2(0, 10)),
+            Place = new Place(Anchors.Bottom, new Vector2(CardSize.X - 2 * NameMargin, 48), new Vector2(0, 10)),
         });
         var mark = ui.Image("BgSelectedMark", card.Transform, ui.UiSprite("button_round_blue"), Place.At(Anchors.TopRight, new Vector2(48, 48), -4, -4),
             touchable: false);

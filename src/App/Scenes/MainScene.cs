@@ -17,6 +17,8 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
 
     /// Outline width of the clock texts, in canvas pixels.
     public const float ClockOutline = 6f;
+    /// Room between the AM/PM designator's glyphs and the hour's.
+    public const float AmPmGap = 16f;
 
     public IEnumerator Build(Scene scene)
     {
@@ -55,8 +57,11 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
             TextAnchor.MiddleRight, ClockOutline);
         var ss = ClockText("UiTextMesh3", group.Transform, 56, new Place(Anchors.Center, new Vector2(120, 70), new Vector2(166, -46), Anchors.BottomLeft),
             TextAnchor.LowerLeft);
-        var ampm = ClockText("AMPMText", group.Transform, 40, new Place(Anchors.Center, new Vector2(140, 56), Vector2.Zero, Anchors.Right),
-            TextAnchor.MiddleRight);
+        // the designator stands at its described position, its glyphs ending AmPmGap short of it,
+        // so they stay clear of the hour's first digit (the outline included)
+        var ampmSize = new Vector2(140, 56);
+        var ampm = ClockText("AMPMText", group.Transform, 40,
+            new Place(Anchors.Center, ampmSize, Vector2.Zero, new Vector2(1 + AmPmGap / ampmSize.X, 0.5f)), TextAnchor.MiddleRight);
         ampm.Transform.LocalPosition = ClockMain.AmPmNarrow;
         var span = ClockText("TimeSpanTextMesh", clock.Transform, 26, Place.At(Anchors.Top, new Vector2(700, 40), y: -270), outlineWidth: 4);
         // the ringing alarm above the menus and their touch guards, below the dialogs: it can be

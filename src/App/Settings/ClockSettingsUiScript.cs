@@ -67,6 +67,7 @@ public sealed class ClockSettingsUiScript : Component
     public const string ResetDismiss = "Close";
 
     const string TimeFormat = "HH':'mm";
+    // the birthday in the Gregorian calendar whatever the culture's own (ar-SA counts in Hijri)
     const string DateFormat = "MM月dd日";
 
     ClockMain? Clock => clockObjct?.GetComponent<ClockMain>();
@@ -192,7 +193,7 @@ public sealed class ClockSettingsUiScript : Component
 
     void DatePicked(DateTime v)
     {
-        if (_textDate != null) _textDate.Value = v.ToString(DateFormat, CultureInfo.CurrentCulture);
+        if (_textDate != null) _textDate.Value = v.ToString(DateFormat, CultureInfo.InvariantCulture);
         Birthday = v;
         Game.Settings.SetString(SettingsKeys.BirthdayKey, DateValue.Encode(Birthday));
     }
@@ -267,7 +268,7 @@ public sealed class ClockSettingsUiScript : Component
         SetAlarmTimeText(DT.ToString(TimeFormat, CultureInfo.InvariantCulture));
         Birthday = DateValue.Decode(Game.Settings.GetString(SettingsKeys.BirthdayKey, SettingsKeys.BirthdayKeyDefault), fallback, zone);
         if (_textTime != null) _textTime.Value = DT.ToString(TimeFormat, CultureInfo.InvariantCulture);
-        if (_textDate != null) _textDate.Value = Birthday.ToString(DateFormat, CultureInfo.CurrentCulture);
+        if (_textDate != null) _textDate.Value = Birthday.ToString(DateFormat, CultureInfo.InvariantCulture);
 
         var alarm = AlarmToggle;
         if (SwitchValue.IsOn(Game.Settings.GetInt(SettingsKeys.AlSwitchKey, SettingsKeys.AlSwitchKeyDefault)))

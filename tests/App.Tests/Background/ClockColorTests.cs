@@ -115,25 +115,52 @@ public class ClockColorTests
         AssertOutline(host, 1);
     }
 
-    [Fact]
-    public void Esc_closes_the_window_as_OK_does_instead_of_quitting()
+    static HeadlessHost OpenWindow(MemorySettingsStore? store = null, double wait = 0.4)
     {
-        var host = AppHost.StartOnClock(Morning);
+        var host = AppHost.StartOnClock(Morning, store);
         host.Click("SettingsButton");
         host.Run(0.4);
         host.Click("ClockColorButton");
-        host.Run(0.4);
+        host.Run(wait);
+        return host;
+    }
+
+    [Fact]
+    public void Esc_backs_out_of_the_window_restoring_the_stored_colour_instead_of_quitting()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(SettingsKeys.ColorSelect, 3);
+        var host = OpenWindow(store);
         host.Click("ColorItem2");
+        AssertOutline(host, 2);
 
         host.PressKey(Key.Escape);
         host.PressKey(Key.Escape);          // while it zooms shut: swallowed
         Assert.False(host.Game.QuitRequested);
-        Assert.Equal(2, host.Store.GetInt(SettingsKeys.ColorSelect, -1));
+        AssertOutline(host, 3);
+        Assert.Equal(3, host.Store.GetInt(SettingsKeys.ColorSelect, -1));
         host.Run(0.3);
         Assert.False(host.Find("ColorListView").ActiveSelf || host.Find("ColorNoTouchImage").ActiveSelf || Window(host).ColorListOpen);
-        AssertOutline(host, 2);
 
         host.PressKey(Key.Escape);          // nothing open any more
         Assert.True(host.Game.QuitRequested);
+    }
+
+    [Fact]
+    public void OK_while_the_window_still_zooms_open_closes_it_without_growing_first()
+    {
+        var host = OpenWindow(wait: 0.05);
+        host.Click("ColorItem4");
+        host.Click("ColorOkButton");
+        var window = host.Find("ColorListView").Transform;
+        float last = window.LocalScale.X;
+        for (int i = 0; i < 20; i++)
+        {
+            host.Frames();
+            Assert.True(window.LocalScale.X <= last, $"the window grew to {window.LocalScale.X}");
+            last = window.LocalScale.X;
+        }
+        Assert.False(host.Find("ColorListView").ActiveSelf || host.Find("ColorNoTouchImage").ActiveSelf || Window(host).ColorListOpen);
+        Assert.Equal(4, host.Store.GetInt(SettingsKeys.ColorSelect, -1));
     }
 }

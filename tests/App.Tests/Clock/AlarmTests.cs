@@ -216,4 +216,29 @@ public class AlarmTests
         var app = SettingsHost.Start(new DateTime(y, m, d, 9, 0, 0), store);
         Assert.Equal(!fires, app.BirthdaySwitch.IsOn);
     }
+
+    /// ar-SA counts its dates in the Hijri calendar: the birthday is still picked, shown and
+    /// compared as a Gregorian month and day.
+    [Fact]
+    public void A_birthday_picked_under_a_Hijri_culture_is_shown_and_greeted_on_its_Gregorian_day()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
+            var app = SettingsHost.Start(new DateTime(2024, 4, 30, 9, 0, 0));
+            app.OpenSettings();
+            app.Pickers.NextDate = new DateTime(1990, 5, 1);
+            app.Host.Click("BirthdayButton");
+            Assert.Equal("05月01日", app.Host.TextOf("BirthdayButtonLabel"));
+            app.Host.Click("BirthdaySwitch");
+            app.Host.Click("SettingsMenuClose");
+            app.Host.Run(0.4);
+
+            app.At(new DateTime(2024, 5, 1, 8, 0, 0));
+            app.Host.Frames(2);
+            Assert.Single(app.Host.Scene.Coroutines.Running, c => c.Name == "ReadBirthday");
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
 }

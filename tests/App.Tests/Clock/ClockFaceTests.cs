@@ -24,6 +24,19 @@ public class ClockFaceTests
         finally { CultureInfo.CurrentCulture = saved; }
     }
 
+    /// Cultures whose time separator is not a colon still show one, as the alarm text does.
+    [Theory]
+    [InlineData("da-DK")]
+    [InlineData("fi-FI")]
+    [InlineData("id-ID")]
+    [InlineData("en-US")]
+    public void The_clock_face_colon_is_a_colon_in_every_culture(string culture)
+    {
+        var c = new CultureInfo(culture);
+        var t = new DateTime(2024, 5, 1, 19, 5, 9);
+        Assert.Equal(("7:05", ":09"), (ClockTexts.HoursMinutes(t, c), ClockTexts.Seconds(t, c)));
+    }
+
     [Theory]
     [InlineData(9, 59, "9:59", -100)]
     [InlineData(10, 0, "10:00", -170)]

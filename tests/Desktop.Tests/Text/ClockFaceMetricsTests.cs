@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using CharaAlarm.App.Content;
+using CharaAlarm.App.Scenes;
+using CharaAlarm.Desktop.Text;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Headless;
+using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Ui;
+
+namespace CharaAlarm.Desktop.Tests.Text;
+
+/// The clock screen laid out with the real font's metrics.
+public sealed class ClockFaceMetricsTests : IDisposable
+{
+    readonly SkiaTextRasterizer text = new(BundledFonts.Directory);
+    public void Dispose() => text.Dispose();
+
+    HeadlessHost Clock(DateTime at)
+    {
+        var content = ContentCatalogue.Load(ContentLocator.Find() ?? throw new InvalidOperationException("content/ not found"));
+        var host = new HeadlessHost(at.AddMinutes(-1), text: text);
+        host.Services.Add<ISystemBars>(new NoSystemBars());
+        AppScenes.Start(host.Game, content);
+        host.RunUntil(() => host.Game.Scenes.Active?.Name == "Main", 20);
+        host.Run(2.1);
+        host.Time.SetLocalNow(at);
+        host.Frames(2);
+        return host;
+    }
+
+    /// Left and right canvas x of the painted pixels (outline included) of a right-aligned text.
+    (float Left, float Right) Ink(HeadlessHost host, string name)
+    {
+        var t = host.Find(name).GetComponent<CharaAlarm.Engine.Ui.Text>()!;
+        var bmp = text.Render(t.Value, new TextStyle(t.DrawnFontSize, t.Color, t.OutlineColor, t.OutlineWidth, t.Bold));
+        int first = bmp.Width, last = -1;
+        for (int y = 0; y < bmp.Height; y++)
+            for (int x = 0; x < bmp.Width; x++)
+                if (bmp.Rgba[(y * bmp.Width + x) * 4 + 3] > 24) { first = Math.Min(first, x); last = Math.Max(last, x); }
+        float px = bmp.CanvasWidth / bmp.Width;
+        Span<Vector2> c = stackalloc Vector2[4];
+        t.RectTransform.GetWorldCorners(c);
+        float left = c[2].X - bmp.CanvasWidth;
+        return (left + first * px, left + (last + 1) * px);
+    }
+
+    [Theory]
+    [InlineData("en-US", 10, 0)]
+    [InlineData("en-US", 11, 58)]
+    [InlineData("en-US", 12, 44)]
+    [InlineData("ja-JP", 10, 0)]
+    [InlineData("en-US", 9, 59)]
+    [InlineData("ja-JP", 1, 11)]
+    public void The_designator_keeps_clear_of_the_hour(string culture, int h, int m)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            var host = Clock(new DateTime(2024, 5, 1, h, m, 30));
+            var hour = Ink(host, "UiTextMesh2");
+            var ampm = Ink(host, "AMPMText");
+            Assert.True(ampm.Right <= hour.Left - 4, $"\"{host.TextOf("AMPMText")}\" ends at {ampm.Right}, \"{host.TextOf("UiTextMesh2")}\" starts at {hour.Left}");
+            Assert.True(ampm.Left >= 0, $"\"{host.TextOf("AMPMText")}\" starts off the canvas at {ampm.Left}");
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
+    public void Every_background_name_fits_its_card_with_a_margin()
+    {
+        var host = Clock(new DateTime(2024, 5, 1, 9, 0, 0));
+        host.Click("SettingsButton");
+        host.Run(0.4);
+        host.Click("BackGroundMenuButton");
+        host.Run(0.4);
+        var names = host.Find("BgGrid").Transform.Children.Select(c => c.SceneObject.Find("BgName")!).ToList();
+        Assert.NotEmpty(names);
+        Span<Vector2> c = stackalloc Vector2[4];
+        foreach (var name in names)
+        {
+            var (left, right) = Centred(name);
+            name.Transform.Parent!.SceneObject.RectTransform.GetWorldCorners(c);
+            Assert.True(left >= c[0].X + 6 && right <= c[2].X - 6,
+                $"\"{name.GetComponent<CharaAlarm.Engine.Ui.Text>()!.Value}\" spans {left}..{right} in a card {c[0].X}..{c[2].X}");
+        }
+    }
+
+    /// Left and right canvas x of the painted pixels of a centred text.
+    (float Left, float Right) Centred(SceneObject o)
+    {
+        var t = o.GetComponent<CharaAlarm.Engine.Ui.Text>()!;
+        var bmp = text.Render(t.Value, new TextStyle(t.DrawnFontSize, t.Color, t.OutlineColor, t.OutlineWidth, t.Bold));
+        int first = bmp.Width, last = -1;
+        for (int y = 0; y < bmp.Height; y++)
+            for (int x = 0; x < bmp.Width; x++)
+                if (bmp.Rgba[(y * bmp.Width + x) * 4 + 3] > 24) { first = Math.Min(first, x); last = Math.Max(last, x); }
+        float px = bmp.CanvasWidth / bmp.Width;
+        Span<Vector2> c = stackalloc Vector2[4];
+        t.RectTransform.GetWorldCorners(c);
+        float left = (c[0].X + c[2].X) / 2 - bmp.CanvasWidth / 2;
+        return (left + first * px, left + (last + 1) * px);
+    }
+}
