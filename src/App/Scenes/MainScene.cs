@@ -13,7 +13,7 @@ namespace CharaAlarm.App.Scenes;
 /// The clock screen ("Main"): background, character, clock texts, buttons and the fade overlay.
 public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
 {
-    public int EstimatedSteps => 12;
+    public int EstimatedSteps => 13;
 
     /// Outline width of the clock texts, in canvas pixels.
     public const float ClockOutline = 6f;
@@ -127,6 +127,8 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         VoicePart.Build(ctx);
         AlarmVoicePart.Build(ctx);
         ctx.RunAfterBuild();
+        yield return null;
+        CapturePart.Build(ctx);
         yield return null;
 
         AppObjects.AddCommon(scene, ui, speedOn: true);

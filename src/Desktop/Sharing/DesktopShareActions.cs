@@ -61,11 +61,11 @@ public sealed class DesktopShareActions : IShareActions
         ShareAction.CopyImage => ImageClipboard() is { } ? ShareAvailability.Yes : ShareAvailability.No(ImageClipboardMissing),
         ShareAction.CopyText => setClipboardText != null ? ShareAvailability.Yes : ShareAvailability.No("クリップボードが使えません"),
         ShareAction.SaveAs => MayHave(DBusPortals.PortalName) || Has("zenity")
-            ? ShareAvailability.Yes : ShareAvailability.No("保存ダイアログがありません（xdg-desktop-portal か zenity が必要です）"),
+            ? ShareAvailability.Yes : ShareAvailability.No("xdg-desktop-portal か zenity が必要です"),
         ShareAction.ShowInFolder => MayHave(DBusPortals.FileManagerName) || Has("xdg-open")
-            ? ShareAvailability.Yes : ShareAvailability.No("ファイルマネージャーがありません（xdg-open が必要です）"),
+            ? ShareAvailability.Yes : ShareAvailability.No("ファイルマネージャーか xdg-open が必要です"),
         ShareAction.Open or ShareAction.OpenUrl => MayHave(DBusPortals.PortalName) || Has("xdg-open")
-            ? ShareAvailability.Yes : ShareAvailability.No("開くためのプログラムがありません（xdg-open が必要です）"),
+            ? ShareAvailability.Yes : ShareAvailability.No("xdg-open が必要です"),
         _ => ShareAvailability.No("unknown action"),
     };
 
@@ -85,8 +85,8 @@ public sealed class DesktopShareActions : IShareActions
     }
 
     string ImageClipboardMissing => session.WaylandDisplay != null
-        ? "画像のコピーには wl-copy（wl-clipboard）が必要です"
-        : session.X11Display != null ? "画像のコピーには xclip が必要です" : "画面のセッションがありません";
+        ? "wl-copy（wl-clipboard）が必要です"
+        : session.X11Display != null ? "xclip が必要です" : "画面のセッションがありません";
 
     // ---- the actions -----------------------------------------------------------------------
 
@@ -133,7 +133,7 @@ public sealed class DesktopShareActions : IShareActions
             case PortalOutcome.Done: return Fail(ShareAction.SaveAs, "保存先が分かりませんでした");
             case PortalOutcome.Cancelled: return new ShareResult(ShareAction.SaveAs, ShareOutcome.Cancelled);
             case PortalOutcome.NoService or PortalOutcome.NoBus:
-                if (!Has("zenity")) return Missing(ShareAction.SaveAs, "保存ダイアログがありません（xdg-desktop-portal か zenity が必要です）");
+                if (!Has("zenity")) return Missing(ShareAction.SaveAs, "xdg-desktop-portal か zenity が必要です");
                 var r = tools.Run("zenity", ["--file-selection", "--save", "--confirm-overwrite", "--title=" + SaveTitle,
                     "--filename=" + Path.Combine(folder, name)], null, DialogLimit);
                 if (r.Succeeded) chosen = r.StandardOutput.TrimEnd('\n', '\r');
@@ -198,7 +198,7 @@ public sealed class DesktopShareActions : IShareActions
 
     ShareResult Opener(ShareAction action, string target)
     {
-        if (!Has("xdg-open")) return Missing(action, "開くためのプログラムがありません（xdg-open が必要です）");
+        if (!Has("xdg-open")) return Missing(action, "xdg-open が必要です");
         // an opener that keeps running is showing what it opened: leave it be
         var r = tools.Run("xdg-open", [target], null, OpenerLimit, killOnTimeout: false);
         if (r.TimedOut) return new ShareResult(action, ShareOutcome.Success);

@@ -1,0 +1,97 @@
+using CharaAlarm.App.App;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Ui;
+
+namespace CharaAlarm.App.Capture;
+
+/// The open share panel: runs the desktop's share actions on its picture and text, one at a
+/// time, and shows how each ended. Esc, the close button or a click outside closes it; the
+/// preview's texture goes with it.
+public sealed class SharePanelWindow : Component, IEscapeHandler
+{
+    public string ImagePath = "";
+    public string MessageText = "";
+    public Text? ResultLine;
+    public ITexture? Preview;
+    /// The action buttons, by action; the ones this machine cannot do are shown disabled.
+    public readonly Dictionary<ShareAction, Button> Buttons = new();
+
+    public const string Copied = "コピーしました";
+    public const string Saved = "保存しました: ";
+    public const string Shown = "フォルダを開きました";
+    public const string Opened = "開きました";
+    public const string Working = "…";
+
+    bool busy;
+    bool closed;
+
+    public bool Busy => busy;
+    public bool Closed => closed;
+
+    public void Run(ShareAction action)
+    {
+        if (busy || closed) return;
+        var share = Game.Services.Get<IShareActions>();
+        if (share == null) { Show(ShareLabels.Failed(action, "共有の機能がありません")); return; }
+        busy = true;
+        Show(Working);
+        Action<ShareResult> done = Finished;
+        switch (action)
+        {
+            case ShareAction.CopyImage: share.CopyImage(ImagePath, done); break;
+            case ShareAction.CopyText: share.CopyText(MessageText, done); break;
+            case ShareAction.SaveAs: share.SaveAs(ImagePath, Path.GetFileName(ImagePath), done); break;
+            case ShareAction.ShowInFolder: share.ShowInFolder(ImagePath, done); break;
+            case ShareAction.Open: share.Open(ImagePath, done); break;
+            default: busy = false; Show(""); break;
+        }
+    }
+
+    void Finished(ShareResult r)
+    {
+        busy = false;
+        if (closed) return;
+        Show(r.Outcome switch
+        {
+            ShareOutcome.Success => r.Action switch
+            {
+                ShareAction.CopyImage or ShareAction.CopyText => Copied,
+                ShareAction.SaveAs => Saved + Path.GetFileName(r.Path ?? ""),
+                ShareAction.ShowInFolder => Shown,
+                _ => Opened,
+            },
+            ShareOutcome.Cancelled => "",
+            _ => ShareLabels.Failed(r.Action, r.Detail),
+        });
+    }
+
+    void Show(string line)
+    {
+        if (ResultLine != null) ResultLine.Value = line;
+    }
+
+    public void Close()
+    {
+        if (closed) return;
+        closed = true;
+        if (Preview != null) Game.Services.Renderer.DestroyTexture(Preview);
+        Preview = null;
+        SceneObject.Destroy();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Preview != null) Game.Services.Renderer.DestroyTexture(Preview);
+        Preview = null;
+    }
+
+    // above the menus and lists, below the pickers
+    public int EscapePriority => 90;
+
+    public bool OnEscape()
+    {
+        Close();
+        return true;
+    }
+}
