@@ -1,7 +1,7 @@
 using System.Numerics;
 using CharaAlarm.App.Content;
-using CharaAlarm.App.Scenes;
 using CharaAlarm.App.Settings;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -15,11 +15,8 @@ namespace CharaAlarm.App.Capture;
 public sealed class InWindowShareSheet(Game game, ContentCatalogue content) : IShareSheet
 {
     public const string PanelName = "SharePanel";
-    const float Width = 640, ButtonW = 284, ButtonH = 84, Gap = 16;
+    const float Inner = 580, ButtonW = 284, ButtonH = 84, Gap = 12;
     static readonly Vector2 PreviewSize = new(560, 470);
-    static readonly Vector2 Top = new(0.5f, 1f);
-    static readonly Color Backdrop = new(0.1f, 0.06f, 0.12f, 0.45f);
-    static readonly Color ReasonInk = Color.FromBytes(0x9A, 0x7A, 0x8A);
 
     public void OpenShareSheet(string text, string imagePath)
     {
@@ -34,7 +31,7 @@ public sealed class InWindowShareSheet(Game game, ContentCatalogue content) : IS
         window.ImagePath = imagePath;
         window.MessageText = text;
 
-        var dim = ui.Overlay(PanelName + "Dim", root.Transform, Backdrop);
+        var dim = ui.Overlay(PanelName + "Dim", root.Transform, Palette.DialogBackdrop);
         var outside = dim.SceneObject.AddComponent<Button>();
         outside.NormalTint = outside.HoverTint = outside.PressedTint = Color.White;
         outside.AddListener(window.Close);
@@ -43,55 +40,61 @@ public sealed class InWindowShareSheet(Game game, ContentCatalogue content) : IS
         var actions = new List<ShareAction> { ShareAction.CopyImage };
         if (text.Length > 0) actions.Add(ShareAction.CopyText);
         actions.AddRange([ShareAction.SaveAs, ShareAction.ShowInFolder, ShareAction.Open]);
-        var missing = actions.Select(a => (Action: a, Offer: share?.Availability(a) ?? ShareAvailability.No("共有の機能がありません")))
-            .Where(x => !x.Offer.Available).ToList();
+        var offers = actions.ToDictionary(a => a, a => share?.Availability(a) ?? ShareAvailability.No("共有の機能がありません"));
 
-        int rows = (actions.Count + 1) / 2;
-        float textH = text.Length > 0 ? 80 : 0;
-        float height = 110 + PreviewSize.Y + 24 + textH + rows * (ButtonH + Gap) + missing.Count * 34 + 80;
-        var panel = Surfaces.Box(ui, PanelName + "Box", root.Transform, "dialog", Color.White, 40,
-            new Vector2(0.5f, 0.5f), new Vector2(Width, height), Vector2.Zero);
-        ui.Text(PanelName + "Title", panel.Transform, ShareLabels.Title, 36, Top, new Vector2(400, 56), new Vector2(0, -30), pivot: Top,
-            color: Surfaces.Ink);
-        ui.IconButton(PanelName + "Close", panel.Transform, "close", new Vector2(1f, 1f), new Vector2(-22, -22), 80).AddListener(window.Close);
+        // the panel grows to what it holds, from its centre
+        var panel = ui.Box(PanelName + "Box", root.Transform, "dialog", Color.White, Place.At(Anchors.Center, new Vector2(Inner + 60, 400)), 40);
+        var stack = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
+        stack.Padding = new Vector4(30, 30, 30, 26);
+        stack.Spacing = 16;
+        stack.FitSize = true;
 
-        float y = -100;
+        var title = ui.Empty(PanelName + "TitleRow", panel.Transform, Place.Sized(Inner, 64));
+        ui.Label(PanelName + "Title", title.Transform, new TextOptions
+        {
+            Text = ShareLabels.Title, FontSize = 36, Color = Palette.Ink, Place = Place.Sized(400, 56),
+        });
+        ui.IconButton(PanelName + "Close", title.Transform, "close", Anchors.Right, new Vector2(8, 0), 76).AddListener(window.Close);
+
         window.Preview = game.Services.Renderer.LoadTexture(imagePath);
         var preview = ui.Image(PanelName + "Preview", panel.Transform, window.Preview != null ? new Sprite(window.Preview) : null,
-            Top, PreviewSize, new Vector2(0, y), Top);
-        preview.PreserveAspect = true;
-        preview.RaycastTarget = false;
-        if (window.Preview == null) preview.Color = Surfaces.Grey;
-        y -= PreviewSize.Y + 24;
+            Place.Sized(PreviewSize), touchable: false, keepAspect: true);
+        if (window.Preview == null) preview.Color = Palette.Grey;
 
         if (text.Length > 0)
-        {
-            ui.Text(PanelName + "Message", panel.Transform, text, 24, Top, new Vector2(Width - 60, textH - 10), new Vector2(0, y), pivot: Top,
-                bold: false, color: Surfaces.Ink);
-            y -= textH;
-        }
+            ui.Label(PanelName + "Message", panel.Transform, new TextOptions
+            {
+                Text = text, FontSize = 24, Bold = false, Color = Palette.Ink, Place = Place.Sized(Inner, 40),
+            });
 
-        for (int i = 0; i < actions.Count; i++)
+        int rows = (actions.Count + 1) / 2;
+        var grid = ui.Empty(PanelName + "Actions", panel.Transform, Place.Sized(Inner, rows * ButtonH + (rows - 1) * Gap));
+        var cells = grid.AddComponent<GridLayoutGroup>();
+        cells.Columns = 2;
+        cells.CellSize = new Vector2(ButtonW, ButtonH);
+        cells.Spacing = new Vector2(Gap, Gap);
+        cells.Padding = Vector4.Zero;
+        cells.CenterRows = false;
+        foreach (var action in actions)
         {
-            var action = actions[i];
-            float x = actions.Count == 1 ? 0 : (i % 2 == 0 ? -(ButtonW + Gap) / 2 : (ButtonW + Gap) / 2);
-            var (b, _) = Surfaces.TextButton(ui, PanelName + action, panel.Transform, ShareLabels.Of(action), "button_pill_blue", Surfaces.Sky,
-                Color.White, 28, Top, new Vector2(ButtonW, ButtonH), new Vector2(x, y - i / 2 * (ButtonH + Gap)), Top);
-            b.Interactable = missing.All(m => m.Action != action);
+            var (b, _) = ui.Pill(PanelName + action, grid.Transform, ShareLabels.Of(action), Place.Sized(ButtonW, ButtonH),
+                "button_pill_blue", Palette.Sky, Color.White, 28);
+            b.Interactable = offers[action].Available;
             b.AddListener(() => window.Run(action));
             window.Buttons[action] = b;
         }
-        y -= rows * (ButtonH + Gap) + 4;
 
-        foreach (var (action, offer) in missing)
+        foreach (var (action, offer) in offers.Where(o => !o.Value.Available))
+            ui.Label(PanelName + action + "Reason", panel.Transform, new TextOptions
+            {
+                Text = ShareLabels.Of(action) + ": " + offer.Reason, FontSize = 20, Bold = false, Color = Palette.Hint,
+                Place = Place.Sized(Inner, 28),
+            });
+
+        window.ResultLine = ui.Label(PanelName + "Result", panel.Transform, new TextOptions
         {
-            ui.Text(PanelName + action + "Reason", panel.Transform, ShareLabels.Of(action) + ": " + offer.Reason, 18, Top,
-                new Vector2(Width - 50, 30), new Vector2(0, y), pivot: Top, bold: false, color: ReasonInk);
-            y -= 34;
-        }
-
-        window.ResultLine = ui.Text(PanelName + "Result", panel.Transform, "", 28, Top, new Vector2(Width - 60, 48), new Vector2(0, y - 8),
-            pivot: Top, color: Surfaces.Pink);
+            Text = "", FontSize = 28, Color = Palette.Pink, Place = Place.Sized(Inner, 44),
+        });
         panel.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
         scene.Tweens.ScaleTo(panel.Transform, Vector3.One, 0.15);
     }

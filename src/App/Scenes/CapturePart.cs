@@ -1,6 +1,7 @@
 using System.Numerics;
 using CharaAlarm.App.Capture;
 using CharaAlarm.App.Settings;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -13,7 +14,6 @@ public static class CapturePart
 {
     public const string StampTitle = "スタンプ";
     const float Cell = 260;
-    static readonly Vector2 Top = new(0.5f, 1f);
     static readonly Color CardTint = new(0.93f, 0.93f, 0.93f, 1f);
 
     public static void Build(MainSceneContext ctx)
@@ -40,7 +40,7 @@ public static class CapturePart
         var icon = ui.IconButton("StampButton", ctx.Buttons.Transform, "stamp", new Vector2(1f, 0f), new Vector2(-216, 80));
         icon.AddListener(stamps.CallOpenStamp);
         stamps.StampIcon = icon.TargetGraphic as Image;
-        if (ctx.Settings?.GetComponent<ClockSettingsUiScript>() is { } settings) settings.StampUI = stamps.SceneObject;
+        if (ctx.SettingsMenus is { } settings) settings.StampUI = stamps.SceneObject;
     }
 
     static StampPanel BuildStampList(MainSceneContext ctx)
@@ -56,26 +56,25 @@ public static class CapturePart
 
         // the touch guard covers the screen above the bottom buttons: the icon and the settings
         // button stay usable, a click beside the list closes it
-        var guard = ui.FullImage("StampNoTouchImage", canvas.Transform, null);
+        var guard = ui.Catcher("StampNoTouchImage", canvas.Transform);
         guard.RectTransform.Stretch(0, 170, 0, 0);
-        guard.Color = Color.Clear;
         guard.SceneObject.AddComponent<Button>().AddListener(() => { if (panel.StampOpen) panel.CallOpenStamp(); });
         guard.SceneObject.SetActive(false);
         panel.NoTouchImage = guard.SceneObject;
 
-        var view = Surfaces.Box(ui, "StampListView", canvas.Transform, "dialog", Color.White, 40, new Vector2(0.5f, 0.56f),
-            new Vector2(620, 900), Vector2.Zero);
+        var view = ui.Box("StampListView", canvas.Transform, "dialog", Color.White, Place.At(new Vector2(0.5f, 0.56f), new Vector2(620, 900)), 40);
         panel.stampListView = view.SceneObject;
-        ui.Text("StampTitle", view.Transform, StampTitle, 36, Top, new Vector2(400, 56), new Vector2(0, -30), pivot: Top, color: Surfaces.Ink);
+        ui.Label("StampTitle", view.Transform, new TextOptions
+        {
+            Text = StampTitle, FontSize = 36, Color = Palette.Ink, Place = Place.At(Anchors.Top, new Vector2(400, 56), 0, -30),
+        });
 
-        var viewport = ui.Empty("StampViewport", view.Transform);
-        viewport.RectTransform.Place(Top, new Vector2(580, 780), new Vector2(0, -100), Top);
+        var viewport = ui.Empty("StampViewport", view.Transform, Place.At(Anchors.Top, new Vector2(580, 780), 0, -100));
         viewport.AddComponent<RectMask>();
         // a clear catcher, so a drag between two stamps still scrolls
         var catcher = viewport.AddComponent<Image>();
         catcher.Color = Color.Clear;
-        var list = ui.Empty("StampContent", viewport.Transform);
-        list.RectTransform.Place(Top, new Vector2(580, 780), Vector2.Zero, Top);
+        var list = ui.Empty("StampContent", viewport.Transform, Place.At(Anchors.Top, new Vector2(580, 780)));
         var grid = list.AddComponent<GridLayoutGroup>();
         grid.Columns = 2;
         grid.CellSize = new Vector2(Cell, Cell);
@@ -87,14 +86,11 @@ public static class CapturePart
         scroll.Content = list;
 
         // the template: a card with the stamp on it, kept hidden outside the list
-        var template = Surfaces.Box(ui, "StampItem", view.Transform, "card", Color.White, 30, new Vector2(0.5f, 0.5f),
-            new Vector2(Cell, Cell), Vector2.Zero);
+        var template = ui.Box("StampItem", view.Transform, "card", Color.White, Place.Sized(Cell, Cell));
         template.Color = CardTint;
         var b = template.SceneObject.AddComponent<Button>();
         b.TargetGraphic = template;
-        var image = ui.Image("StampImage", template.Transform, null, new Vector2(0.5f, 0.5f), new Vector2(Cell - 36, Cell - 36), Vector2.Zero);
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
+        ui.Image("StampImage", template.Transform, null, Place.Sized(Cell - 36, Cell - 36), touchable: false, keepAspect: true);
         template.SceneObject.SetActive(false);
         panel.button = template.SceneObject;
         return panel;

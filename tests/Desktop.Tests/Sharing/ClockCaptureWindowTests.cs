@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using CharaAlarm.Desktop.Imaging;
+using CharaAlarm.Desktop.Tests.Smoke;
+
+namespace CharaAlarm.Desktop.Tests.Sharing;
+
+/// The real app in a real window: the share button's picture is the clock as the window shows it.
+public class ClockCaptureWindowTests
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    static string? Run(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return p.WaitForExit(20_000) && p.ExitCode == 0 ? output.Result : null;
+    }
+
+    static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout) { if (condition()) return true; Thread.Sleep(100); }
+        return condition();
+    }
+
+    /// Mean absolute difference per channel of the top rows (the bottom strip holds the buttons,
+    /// which the picture of the clock leaves out).
+    static double MeanDifference(byte[] a, byte[] b, int width, int rows, bool flipB = false)
+    {
+        long sum = 0;
+        for (int y = 0; y < rows; y++)
+        {
+            int yb = flipB ? 1279 - y : y;
+            for (int x = 0; x < width; x++)
+                for (int c = 0; c < 3; c++)
+                    sum += Math.Abs(a[(y * width + x) * 4 + c] - b[(yb * width + x) * 4 + c]);
+        }
+        return sum / (double)(rows * width * 3);
+    }
+
+    [SkippableFact]
+    public void The_captured_clock_matches_the_window_scaled_to_720_by_1280()
+    {
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed (Debian package xdotool); it plays the user here");
+        using var x = XvfbDisplay.Start(out var reason, "1000x1400x24");
+        Skip.If(x == null, "no X display: " + reason);
+        var data = Directory.CreateTempSubdirectory("chara-capture-window-").FullName;
+        Process? app = null;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "chara-alarm.dll"), "--data-dir", data, "--window-size", "540x960", "--quit-after", "50" })
+                psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = x!.Display;
+            psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = "";
+            app = Process.Start(psi)!;
+            _ = app.StandardError.ReadToEndAsync();
+            _ = app.StandardOutput.ReadToEndAsync();
+
+            var log = Path.Combine(data, "log.txt");
+            Assert.True(WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("データロード"), Patience), "the clock screen did not load");
+            Thread.Sleep(4000);   // past the fade-in
+            var window = Run(x.Display, "search", "--sync", "--pid", app.Id.ToString())?.Split('\n')[0].Trim();
+            Assert.False(string.IsNullOrEmpty(window), "no window found");
+
+            // the window as shown (the A key), then the share button's picture
+            Run(x.Display, "key", "--window", window!, "a");
+            var shown = Path.Combine(data, "screenshot_.png");
+            Assert.True(WaitFor(() => File.Exists(shown), TimeSpan.FromSeconds(15)), "the A key wrote no screenshot");
+            // the share button: canvas (216, 80) from the bottom-left, at 0.75 window pixels per canvas pixel
+            Run(x.Display, "mousemove", "--window", window!, "162", "900", "click", "1");
+            var captured = Path.Combine(data, "cap_clock.png");
+            Assert.True(WaitFor(() => File.Exists(captured), TimeSpan.FromSeconds(15)), "the share button wrote no picture");
+
+            var cap = SkiaImageCodec.Decode(captured)!;
+            var win = SkiaImageCodec.Decode(shown)!;
+            Assert.Equal((720, 1280), (cap.Width, cap.Height));
+            Assert.Equal((540, 960), (win.Width, win.Height));
+            var scaled = SkiaImageCodec.ScaleBilinear(win.Rgba, win.Width, win.Height, 720, 1280);
+            double same = MeanDifference(cap.Rgba, scaled, 720, 1080);
+            double upsideDown = MeanDifference(cap.Rgba, scaled, 720, 1080, flipB: true);
+            Assert.True(same < 8, $"the picture differs from the window by {same:F1} per channel");
+            Assert.True(upsideDown > 3 * same, $"an upside-down picture would match as well ({upsideDown:F1} vs {same:F1})");
+        }
+        finally
+        {
+            if (app is { HasExited: false }) { app.Kill(true); app.WaitForExit(10_000); }
+            app?.Dispose();
+            Directory.Delete(data, true);
+        }
+    }
+}
