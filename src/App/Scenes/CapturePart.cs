@@ -32,14 +32,11 @@ public static class CapturePart
         cam.Hidden.Add(ctx.Buttons);
         var shot = camObj.AddComponent<ClockScreenShot>();
         shot.Cam = cam;
-        ui.IconButton("ShareButton", ctx.Buttons.Transform, "share", new Vector2(0f, 0f), new Vector2(216, 80)).AddListener(shot.CaptchaScreen);
+        ui.IconButton("ShareButton", ctx.Buttons.Transform, "share", new Vector2(0f, 0f), new Vector2(80, 216)).AddListener(shot.CaptchaScreen);
 
         scene.Create("Screenshot").AddComponent<Screenshot>();
 
         var stamps = BuildStampList(ctx);
-        var icon = ui.IconButton("StampButton", ctx.Buttons.Transform, "stamp", new Vector2(1f, 0f), new Vector2(-216, 80));
-        icon.AddListener(stamps.CallOpenStamp);
-        stamps.StampIcon = icon.TargetGraphic as Image;
         if (ctx.SettingsMenus is { } settings) settings.StampUI = stamps.SceneObject;
     }
 
@@ -54,15 +51,15 @@ public static class CapturePart
         panel.StampsImage = content.Stamps.Select(s => ui.Picture(s.Picture)).ToArray();
         panel.StampFiles = content.Stamps.Select(s => content.Path(s.Picture)).ToArray();
 
-        // the touch guard covers the screen above the bottom buttons: the icon and the settings
-        // button stay usable, a click beside the list closes it
+        // the touch guard covers the screen above the bottom row of buttons, so the settings
+        // button (which closes the list) stays usable; a click beside the list closes it
         var guard = ui.Catcher("StampNoTouchImage", canvas.Transform);
         guard.RectTransform.Stretch(0, 170, 0, 0);
         guard.SceneObject.AddComponent<Button>().AddListener(() => { if (panel.StampOpen) panel.CallOpenStamp(); });
         guard.SceneObject.SetActive(false);
         panel.NoTouchImage = guard.SceneObject;
 
-        var view = ui.Box("StampListView", canvas.Transform, "dialog", Color.White, Place.At(new Vector2(0.5f, 0.56f), new Vector2(620, 900)), 40);
+        var view = ui.Box("StampListView", canvas.Transform, "dialog", Color.White, Place.At(Anchors.Center, new Vector2(620, 900), 0, 110), 40);
         panel.stampListView = view.SceneObject;
         ui.Label("StampTitle", view.Transform, new TextOptions
         {
@@ -93,6 +90,11 @@ public static class CapturePart
         ui.Image("StampImage", template.Transform, null, Place.Sized(Cell - 36, Cell - 36), touchable: false, keepAspect: true);
         template.SceneObject.SetActive(false);
         panel.button = template.SceneObject;
+
+        // the icon sits above the list's guard, so it closes the list as it opened it
+        var icon = ui.IconButton("StampButton", canvas.Transform, "stamp", Anchors.BottomRight, new Vector2(-80, 216));
+        icon.AddListener(panel.CallOpenStamp);
+        panel.StampIcon = icon.TargetGraphic as Image;
         return panel;
     }
 }

@@ -71,8 +71,8 @@ public class ClockCaptureWindowTests
             Run(x.Display, "key", "--window", window!, "a");
             var shown = Path.Combine(data, "screenshot_.png");
             Assert.True(WaitFor(() => File.Exists(shown), TimeSpan.FromSeconds(15)), "the A key wrote no screenshot");
-            // the share button: canvas (216, 80) from the bottom-left, at 0.75 window pixels per canvas pixel
-            Run(x.Display, "mousemove", "--window", window!, "162", "900", "click", "1");
+            // the share button: canvas (80, 216) from the bottom-left, at 0.75 window pixels per canvas pixel
+            Run(x.Display, "mousemove", "--window", window!, "60", "798", "click", "1");
             var captured = Path.Combine(data, "cap_clock.png");
             Assert.True(WaitFor(() => File.Exists(captured), TimeSpan.FromSeconds(15)), "the share button wrote no picture");
 
