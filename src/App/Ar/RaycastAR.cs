@@ -129,6 +129,32 @@ public sealed class RaycastAR : Component
         Scene.Find("AR_EditUI")?.GetComponent<CallEditWindow>()?.OnClickEditButton();
     }
 
+    /// The face dropdown: a new face for the character being edited.
+    public void ChangeFace(int result)
+    {
+        if (Live?.GetComponent<ARTargetCamera>() is not { } t) return;
+        t.FaceNo = result;
+        t.ShowFace();
+    }
+
+    /// The body dropdown: a new body; the face and the pose and face lists stay as they are.
+    public void ChangeBody(int result)
+    {
+        if (Live?.GetComponent<ARTargetCamera>() is not { } t) return;
+        t.BodyNo = result;
+        t.ShowFigure();
+    }
+
+    /// The pose dropdown: a new pose, its faces in the face dropdown, and the face shown again.
+    public void ChangePose(int result)
+    {
+        if (Live?.GetComponent<ARTargetCamera>() is not { } t) return;
+        t.PoseNo = result;
+        t.ShowFigure();
+        t.FaceChange();
+        ChangeFace(t.FaceNo);
+    }
+
     public void ResetScene()
     {
         if (isPushReloadButton) return;

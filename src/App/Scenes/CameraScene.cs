@@ -129,6 +129,9 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
         SliderIn(ui, edit.SliderRows[1], ArEditWindowPart.SliderNames[1], RadiusMin, RadiusMax, 0f, raycast.TargetPositionSlider);
         SliderIn(ui, edit.SliderRows[2], ArEditWindowPart.SliderNames[2], AngleMin, AngleMax, 0f, raycast.TargetPositionSliderX);
         edit.Delete.AddListener(raycast.DeleteAR);
+        edit.Body.AddListener(raycast.ChangeBody);
+        edit.Pose.AddListener(raycast.ChangePose);
+        edit.Face.AddListener(raycast.ChangeFace);
 
         var top = Canvas.Create(scene, "FadeCanvas", 100);
         var black = ui.Overlay("blackRawImage", top.Transform, Color.Black);
