@@ -13,6 +13,10 @@ public sealed record Options
     public (string Path, double After)? Screenshot { get; init; }
     public double? QuitAfter { get; init; }
     public bool Help { get; init; }
+    /// The webcam's vertical angle of view in degrees; null = the typical webcam's.
+    public float? CameraAngle { get; init; }
+    /// A synthetic camera picture instead of the webcams (trying the camera screen without one).
+    public bool SyntheticCamera { get; init; }
 
     public const string Usage = """
         Usage: chara-alarm [options]
@@ -22,6 +26,8 @@ public sealed record Options
           --screenshot FILE SECS  save a PNG of the window after SECS seconds, then quit
           --quit-after SECS       quit after SECS seconds
           --notify ID             ring the scheduled alarm notification ID (used by the alarm timer)
+          --camera-angle DEG      the webcam's vertical angle of view (default 43, a typical 16:9 webcam)
+          --synthetic-camera      show a made-up camera picture instead of the webcam's
           --help                  show this text
         """;
 
@@ -51,6 +57,15 @@ public sealed record Options
                     o = o with { Screenshot = (Path.GetFullPath(path), Seconds(Next())) };
                     break;
                 case "--quit-after": o = o with { QuitAfter = Seconds(Next()) }; break;
+                case "--camera-angle":
+                    var deg = Next();
+                    o = o with
+                    {
+                        CameraAngle = float.TryParse(deg, NumberStyles.Float, CultureInfo.InvariantCulture, out var a) && a > 1 && a < 179
+                            ? a : throw new ArgumentException($"--camera-angle wants degrees between 1 and 179: {deg}"),
+                    };
+                    break;
+                case "--synthetic-camera": o = o with { SyntheticCamera = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

@@ -4,6 +4,7 @@ using CharaAlarm.App.Scenes;
 using CharaAlarm.Desktop.Gallery;
 using CharaAlarm.Desktop.Imaging;
 using CharaAlarm.Desktop.Instance;
+using CharaAlarm.Desktop.Camera;
 using CharaAlarm.Desktop.Logging;
 using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Raylib;
@@ -107,6 +108,17 @@ using (window)
     services.Add<ISystemBars>(new NoSystemBars());
     services.Add<IPhotoStorage>(new CharaAlarm.Desktop.Photos.DesktopPhotoStorage(dataDir));
     if (options.FullScreen) window.FullScreen = true;
+
+    // the camera screen: its 3D world, the webcam (or a synthetic one) and the mouse as gyroscope
+    using var world = new RaylibWorldRenderer(renderer, log);
+    services.Add<IWorldRenderer>(world);
+    float cameraAngle = options.CameraAngle ?? FlashCapCameraDevices.DefaultVerticalViewAngle;
+    // benchmarks ask for a synthetic camera at a rate (0: one that never delivers a picture)
+    var syntheticFps = int.TryParse(Environment.GetEnvironmentVariable("CHARA_ALARM_SYNTHETIC_CAMERA"), out var sf) ? sf : (int?)null;
+    services.Add<ICameraDevices>(options.SyntheticCamera || syntheticFps != null
+        ? new SyntheticCameraDevices(cameraAngle, syntheticFps ?? 30)
+        : new FlashCapCameraDevices(cameraAngle, log));
+    services.Add<IAttitudeSource>(new CharaAlarm.Engine.World.DragAttitude());
 
     var pictures = new SkiaPictureFiles();
     services.Add<IPictureFiles>(pictures);

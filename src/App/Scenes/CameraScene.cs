@@ -102,8 +102,8 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
         webcam.noCameraHint = hint.SceneObject;
 
         var mainUI = ui.Fill("mainUI", canvas.Transform);
-        var back = ui.IconButton("BackButton", mainUI.Transform, "back", new Vector2(0f, 1f), new Vector2(80, -80), 112, "button_round_white");
-        var rotate = ui.IconButton("RotateButton", mainUI.Transform, "rotate", new Vector2(1f, 1f), new Vector2(-80, -80), 112, "button_round_white");
+        var back = ui.IconButton("BackButton", mainUI.Transform, "back", new Vector2(0f, 1f), new Vector2(80, -80), 112);
+        var rotate = ui.IconButton("RotateButton", mainUI.Transform, "rotate", new Vector2(1f, 1f), new Vector2(-80, -80), 112);
         rotate.AddListener(webcam.RotationCam);
         var instruction = ui.Label("SetsumeiText", canvas.Transform, new TextOptions
         {

@@ -36,11 +36,19 @@ public sealed class FakeCameraDevices : ICameraDevices
         public void Stop() { IsRunning = false; Stops++; }
         public void Dispose() { IsRunning = false; Disposed = true; }
 
-        /// A picture of one colour, delivered at the next TakeFrame.
+        byte[] picture = [];
+        (byte, byte, byte) colour;
+
+        /// A picture of one colour, delivered at the next TakeFrame (the same buffer while size and colour stay).
         public void Push(int w, int h, byte r = 90, byte g = 120, byte b = 150)
         {
-            pending = new byte[w * h * 4];
-            for (int i = 0; i < pending.Length; i += 4) { pending[i] = r; pending[i + 1] = g; pending[i + 2] = b; pending[i + 3] = 255; }
+            if (picture.Length != w * h * 4 || colour != (r, g, b))
+            {
+                picture = new byte[w * h * 4];
+                for (int i = 0; i < picture.Length; i += 4) { picture[i] = r; picture[i + 1] = g; picture[i + 2] = b; picture[i + 3] = 255; }
+                colour = (r, g, b);
+            }
+            pending = picture;
             (pw, ph) = (w, h);
         }
 

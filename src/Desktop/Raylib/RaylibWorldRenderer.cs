@@ -1,0 +1,184 @@
+using System.Numerics;
+using CharaAlarm.Engine.Platform;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EngineColor = CharaAlarm.Engine.Platform.Color;
+
+namespace CharaAlarm.Desktop.Raylib;
+
+/// Draws the 3D world into render textures with rlgl, premultiplied as the canvas is. Scene space is left-handed (y up, cameras
+/// looking along +z); OpenGL's is right-handed, so the view matrix mirrors z here and nowhere
+/// else. Rows are flipped too, so a render texture's row 0 is the top of its picture, as the
+/// canvas expects of every texture. Quads draw with a depth test; a small shader drops the nearly
+/// transparent texels, so a quad drawn first never cuts the one behind it along its clear edge.
+public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
+{
+    const string CutoutShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a < 0.02) discard;
+            finalColor = c;
+        }
+        """;
+
+    // OpenGL blend constants: premultiplied colour over what is there, alpha accumulating, so the
+    // target stays opaque where its background is
+    const int GlOne = 1, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    readonly RaylibRenderer canvas;
+    readonly ILog log;
+    Shader cutout;
+    bool shaderTried;
+
+    /// Pictures come from the canvas renderer, which decodes file pictures on first use.
+    public RaylibWorldRenderer(RaylibRenderer canvas, ILog log)
+    {
+        this.canvas = canvas;
+        this.log = log;
+    }
+
+    /// Time the last Render took on this thread (drawing is finished by the GPU driver later).
+    public TimeSpan LastRenderTime { get; private set; }
+
+    public IRenderTexture CreateRenderTexture(int width, int height, string name)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{name}: {width}×{height}");
+        var rt = RL.LoadRenderTexture(width, height);
+        if (rt.Id == 0) log.Write($"world: render texture {name} ({width}×{height}) could not be made; the view stays empty");
+        else
+        {
+            RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        }
+        return new RaylibRenderTexture(rt, name, width, height);
+    }
+
+    public void DestroyRenderTexture(IRenderTexture texture)
+    {
+        if (texture is not RaylibRenderTexture t || t.Destroyed) return;
+        t.Destroyed = true;
+        if (t.Target.Id != 0) RL.UnloadRenderTexture(t.Target);
+        t.Target = default;
+        t.Native.Id = 0;
+    }
+
+    /// The projection OpenGL wants (right-handed eye space looking along −z, depth −1..1), for
+    /// row vectors, with rows turned upside down.
+    public static Matrix4x4 Projection(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, -f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    /// Scene (left-handed) world → OpenGL eye space: into camera space, then z mirrored.
+    public static Matrix4x4 View(Matrix4x4 worldToCamera) => worldToCamera * Matrix4x4.CreateScale(1, 1, -1);
+
+    public void Render(IRenderTexture target, in WorldView view, ReadOnlySpan<WorldQuad> quads)
+    {
+        if (target is not RaylibRenderTexture t || t.Destroyed || t.Target.Id == 0) return;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        EnsureShader();
+        int w = t.Target.Texture.Width, h = t.Target.Texture.Height;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(t.Target.Id);
+        Rlgl.Viewport(0, 0, w, h);
+        var (r, g, b, _) = view.Background.ToBytes();
+        Rlgl.ClearColor(r, g, b, 255);
+        Rlgl.ClearScreenBuffers();
+
+        var proj = Projection(view.FieldOfView, view.Aspect, view.Near, view.Far);
+        var eye = View(view.WorldToCamera);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&proj.M11);   // System.Numerics' row-vector layout is OpenGL's column-major
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&eye.M11);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();   // the mirror turns every winding round
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        if (cutout.Id != 0) RL.BeginShaderMode(cutout);
+
+        foreach (ref readonly var q in quads) Emit(q, canvas.WorldTextureId(q.Texture));
+        Rlgl.DrawRenderBatchActive();
+
+        if (cutout.Id != 0) RL.EndShaderMode();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableFramebuffer();
+        var (fw, fh) = (RL.GetRenderWidth(), RL.GetRenderHeight());
+        Rlgl.Viewport(0, 0, fw, fh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        t.Version++;
+        LastRenderTime = sw.Elapsed;
+    }
+
+    static void Emit(in WorldQuad q, uint id)
+    {
+        var (r, g, b, a) = q.Tint.ToBytes();
+        if (a != 255)
+        {
+            // pictures are premultiplied, so are tints
+            r = (byte)((r * a + 127) / 255);
+            g = (byte)((g * a + 127) / 255);
+            b = (byte)((b * a + 127) / 255);
+        }
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(q.UvBottomLeft.X, q.UvBottomLeft.Y); Rlgl.Vertex3f(q.BottomLeft.X, q.BottomLeft.Y, q.BottomLeft.Z);
+        Rlgl.TexCoord2f(q.UvBottomRight.X, q.UvBottomRight.Y); Rlgl.Vertex3f(q.BottomRight.X, q.BottomRight.Y, q.BottomRight.Z);
+        Rlgl.TexCoord2f(q.UvTopRight.X, q.UvTopRight.Y); Rlgl.Vertex3f(q.TopRight.X, q.TopRight.Y, q.TopRight.Z);
+        Rlgl.TexCoord2f(q.UvTopLeft.X, q.UvTopLeft.Y); Rlgl.Vertex3f(q.TopLeft.X, q.TopLeft.Y, q.TopLeft.Z);
+        Rlgl.End();
+    }
+
+    void EnsureShader()
+    {
+        if (shaderTried) return;
+        shaderTried = true;
+        cutout = RL.LoadShaderFromMemory(null, CutoutShader);
+        if (cutout.Id == 0 || !RL.IsShaderValid(cutout))
+        {
+            cutout = default;
+            log.Write("world: the cut-out shader could not be built; transparent edges may cut what is behind");
+        }
+    }
+
+    public void ReadPixels(IRenderTexture target, Span<byte> into)
+    {
+        if (target is not RaylibRenderTexture t || t.Destroyed || t.Target.Id == 0) { into.Clear(); return; }
+        int w = t.Width, h = t.Height;
+        if (into.Length < w * h * 4) throw new ArgumentException($"{w * h * 4} bytes needed", nameof(into));
+        Rlgl.DrawRenderBatchActive();
+        var p = (byte*)Rlgl.ReadTexturePixels(t.Native.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+        if (p == null) { into.Clear(); return; }
+        new ReadOnlySpan<byte>(p, w * h * 4).CopyTo(into);
+        RL.MemFree(p);
+    }
+
+    public void Dispose()
+    {
+        if (cutout.Id != 0) RL.UnloadShader(cutout);
+        cutout = default;
+    }
+}
