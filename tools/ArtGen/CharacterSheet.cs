@@ -9,6 +9,24 @@ public static class CharacterSheet
     /// y of the soles in every figure (the ankles sit at about 940, the soles some 35 below).
     public const int FeetBaseline = 975;
 
+    /// Where each character's head, body and legs are in every pose (left, top, right, bottom in
+    /// figure pixels): what the app makes touchable over the clock character.
+    static readonly int[][][] Zones =
+    [
+        [[150, 30, 490, 330], [190, 330, 450, 700], [240, 700, 400, FeetBaseline]],
+        [[170, 30, 470, 320], [180, 320, 460, 860], [270, 860, 370, FeetBaseline]],
+        [[190, 30, 450, 320], [200, 320, 440, 660], [250, 660, 390, FeetBaseline]],
+        [[200, 5, 440, 330], [190, 330, 450, 600], [230, 600, 410, FeetBaseline]],
+    ];
+
+    static JsonObject TouchZones(int c)
+    {
+        string[] parts = ["head", "body", "legs"];
+        var o = new JsonObject();
+        for (int i = 0; i < parts.Length; i++) o[parts[i]] = new JsonArray(Zones[c][i].Select(v => (JsonNode)v).ToArray());
+        return o;
+    }
+
     public static JsonObject Write(AssetWriter w)
     {
         var characters = new JsonArray();
@@ -56,7 +74,7 @@ public static class CharacterSheet
             var portrait = w.Png($"{dir}/portrait.png", 256, 256, cv => Portrait(cv, look, 256));
             characters.Add(new JsonObject
             {
-                ["id"] = c, ["name"] = look.Name, ["portrait"] = portrait, ["bodies"] = bodies,
+                ["id"] = c, ["name"] = look.Name, ["portrait"] = portrait, ["touchZones"] = TouchZones(c), ["bodies"] = bodies,
             });
         }
         return new JsonObject

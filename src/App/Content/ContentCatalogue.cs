@@ -108,7 +108,8 @@ public sealed class ContentCatalogue
             feetBaseline = top.Int("feetBaseline");
             if (feetBaseline < 0 || feetBaseline > figureHeight)
                 throw top.Property("feetBaseline").Fail($"{feetBaseline} lies outside the figure height {figureHeight}");
-            characters = top.Property("characters").AsArray(CharacterCount, "characters").Select(ReadCharacter).ToArray();
+            var figure = (figureWidth, figureHeight);
+            characters = top.Property("characters").AsArray(CharacterCount, "characters").Select((c, i) => ReadCharacter(c, i, figure)).ToArray();
         }
 
         BackgroundEntry[] backgrounds;
@@ -245,7 +246,7 @@ public sealed class ContentCatalogue
         return substitutes;
     }
 
-    static CharacterEntry ReadCharacter(CatalogueNode node, int index) => new(
+    static CharacterEntry ReadCharacter(CatalogueNode node, int index, (int Width, int Height) figure) => new(
         IdAt(node, index),
         node.String("name"),
         node.File("portrait"),
@@ -259,7 +260,19 @@ public sealed class ContentCatalogue
                             .Select(face => new FaceEntry(face.String("name"), face.File("overlay")))
                             .ToArray()))
                     .ToArray()))
-            .ToArray());
+            .ToArray(),
+        TouchParts.Select(part => ReadZone(node.Property("touchZones").Property(part), part, figure)).ToArray());
+
+    /// The touch zones every character has, in figure pixels: left, top, right, bottom.
+    public static readonly string[] TouchParts = ["head", "body", "legs"];
+
+    static TouchZone ReadZone(CatalogueNode node, string part, (int Width, int Height) figure)
+    {
+        var v = node.AsArray(4, "numbers (left, top, right, bottom)").Select(n => n.AsInt()).ToArray();
+        if (v[0] < 0 || v[1] < 0 || v[2] > figure.Width || v[3] > figure.Height || v[0] >= v[2] || v[1] >= v[3])
+            throw node.Fail($"[{string.Join(", ", v)}] is not a rectangle inside the {figure.Width} × {figure.Height} figure");
+        return new TouchZone(part, v[0], v[1], v[2], v[3]);
+    }
 
     // Stored selections index the catalogues by position, so an id must equal it.
     static int IdAt(CatalogueNode node, int index)

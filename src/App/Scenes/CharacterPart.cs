@@ -16,19 +16,6 @@ public static class CharacterPart
     static readonly Vector2 Bottom = Anchors.Bottom;
     static readonly Vector2 Centre = Anchors.Center;
 
-    /// Touch zones of each character in figure pixels (left, top, right, bottom), the figure's
-    /// visible head, body and legs in every pose; the head gets its own reaction.
-    static readonly (string Part, Vector4 Rect)[][] Zones =
-    [
-        [("Head", new(150, 30, 490, 330)), ("Body", new(190, 330, 450, 700)), ("Legs", new(240, 700, 400, 975))],
-        [("Head", new(170, 30, 470, 320)), ("Body", new(180, 320, 460, 860)), ("Legs", new(270, 860, 370, 975))],
-        [("Head", new(190, 30, 450, 320)), ("Body", new(200, 320, 440, 660)), ("Legs", new(250, 660, 390, 975))],
-        [("Head", new(200, 5, 440, 330)), ("Body", new(190, 330, 450, 600)), ("Legs", new(230, 600, 410, 975))],
-    ];
-
-    /// Figure pixels the zones were drawn for.
-    static readonly Vector2 ZoneFigureSize = new(640, 1024);
-
     public static void Build(MainSceneContext ctx)
     {
         var scene = ctx.Scene;
@@ -276,22 +263,25 @@ public static class CharacterPart
         panel.touch2 = Clips(2);
         panel.touch3 = Clips(3);
 
-        var zones = new SceneObject[Zones.Length];
-        for (int c = 0; c < Zones.Length; c++)
+        // the zones are content: each character's head, body and legs in its figure's pixels
+        var figure = new Vector2(content.FigureWidth, content.FigureHeight);
+        var zones = new SceneObject[content.Characters.Length];
+        for (int c = 0; c < zones.Length; c++)
         {
             var holder = ui.Fill("TouchButtonObj" + c, chara.Transform);
-            foreach (var (part, r) in Zones[c])
+            foreach (var z in content.Characters[c].TouchZones)
             {
+                var part = char.ToUpperInvariant(z.Part[0]) + z.Part[1..];
                 var zone = ui.Empty("Touch" + part + c, holder.Transform);
                 var rt = zone.RectTransform;
-                rt.AnchorMin = new Vector2(r.X / ZoneFigureSize.X, 1 - r.W / ZoneFigureSize.Y);
-                rt.AnchorMax = new Vector2(r.Z / ZoneFigureSize.X, 1 - r.Y / ZoneFigureSize.Y);
+                rt.AnchorMin = new Vector2(z.Left / figure.X, 1 - z.Bottom / figure.Y);
+                rt.AnchorMax = new Vector2(z.Right / figure.X, 1 - z.Top / figure.Y);
                 rt.SizeDelta = Vector2.Zero;
                 rt.AnchoredPosition = Vector2.Zero;
                 var hit = zone.AddComponent<Image>();
                 hit.Color = Color.Clear;
                 var button = zone.AddComponent<Button>();
-                button.AddListener(part == "Head" ? touch.OnTouch4 : touch.OnTouchBody);
+                button.AddListener(z.Part == "head" ? touch.OnTouch4 : touch.OnTouchBody);
             }
             zones[c] = holder;
         }

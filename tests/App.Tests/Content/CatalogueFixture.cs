@@ -35,7 +35,11 @@ sealed class CatalogueFixture : IDisposable
                 }
                 bodies.Add(new JsonObject { ["name"] = $"body{b}", ["picture"] = Asset($"characters/c{c}/b{b}/icon.png"), ["poses"] = poses });
             }
-            characters.Add(new JsonObject { ["id"] = c, ["name"] = $"chara{c}", ["portrait"] = Asset($"characters/c{c}/portrait.png"), ["bodies"] = bodies });
+            characters.Add(new JsonObject
+            {
+                ["id"] = c, ["name"] = $"chara{c}", ["portrait"] = Asset($"characters/c{c}/portrait.png"), ["bodies"] = bodies,
+                ["touchZones"] = new JsonObject { ["head"] = new JsonArray(100, 0, 540, 300), ["body"] = new JsonArray(100, 300, 540, 700), ["legs"] = new JsonArray(200, 700, 440, 1000) },
+            });
         }
         Json["characters.json"] = new JsonObject
         {
