@@ -90,6 +90,11 @@ public class DropdownTests
 
         host.Click("dd");
         Assert.Equal(2, dd.OpenList!.Highlighted);  // opens on the chosen entry
+        host.Input.MoveTo(Centre(host, Item(host, 0)));
+        host.Frames();
+        Assert.Equal(0, dd.OpenList.Highlighted);   // the pointer highlights what it is over
+        host.Input.MoveTo(Centre(host, Item(host, 2)));
+        host.Frames();
         host.PressKey(Key.Down);
         host.PressKey(Key.Escape);
         Assert.False(dd.IsExpanded);

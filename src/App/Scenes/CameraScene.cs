@@ -105,6 +105,8 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
         var back = ui.IconButton("BackButton", mainUI.Transform, "back", new Vector2(0f, 1f), new Vector2(80, -80), 112);
         var rotate = ui.IconButton("RotateButton", mainUI.Transform, "rotate", new Vector2(1f, 1f), new Vector2(-80, -80), 112);
         rotate.AddListener(webcam.RotationCam);
+        ui.Image("ARTitle", mainUI.Transform, ui.UiSprite("ar_title"), new Place(Anchors.Top, new Vector2(360, 103), new Vector2(0, -50)),
+            touchable: false, keepAspect: true).SceneObject.AddComponent<FadeARImage>();
         var instruction = ui.Label("SetsumeiText", canvas.Transform, new TextOptions
         {
             Text = "床をクリックしてキャラクターを置いてね", FontSize = 34, Place = new Place(new Vector2(0.5f, 0.8f), new Vector2(680, 70)),

@@ -109,6 +109,13 @@ public sealed class DropdownList : Component, IScrollHandler, IKeyboardHandler
         content.AnchoredPosition = new Vector2(0, first * owner.ItemHeight);
     }
 
+    // the pointer over an entry highlights it, as the arrow keys do
+    protected internal override void Update()
+    {
+        if (Game.Ui.Hovered?.GetComponent<DropdownItem>() is { Index: >= 0 } item && item.List == this && item.Index != Highlighted)
+            Highlight(item.Index);
+    }
+
     void Highlight(int index)
     {
         Highlighted = Math.Clamp(index, 0, items.Count - 1);

@@ -169,4 +169,14 @@ public class OutfitEditingTests
         ar.Host.Frames();
         Assert.True(a.Transform.Forward.Y > 0.5f);
     }
+
+    [Fact]
+    public void The_screen_title_fades_in_over_three_seconds()
+    {
+        var ar = ArHost.Start("cam0");                         // 1.1 s after the load
+        var title = ar.Host.Find("ARTitle").GetComponent<Image>()!;
+        Assert.InRange(title.Color.A, 0.05f, 0.95f);
+        ar.Host.Run(2.0);
+        Assert.Equal(1f, title.Color.A);
+    }
 }
