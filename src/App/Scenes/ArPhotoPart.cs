@@ -2,6 +2,7 @@ using System.Numerics;
 using CharaAlarm.App.Capture;
 using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
 using Color = CharaAlarm.Engine.Platform.Color;
 
@@ -14,6 +15,8 @@ public static class ArPhotoPart
     public static (SaveRenderTextureToPng Photo, Button CameraButton) Build(UiFactory ui, Transform buttons, int sortOrder = 60)
     {
         var scene = ui.Scene;
+        if (scene.Game.Services.Get<IShareSheet>() == null)
+            scene.Game.Services.Add<IShareSheet>(new InWindowShareSheet(scene.Game, ui.Content));
         var photo = scene.Create("SaveRenderTextureToPng").AddComponent<SaveRenderTextureToPng>();
         photo.camerasound = ui.Content.Shutter.Length > 0 ? scene.Game.Assets.LoadClip(ui.Content.Path(ui.Content.Shutter)) : null;
 
