@@ -4,7 +4,7 @@ using CharaAlarm.Engine.Platform;
 namespace CharaAlarm.App.Capture;
 
 /// Saves the window as "screenshot_.png" in the data folder when the A key goes down, unless a
-/// picker or dialog is open (it takes the keyboard then).
+/// picker, dialog or open list has the keyboard.
 public sealed class Screenshot : Component
 {
     public const string FileName = "screenshot_.png";
@@ -14,7 +14,7 @@ public sealed class Screenshot : Component
     protected override void Update()
     {
         var input = Game.Input;
-        if (!input.GetKeyDown(Key.A) || input.Control || DialogOpen()) return;
+        if (!input.GetKeyDown(Key.A) || input.Control || Game.Ui.KeyboardFocus != null || DialogOpen()) return;
         var capture = Game.Services.Get<IScreenCapture>();
         if (capture == null) { Game.Log.Write("data is null"); return; }
         capture.CaptureScreenshot(FileName, (path, ok) =>
