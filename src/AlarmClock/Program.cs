@@ -54,9 +54,14 @@ if (options.NotifyId != null)
     // the alarm must still show when the content pack is broken: it then rings with the built-in tone
     using var notifyStore = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
     if (contentError != null) log.Write("Error : " + contentError);
+    var notifyClock = new SystemClock();
+    var notifyOptions = new NotifyModeOptions(
+        Time: notifyClock,
+        Scheduler: () => new DesktopNotificationService(notifyStore, log, notifyClock, SelfExecutable(), options.DataDir),
+        OpenApp: () => AppWindowOpener.Open(SelfExecutable(), options.DataDir, new ProcessCommandRunner(), Environment.GetEnvironmentVariable, log));
     // a clip the catalogue cannot name (or no catalogue at all) still rings, with the built-in tone
     return NotifyMode.Run(args, notifyStore, log, name => content?.FindClipByName(name) ?? BuiltInTone.File(),
-        content != null ? content.Path(content.AppIcon) : null);
+        content != null ? content.Path(content.AppIcon) : null, notifyOptions);
 }
 if (content == null)
 {
@@ -94,6 +99,8 @@ using (window)
     var renderer = new RaylibRenderer(window, new System.Numerics.Vector2(720, 1280), log);
     var input = new RaylibInput(window, renderer);
     using var audio = new RaylibAudio(log);
+    // without a sound device the ring goes to the desktop's own player
+    var alarmAudio = new FallbackAudio(audio, () => audio.IsLive, log);
     using var text = new SkiaTextRasterizer(Path.Combine(content.ContentRoot, "fonts"), log);
     var clock = new SystemClock();
     using var notifications = new DesktopNotificationService(store, log, clock,
@@ -101,10 +108,11 @@ using (window)
 
     var services = new GameServices
     {
-        Time = clock, Renderer = renderer, Text = text, Audio = audio, Input = input,
+        Time = clock, Renderer = renderer, Text = text, Audio = alarmAudio, Input = input,
         Window = window, Settings = store, Log = log,
     };
     services.Add<INotificationService>(notifications);
+    services.Add<IAlarmSound>(alarmAudio);
     services.Add<ISystemBars>(new NoSystemBars());
     services.Add<IPhotoStorage>(new CharaAlarm.Desktop.Photos.DesktopPhotoStorage(dataDir));
     if (options.FullScreen) window.FullScreen = true;
@@ -136,7 +144,7 @@ using (window)
     // whatever ends the loop, the quit hooks run (they apply the alarm again for the next ring)
     try { DesktopLoop.Run(driver, window, audio); }
     catch (Exception e) { log.Write("Error : " + e); }
-    finally { game.Shutdown(); }
+    finally { game.Shutdown(); alarmAudio.StopAll(); }
 }
 return 0;
 

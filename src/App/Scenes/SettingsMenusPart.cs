@@ -16,6 +16,7 @@ public static class SettingsMenusPart
     public const string NotificationBody = "時間だよ！ 起きる時間です";
     public const string MissedBody = "{0}のアラーム、鳴らせなかったよ…ごめんね";
     public const string OpenOnlyHint = "アラームはアプリを開いている間だけ鳴ります";
+    public const string NoSoundHint = "この端末ではアラームの音が鳴りません";
 
     public static void Build(MainSceneContext ctx)
     {
@@ -86,6 +87,7 @@ public static class SettingsMenusPart
         ctx.ClockMain.BirthdayAlarmSwitch = birthday.Switch.SceneObject;
 
         settings.OpenOnlyHint = sheet.AddHint(SettingsOrder.Hints, "OpenOnlyHint", OpenOnlyHint).SceneObject;
+        settings.NoSoundHint = sheet.AddHint(SettingsOrder.Hints + 10, "NoSoundHint", NoSoundHint).SceneObject;
     }
 
     static void AddNotification(MainSceneContext ctx)

@@ -42,6 +42,8 @@ public sealed class ClockSettingsUiScript : Component
     public bool ChangeFace;
     /// The note that the alarm rings only while the app is open, shown where nothing can start it later.
     public SceneObject? OpenOnlyHint;
+    /// The warning that the alarm makes no sound on this machine (no sound device, no player).
+    public SceneObject? NoSoundHint;
 
     /// The menus of the clock screen as a stack; the OnCall operations below open and close its pages.
     public MenuStack? menuStack;
@@ -91,6 +93,9 @@ public sealed class ClockSettingsUiScript : Component
     void ShowOpenOnlyHint() =>
         OpenOnlyHint?.SetActive(Game.Services.Get<INotificationService>() is not { CanFireWhileClosed: true });
 
+    // asked when the menu opens, not at start: finding out may open the sound device
+    void ShowNoSoundHint() => NoSoundHint?.SetActive(Game.Services.Get<IAlarmSound>() is { Audible: false });
+
     // ---- menus -------------------------------------------------------------------------------
 
     MenuPage? Page(SceneObject? menu) => menuStack?.PageOf(menu);
@@ -109,6 +114,7 @@ public sealed class ClockSettingsUiScript : Component
         if (Clock is { } c) c.menuOpen = opening;
         if (!opening) return;
         ShowOpenOnlyHint();
+        ShowNoSoundHint();
         if (StampUI?.GetComponent<IStampPanel>() is { StampOpen: true } stamp)
         {
             stamp.CallCloseStamp();

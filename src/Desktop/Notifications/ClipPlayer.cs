@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace CharaAlarm.Desktop.Notifications;
 
 /// Plays one sound clip on its own audio device, for the notify-only process that has no window.
-public sealed class ClipPlayer : IDisposable
+public sealed class ClipPlayer : IAlarmPlayer
 {
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(50);
     private Sound _sound;

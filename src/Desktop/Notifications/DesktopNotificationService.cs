@@ -82,7 +82,7 @@ public sealed partial class DesktopNotificationService : INotificationService, I
         var delay = notification.Delay < TimeSpan.Zero ? TimeSpan.Zero : notification.Delay;
         var pending = new PendingNotification(
             notification.Id,
-            now + delay,
+            WholeSecond(now + delay),
             notification.Title,
             notification.Message,
             notification.SoundName,
@@ -299,7 +299,7 @@ public sealed partial class DesktopNotificationService : INotificationService, I
     {
         foreach (var path in new[] { TimerPath, ServicePath })
         {
-            try { File.Delete(path); }
+            try { if (File.Exists(path)) File.Delete(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Write("Error : cannot remove " + path + ": " + e.Message);
@@ -368,6 +368,13 @@ public sealed partial class DesktopNotificationService : INotificationService, I
     }
 
     private static bool HasControlCharacters(string text) => text.Any(char.IsControl);
+
+    /// Alarms fall on whole seconds; the caller's clock and ours read a moment apart.
+    private static DateTimeOffset WholeSecond(DateTimeOffset due)
+    {
+        var nearest = new DateTimeOffset((due.UtcTicks + TimeSpan.TicksPerSecond / 2) / TimeSpan.TicksPerSecond * TimeSpan.TicksPerSecond, TimeSpan.Zero);
+        return (due - nearest).Duration() < TimeSpan.FromMilliseconds(100) ? nearest : due;
+    }
 
     private static DateTimeOffset CeilingToSecond(DateTimeOffset moment)
     {

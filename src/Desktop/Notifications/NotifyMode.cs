@@ -1,11 +1,13 @@
 using System.Globalization;
+using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.Desktop.Notifications;
 
 /// What the executable does when a timer starts it with --notify ID: ring the pending
-/// notification, if it is still the pending one, and exit. Every failure is one log line
-/// and a bit of the exit code; nothing throws.
+/// notification, if it is still the pending one, set the next day's alarm, and exit. Started
+/// long after its time (the machine was off or asleep) it says the alarm was missed instead of
+/// ringing late. Every failure is one log line and a bit of the exit code; nothing throws.
 public static class NotifyMode
 {
     public const string NotifyOption = "--notify";
@@ -18,6 +20,8 @@ public static class NotifyMode
 
     public static readonly TimeSpan DefaultRingFor = TimeSpan.FromSeconds(60);
     public static readonly TimeSpan DefaultBusTimeout = TimeSpan.FromSeconds(10);
+    /// Later than this after its time the alarm is reported as missed, not rung.
+    public static readonly TimeSpan LateRingLimit = TimeSpan.FromMinutes(5);
 
     /// True when the command line asks for the notify-only mode.
     public static bool IsRequested(IReadOnlyList<string> args) => args.Contains(NotifyOption);
@@ -58,31 +62,69 @@ public static class NotifyMode
         // Cleared first: it rings once, even if showing it fails below.
         PendingNotificationStore.Clear(store);
 
+        var time = options.Time ?? TimeProvider.System;
+        var now = time.GetUtcNow();
+        // the next day's alarm is set before this one rings, so nothing that happens to this
+        // process (a logout mid-ring, a crash) leaves the user without tomorrow's
+        Rearm(pending, now, time, options, log);
+
+        var icon = IconPath(appIconPath, log);
+        if (now - pending.DueUtc > LateRingLimit)
+        {
+            var alarmTime = TimeZoneInfo.ConvertTime(pending.DueUtc, time.LocalTimeZone).ToString("HH:mm", CultureInfo.InvariantCulture);
+            log.Write("Alarm of " + alarmTime + " started " + (int)(now - pending.DueUtc).TotalMinutes + " minutes late; shown as missed, not rung");
+            var missed = pending.MissedMessage.Length > 0 ? pending.MissedMessage : alarmTime + " " + pending.Message;
+            // quiet: a missed alarm is news to read, not a ring into a room the user may have left
+            using var shown = Show(new NotificationContent(pending.Title, missed, icon, "", AppPlaysSound: true), options, log);
+            return shown is null ? NotificationFailed : Success;
+        }
+
         var result = Success;
         var soundPath = FindClip(pending.SoundName, findClipByName, log);
-        ClipPlayer? player = null;
+        IAlarmPlayer? player = null;
         if (soundPath is null)
             result |= SoundFailed;
-        else if ((player = ClipPlayer.Open(soundPath, log)) is null)
+        else if ((player = (options.OpenPlayer ?? OpenPlayer)(soundPath, log)) is null)
             result |= SoundFailed;
 
         using (player)
         {
-            var content = new NotificationContent(pending.Title, pending.Message, IconPath(appIconPath, log), soundPath ?? "", player is not null);
+            // without a player of ours the notification server may play its own sound
+            var content = new NotificationContent(pending.Title, pending.Message, icon, soundPath ?? "", player is not null);
             using var notifier = Show(content, options, log);
             if (notifier is null)
                 result |= NotificationFailed;
 
+            var ringFor = options.RingFor ?? DefaultRingFor;
             if (player is not null)
-            {
-                var stop = notifier?.Ended ?? new TaskCompletionSource<NotificationEnd>().Task;
-                player.PlayLooped(options.RingFor ?? DefaultRingFor, stop);
-            }
+                player.PlayLooped(ringFor, notifier?.Ended ?? new TaskCompletionSource<NotificationEnd>().Task);
+            else
+                notifier?.Ended.Wait(ringFor);   // still there to open the app when it is clicked
 
             if (notifier is not null && notifier.Ended.IsCompleted && notifier.Ended.Result == NotificationEnd.Clicked)
                 options.OpenApp?.Invoke();
         }
         return result;
+    }
+
+    /// The window library's device, else the desktop's own player.
+    private static IAlarmPlayer? OpenPlayer(string path, ILog log) =>
+        (IAlarmPlayer?)ClipPlayer.Open(path, log) ?? ExternalClipPlayer.Start(path, log);
+
+    /// Schedules the same alarm for its next time of day, as the app would on its next start.
+    private static void Rearm(PendingNotification pending, DateTimeOffset now, TimeProvider time, NotifyModeOptions options, ILog log)
+    {
+        if (pending.DailyAt is not { } dailyAt || options.Scheduler?.Invoke() is not { } scheduler)
+            return;
+        var due = AlarmTime.Next(now, time.LocalTimeZone, dailyAt);
+        scheduler.CancelAll();
+        scheduler.Schedule(new LocalNotification(
+            scheduler.NextId(), due - now, pending.Title, pending.Message, "Notification with callback", true, pending.SoundName,
+            true, [500, 500, 500, 500, 500, 500], true, 1000, 1000, new Color(1f, 0f, 0f, 1f),
+            "sync", new Color(0f, 0.5f, 0f, 1f), pending.LargeIcon, true,
+            "notification created at " + TimeZoneInfo.ConvertTime(now, time.LocalTimeZone).DateTime.ToString(CultureInfo.CurrentCulture),
+            MissedMessage: pending.MissedMessage, DailyAt: dailyAt));
+        log.Write("Next alarm set for " + AlarmTime.LocalWall(due, time.LocalTimeZone).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
     }
 
     // A timer made while the settings could not be written (full disk, read-only folder) has an

@@ -1,9 +1,14 @@
 namespace CharaAlarm.Desktop.Notifications;
 
 /// Knobs of the notify-only mode; the defaults are what the executable uses.
-/// FindSessionBus defaults to the user's session bus; OpenApp runs when the user clicks the notification.
+/// FindSessionBus defaults to the user's session bus; OpenApp runs when the user clicks the
+/// notification; Scheduler makes the service that sets the next day's alarm (none: not set);
+/// OpenPlayer opens the clip's player (default: the sound device, else a player program).
 public sealed record NotifyModeOptions(
     Func<string?>? FindSessionBus = null,
     TimeSpan? RingFor = null,
     TimeSpan? BusTimeout = null,
-    Action? OpenApp = null);
+    Action? OpenApp = null,
+    TimeProvider? Time = null,
+    Func<DesktopNotificationService?>? Scheduler = null,
+    Func<string, CharaAlarm.Engine.Platform.ILog, IAlarmPlayer?>? OpenPlayer = null);

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Storage;
+using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using Xunit.Abstractions;
 
@@ -83,6 +84,68 @@ public sealed partial class NotifyModeEndToEndTests : IDisposable
         Assert.Contains("member=NotificationClosed", server.MonitorOutput);
     }
 
+    [SkippableFact]
+    public void Started_long_after_its_time_it_shows_the_missed_alarm_quietly_and_without_a_player_it_leaves_the_sound_to_the_server()
+    {
+        var missing = PrivateNotificationServer.MissingTools();
+        Skip.If(missing.Length > 0, "needs " + string.Join(", ", missing) + " (Debian: dbus-daemon, dbus-bin, dbus-session-bus-common, xvfb, dunst)");
+        using var server = PrivateNotificationServer.Start();
+        var clip = Path.Combine(_files.Root, "voice_3.wav");
+        File.WriteAllBytes(clip, Tone(seconds: 0.3));
+        var log = new RecordingLog();
+        using var store = SqliteSettingsStore.OpenIn(_files.DataDir, log);
+        var players = 0;
+        var scheduler = () => new DesktopNotificationService(store, log, TimeProvider.System, _files.Executable, _files.DataDir,
+            RecordingCommandRunner.WithSystemd(), () => server.BusAddress, _files.Systemd);
+        var options = new NotifyModeOptions(FindSessionBus: () => server.BusAddress, RingFor: TimeSpan.FromSeconds(30),
+            Scheduler: scheduler, OpenPlayer: (_, _) => { players++; return null; });
+        var alarm = DateTimeOffset.UtcNow;
+
+        // the machine was asleep for 20 minutes over the alarm time
+        PendingNotificationStore.Write(store, Pending(1, alarm - TimeSpan.FromMinutes(20)));
+        Assert.Equal(NotifyMode.Success, NotifyMode.Run(["--notify", "1"], store, log, _ => clip, null, options));
+        Assert.True(server.WaitForMonitor(o => NotifyCall().Matches(o).Count == 1, Wait), server.MonitorOutput);
+        var missed = NotifyCall().Match(server.MonitorOutput).Groups["body"].Value;
+        Assert.Contains("string \"07:30のアラーム、鳴らせなかったよ\"", missed);
+        Assert.Matches(@"string ""suppress-sound""\s+variant\s+boolean true", missed);
+        Assert.DoesNotContain("sound-file", missed);
+        Assert.Equal(0, players);
+        Assert.NotNull(PendingNotificationStore.Read(store, log));   // tomorrow's is set
+
+        // on time, with no way to play the clip: the server is not asked to keep quiet
+        PendingNotificationStore.Write(store, Pending(5, alarm));
+        var run = Task.Run(() => NotifyMode.Run(["--notify", "5"], store, log, _ => clip, null, options));
+        Assert.True(server.WaitForMonitor(o => NotifyCall().Matches(o).Count == 2 && NotifyReplies(o).Count == 2, Wait), server.MonitorOutput);
+        var ring = NotifyCall().Matches(server.MonitorOutput)[1].Groups["body"].Value;
+        Assert.Contains("string \"" + Message + "\"", ring);
+        Assert.DoesNotContain("suppress-sound", ring);
+        Assert.Equal(1, players);
+
+        // dismissed: it ends, and exactly one alarm for the same time tomorrow is pending
+        server.CallNotifications("CloseNotification", "uint32:" + NotifyReplies(server.MonitorOutput)[1]);
+        Assert.True(run.Wait(Wait), string.Join("\n", log.Lines) + "\n" + server.MonitorOutput);
+        var next = PendingNotificationStore.Read(store, log)!;
+        Assert.Equal(AlarmTime.Next(DateTimeOffset.UtcNow, TimeZoneInfo.Local, new TimeSpan(7, 30, 0)), next.DueUtc);
+        Assert.Equal(("voice_3", new TimeSpan(7, 30, 0)), (next.SoundName, next.DailyAt!.Value));
+    }
+
+    private static List<string> NotifyReplies(string output)
+    {
+        var ids = new List<string>();
+        foreach (Match call in NotifyCall().Matches(output))
+        {
+            // serials count per connection: the reply is the one to this caller
+            var reply = Regex.Match(output, @"method return [^\n]*destination=" + Regex.Escape(call.Groups["sender"].Value) + @" [^\n]*reply_serial="
+                + call.Groups["serial"].Value + @"\n\s+uint32 (\d+)");
+            if (reply.Success) ids.Add(reply.Groups[1].Value);
+        }
+        return ids;
+    }
+
+    private static PendingNotification Pending(int id, DateTimeOffset due) =>
+        new(id, due, Title, Message, "voice_3", "app_icon", SchedulerKind.SystemdUnit,
+            DailyAt: new TimeSpan(7, 30, 0), MissedMessage: "07:30のアラーム、鳴らせなかったよ");
+
     private static string WaitForLog(RecordingLog log, string prefix)
     {
         for (var i = 0; i < 200 && !log.Lines.Any(l => l.StartsWith(prefix, StringComparison.Ordinal)); i++)
@@ -100,7 +163,7 @@ public sealed partial class NotifyModeEndToEndTests : IDisposable
         return reply.Success ? reply.Groups[1].Value : null;
     }
 
-    [GeneratedRegex(@"method call [^\n]* serial=(?<serial>\d+) path=/org/freedesktop/Notifications; interface=org.freedesktop.Notifications; member=Notify\n(?<body>(?:   [^\n]*\n)+)")]
+    [GeneratedRegex(@"method call [^\n]* sender=(?<sender>\S+) [^\n]* serial=(?<serial>\d+) path=/org/freedesktop/Notifications; interface=org.freedesktop.Notifications; member=Notify\n(?<body>(?:   [^\n]*\n)+)")]
     private static partial Regex NotifyCall();
 
     private static LocalNotification Notification(int id) => new(

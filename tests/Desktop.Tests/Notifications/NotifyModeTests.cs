@@ -64,5 +64,5 @@ public sealed class NotifyModeTests
         new NotifyModeOptions(FindSessionBus: () => { _busLookups++; return null; }));
 
     private static PendingNotification Pending(int id) =>
-        new(id, DateTimeOffset.UnixEpoch, "起きて", "時間だよ！", "voice_3", "app_icon", SchedulerKind.SystemdUser);
+        new(id, DateTimeOffset.UtcNow, "起きて", "時間だよ！", "voice_3", "app_icon", SchedulerKind.SystemdUser);
 }
