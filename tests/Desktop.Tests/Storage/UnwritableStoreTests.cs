@@ -144,7 +144,7 @@ public sealed class UnwritableStoreTests : IDisposable
         store.SetInt("CHARA_SELECT", 2);
         store.SetString("AlarmKey", "638501439090000000");
         store.SetInt(PendingNotificationStore.NextIdKey, 8);
-        PendingNotificationStore.Write(store, new PendingNotification(7, DateTimeOffset.UnixEpoch, "起きて", "時間だよ！",
+        PendingNotificationStore.Write(store, new PendingNotification(7, DateTimeOffset.UtcNow, "起きて", "時間だよ！",
             "voice_3", "app_icon", SchedulerKind.At));
     }
 
