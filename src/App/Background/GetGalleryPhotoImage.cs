@@ -177,9 +177,9 @@ public sealed class GetGalleryPhotoImage : Component
         }, Failed);
     }
 
+    /// Whatever went wrong with the picture (unreadable, refused, disk full): one line and a message; the slot stays.
     void Failed(Exception e)
     {
-        if (e is not (PictureException or IOException or UnauthorizedAccessException)) throw e;
         Game.Log.Write("Error : " + e.Message);
         Say("Error : " + e.Message);
     }

@@ -11,6 +11,7 @@ public static class PortalFileChooser
     public const string Interface = "org.freedesktop.portal.FileChooser";
     static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
 
+    public const string FilterName = "Pictures";
     public static readonly string[] ImageTypes = ["image/png", "image/jpeg", "image/webp", "image/gif", "image/bmp"];
 
     /// Opens the chooser and waits for the user. A bus without a portal answers NotAvailable.
@@ -22,42 +23,50 @@ public static class PortalFileChooser
         {
             await connection.ConnectAsync().ConfigureAwait(false);
         }
-        catch (Exception e) when (e is DBusExceptionBase or IOException or System.Net.Sockets.SocketException)
+        catch (Exception e)
         {
             return ChooserAnswer.NotAvailable("the session bus cannot be reached: " + e.Message);
         }
+        try
+        {
+            return await AskAsync(connection, title, parentWindow).ConfigureAwait(false);
+        }
+        catch (DBusErrorReplyException e)
+        {
+            // no portal (ServiceUnknown), or one that refuses the call: the fallback chooser may still work
+            return ChooserAnswer.NotAvailable("the file chooser portal answered " + e.ErrorName + ": " + e.Message);
+        }
+        catch (DBusConnectionClosedException e)
+        {
+            return ChooserAnswer.NotAvailable("the session bus closed the connection: " + e.Message);
+        }
+    }
+
+    static async Task<ChooserAnswer> AskAsync(DBusConnection connection, string title, string parentWindow)
+    {
 
         // the request's path is known in advance: listen before calling, so no answer is missed
         var token = "chara" + Guid.NewGuid().ToString("N")[..12];
         var sender = (connection.UniqueName ?? "").TrimStart(':').Replace('.', '_');
         var requestPath = "/org/freedesktop/portal/desktop/request/" + sender + "/" + token;
         var answer = new TaskCompletionSource<ChooserAnswer>(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var watch = await connection.AddMatchAsync(
-            new MatchRule { Type = MessageType.Signal, Interface = "org.freedesktop.portal.Request", Member = "Response", Path = requestPath },
+        ValueTask<IDisposable> Watch(string path) => connection.AddMatchAsync(
+            new MatchRule { Type = MessageType.Signal, Interface = "org.freedesktop.portal.Request", Member = "Response", Path = path },
             (Message m, object? _) => ReadResponse(m),
             (Notification<ChooserAnswer> n) =>
             {
                 if (n.HasValue) answer.TrySetResult(n.Value);
                 else answer.TrySetResult(ChooserAnswer.Failed("the session bus connection ended"));
-            }, true, ObserverFlags.None, null).ConfigureAwait(false);
+            }, true, ObserverFlags.None, null);
+        using var watch = await Watch(requestPath).ConfigureAwait(false);
 
-        try
-        {
-            var call = connection.CallMethodAsync(OpenFileMessage(connection, title, parentWindow, token));
-            if (await Task.WhenAny(call, Task.Delay(CallTimeout)).ConfigureAwait(false) != call)
-                return ChooserAnswer.NotAvailable("the file chooser portal did not answer");
-            await call.ConfigureAwait(false);
-        }
-        catch (DBusErrorReplyException e) when (e.ErrorName is "org.freedesktop.DBus.Error.ServiceUnknown"
-            or "org.freedesktop.DBus.Error.UnknownMethod" or "org.freedesktop.DBus.Error.UnknownInterface"
-            or "org.freedesktop.DBus.Error.UnknownObject" or "org.freedesktop.DBus.Error.NoReply")
-        {
-            return ChooserAnswer.NotAvailable("no file chooser portal on the session bus (" + e.ErrorName + ")");
-        }
-        catch (DBusErrorReplyException e)
-        {
-            return ChooserAnswer.Failed(e.ErrorName + ": " + e.Message);
-        }
+        var call = connection.CallMethodAsync(OpenFileMessage(connection, title, parentWindow, token),
+            (Message m, object? _) => m.GetBodyReader().ReadObjectPathAsString(), null);
+        if (await Task.WhenAny(call, Task.Delay(CallTimeout)).ConfigureAwait(false) != call)
+            return ChooserAnswer.NotAvailable("the file chooser portal did not answer");
+        var handle = await call.ConfigureAwait(false);
+        // an older portal may name the request otherwise: listen there too
+        using var other = handle != requestPath ? await Watch(handle).ConfigureAwait(false) : null;
         return await answer.Task.ConfigureAwait(false);
     }
 
@@ -77,30 +86,14 @@ public static class PortalFileChooser
         writer.WriteDictionaryEntryStart();
         writer.WriteString("multiple");
         writer.WriteVariantBool(false);
+        // filters a(sa(us)) and current_filter (sa(us)): one filter of MIME types (kind 1).
+        // Written here, not in a helper: the writer is a struct, and a copy's writes are lost.
         writer.WriteDictionaryEntryStart();
         writer.WriteString("filters");
-        WriteFilters(writer);
-        writer.WriteDictionaryEntryStart();
-        writer.WriteString("current_filter");
-        writer.WriteSignature("(sa(us))");
-        WriteFilter(writer);
-        writer.WriteDictionaryEnd(options);
-        return writer.CreateMessage();
-    }
-
-    // a(sa(us)): one filter "Pictures" of MIME types (kind 1 = MIME type)
-    static void WriteFilters(MessageWriter writer)
-    {
         writer.WriteSignature("a(sa(us))");
-        var list = writer.WriteArrayStart(DBusType.Struct);
-        WriteFilter(writer);
-        writer.WriteArrayEnd(list);
-    }
-
-    static void WriteFilter(MessageWriter writer)
-    {
+        var filters = writer.WriteArrayStart(DBusType.Struct);
         writer.WriteStructureStart();
-        writer.WriteString("Pictures");
+        writer.WriteString(FilterName);
         var types = writer.WriteArrayStart(DBusType.Struct);
         foreach (var t in ImageTypes)
         {
@@ -109,6 +102,22 @@ public static class PortalFileChooser
             writer.WriteString(t);
         }
         writer.WriteArrayEnd(types);
+        writer.WriteArrayEnd(filters);
+        writer.WriteDictionaryEntryStart();
+        writer.WriteString("current_filter");
+        writer.WriteSignature("(sa(us))");
+        writer.WriteStructureStart();
+        writer.WriteString(FilterName);
+        var current = writer.WriteArrayStart(DBusType.Struct);
+        foreach (var t in ImageTypes)
+        {
+            writer.WriteStructureStart();
+            writer.WriteUInt32(1);
+            writer.WriteString(t);
+        }
+        writer.WriteArrayEnd(current);
+        writer.WriteDictionaryEnd(options);
+        return writer.CreateMessage();
     }
 
     /// Response (u code, a{sv} results): 0 with "uris", 1 cancelled, 2 closed otherwise.

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CharaAlarm.App.Settings;
+using CharaAlarm.Desktop.Gallery;
 using CharaAlarm.Desktop.Imaging;
 using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Desktop.Tests.Smoke;
@@ -53,8 +54,10 @@ public class PhotoChooserWindowTests
             psi.Environment["XDG_RUNTIME_DIR"] = runtime;
             psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
             psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
-            // no session bus: the portal is not there, so the app falls back to zenity
-            psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+            // a session bus that is not there: the app falls back to zenity, and GTK starts no bus of
+            // its own (as it would with none set)
+            psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(runtime, "no-bus");
+            psi.Environment["XDG_CURRENT_DESKTOP"] = "GNOME";
             psi.Environment["GTK_A11Y"] = "none";
             psi.Environment["NO_AT_BRIDGE"] = "1";
         }
@@ -77,6 +80,30 @@ public class PhotoChooserWindowTests
             Run("xdotool", "mousemove", "--window", window, at.X.ToString(), at.Y.ToString());
             Thread.Sleep(150);
             Run("xdotool", "click", "1");
+        }
+
+        /// Types a path into a GTK file dialog (zenity's or the portal's) and confirms it.
+        public void PickIn(string chooser, string path)
+        {
+            var clip = new ProcessStartInfo("xclip") { UseShellExecute = false, RedirectStandardInput = true };
+            foreach (var a in new[] { "-selection", "clipboard" }) clip.ArgumentList.Add(a);
+            Env(clip);
+            using (var c = Process.Start(clip)!)
+            {
+                c.StandardInput.Write(path);
+                c.StandardInput.Close();
+                c.WaitForExit(5000);
+            }
+            // no window manager here: focus the dialog by hand; keys go to the focused window as
+            // real input (GTK ignores keys sent to a window directly), the path from the clipboard
+            // (typing it gets garbled by the dialog's completion)
+            Run("xdotool", "mousemove", "--window", chooser, "300", "300");
+            Run("xdotool", "windowfocus", "--sync", chooser);
+            Run("xdotool", "key", "ctrl+l");
+            Thread.Sleep(400);
+            Run("xdotool", "key", "ctrl+a", "ctrl+v");
+            Thread.Sleep(400);
+            Run("xdotool", "key", "Return");
         }
 
         public CharaAlarm.Engine.Platform.RgbaPicture Shot(string window, string file)
@@ -138,26 +165,7 @@ public class PhotoChooserWindowTests
             s.Click(win, Slot0);
             var chooser = s.WaitForWindow("Choose a photo");
             Thread.Sleep(1500);
-            // the path goes in through the location field, from the clipboard: typing it gets
-            // garbled by the dialog's completion
-            var clip = new ProcessStartInfo("xclip") { UseShellExecute = false, RedirectStandardInput = true };
-            foreach (var a in new[] { "-selection", "clipboard" }) clip.ArgumentList.Add(a);
-            s.Env(clip);
-            using (var c = Process.Start(clip)!)
-            {
-                c.StandardInput.Write(photo);
-                c.StandardInput.Close();
-                c.WaitForExit(5000);
-            }
-            // no window manager here: focus the dialog by hand; keys go to the focused window as real
-            // input (GTK ignores keys sent to a window directly)
-            s.Run("xdotool", "mousemove", "--window", chooser, "300", "300");
-            s.Run("xdotool", "windowfocus", "--sync", chooser);
-            s.Run("xdotool", "key", "ctrl+l");
-            Thread.Sleep(400);
-            s.Run("xdotool", "key", "ctrl+a", "ctrl+v");
-            Thread.Sleep(400);
-            s.Run("xdotool", "key", "Return");
+            s.PickIn(chooser, photo);
 
             var slot = Path.Combine(data.FullName, "screenshot0.png");
             var sw = Stopwatch.StartNew();
@@ -208,5 +216,54 @@ public class PhotoChooserWindowTests
             Assert.Equal(-720f, store.GetFloat(SettingsKeys.ScrollPos, 0), 2f);
         Assert.Contains("Image Location : " + photo, File.ReadAllText(Path.Combine(data.FullName, "log.txt")));
         work.Delete(true);
+    }
+
+    [SkippableFact]
+    public void The_portal_chooser_answers_with_the_picked_file_or_a_cancel()
+    {
+        var missing = Missing();
+        Skip.If(missing != null, "the chooser test needs zenity, xdotool, xclip and ImageMagick: " + missing);
+        Skip.IfNot(File.Exists("/usr/libexec/xdg-desktop-portal") && File.Exists("/usr/libexec/xdg-desktop-portal-gtk"),
+            "no file chooser portal installed (Debian packages xdg-desktop-portal xdg-desktop-portal-gtk)");
+        Skip.IfNot(File.Exists("/usr/bin/dbus-daemon"), "dbus-daemon is not installed");
+        using var x = XvfbDisplay.Start(out var reason, "1024x1024x24");
+        Skip.If(x == null, "no X display: " + reason);
+
+        var work = Directory.CreateTempSubdirectory("chara-portal-");
+        var home = Directory.CreateDirectory(Path.Combine(work.FullName, "home"));
+        var runtime = Directory.CreateDirectory(Path.Combine(work.FullName, "run"));
+        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(runtime.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var photo = Path.Combine(home.FullName, "beach day.jpg");
+        File.WriteAllBytes(photo, Photo(400, 300));
+        var s = new Session(x!.Display, home.FullName, runtime.FullName);
+
+        // a private session bus that starts the portal on demand, in the test's own display and folders
+        var bus = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1" }) bus.ArgumentList.Add(a);
+        s.Env(bus);
+        using var daemon = Process.Start(bus)!;
+        _ = daemon.StandardError.ReadToEndAsync();
+        try
+        {
+            var address = daemon.StandardOutput.ReadLine()!.Trim();
+            var pick = CharaAlarm.Desktop.Gallery.PortalFileChooser.OpenAsync(address, "Choose a photo");
+            s.PickIn(s.WaitForWindow("Choose a photo", 60), photo);
+            Assert.True(pick.Wait(TimeSpan.FromSeconds(30)), "no answer from the portal");
+            Assert.Equal(ChooserAnswer.Picked(photo), pick.Result);
+
+            var cancel = CharaAlarm.Desktop.Gallery.PortalFileChooser.OpenAsync(address, "Choose a photo");
+            var chooser = s.WaitForWindow("Choose a photo", 60);
+            s.Run("xdotool", "mousemove", "--window", chooser, "300", "300");
+            s.Run("xdotool", "windowfocus", "--sync", chooser);
+            s.Run("xdotool", "key", "Escape");
+            Assert.True(cancel.Wait(TimeSpan.FromSeconds(30)), "no answer from the portal");
+            Assert.Equal(ChooserOutcome.Cancelled, cancel.Result.Outcome);
+        }
+        finally
+        {
+            // the bus and the portal services it started
+            try { if (!daemon.HasExited) { daemon.Kill(entireProcessTree: true); daemon.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            work.Delete(true);
+        }
     }
 }
