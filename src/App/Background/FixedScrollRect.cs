@@ -14,6 +14,8 @@ public sealed class FixedScrollRect : ScrollRect
     RectTransform? _rectTransform;
     /// The item a wheel or key step goes to, until it is reached; null: the nearest one.
     int? stepTarget;
+    /// The page dots, shown while the list is.
+    public SceneObject? PageDots;
     /// Whether the keys act (the photo background is in view and no menu is over it).
     public Func<bool>? KeysAllowed;
 
@@ -21,6 +23,14 @@ public sealed class FixedScrollRect : ScrollRect
 
     InfiniteScroll? List => _infinityScroll ??= SceneObject.GetComponentInChildren<InfiniteScroll>(includeInactive: true);
     RectTransform? ContentRect => _rectTransform ??= Transform.ChildCount > 0 ? Transform.GetChild(0) as RectTransform : null;
+
+    protected override void OnEnable() => PageDots?.SetActive(true);
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        PageDots?.SetActive(false);
+    }
 
     public override void OnBeginDrag(PointerEvent e)
     {

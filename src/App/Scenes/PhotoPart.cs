@@ -61,8 +61,13 @@ public static class PhotoPart
         // the four pages, 0 to 3, and no further
         scroll.Limits = (new Vector2(-(controller.bg - 1) * PageWidth, 0), Vector2.Zero);
 
-        var dots = ui.Empty("PageDots", view.Transform);
-        dots.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(160, 28), new Vector2(0, 150));
+        // the dots sit above the character (on the buttons' layer, on a dark pill so they read on
+        // any photo) and are shown with the photo background
+        var dots = ui.Box("PageDots", ctx.Buttons.Transform, "label_dark", Palette.Strip, Place.At(Anchors.Bottom, new Vector2(176, 40), y: 150), 20);
+        dots.RaycastTarget = false;
+        dots.Color = new Color(1, 1, 1, 0.75f);
+        scroll.PageDots = dots.SceneObject;
+        dots.SceneObject.SetActive(false);
         var dotSprite = ui.Content.UiSprites.ContainsKey("page_dot") ? ui.UiSprite("page_dot") : null;
         for (int i = 0; i < 4; i++)
         {

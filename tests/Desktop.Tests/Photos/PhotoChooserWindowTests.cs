@@ -261,9 +261,14 @@ public class PhotoChooserWindowTests
         }
         finally
         {
-            // the bus and the portal services it started
+            // the bus and the portal services it started; the document portal's mount in the
+            // test's runtime folder goes with them (lazily, should its process be gone already)
             try { if (!daemon.HasExited) { daemon.Kill(entireProcessTree: true); daemon.WaitForExit(5000); } } catch (InvalidOperationException) { }
-            work.Delete(true);
+            var doc = Path.Combine(runtime.FullName, "doc");
+            if (File.ReadAllText("/proc/mounts").Contains(" " + doc + " "))
+                s.Run("fusermount3", "-u", "-z", doc);
+            try { work.Delete(true); }
+            catch (IOException) { }     // a mount that would not go: the temporary folder stays
         }
     }
 }
