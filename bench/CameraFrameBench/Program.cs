@@ -32,7 +32,7 @@ host.Run(1.2);
 var feed = host.Cameras.Opened.Single();
 var raycast = host.Scene.FindObjectOfType<RaycastAR>()!;
 var cam = Camera.Main(host.Scene)!;
-foreach (var (i, spot) in new[] { (0, new Vector3(-0.8f, 0, 3)), (1, new Vector3(0.3f, 0, 2.5f)), (2, new Vector3(0.9f, 0, 4)) })
+foreach (var (i, spot) in new[] { (0, new Vector3(-0.9f, 0, 3)), (1, new Vector3(0.9f, 0, 2.6f)), (2, new Vector3(0.1f, 0, 4.5f)) })
 {
     raycast.ARChara!.select = i;
     raycast.AddCharatest();
@@ -40,6 +40,7 @@ foreach (var (i, spot) in new[] { (0, new Vector3(-0.8f, 0, 3)), (1, new Vector3
     if (!raycast.TryPlace(new Ray(origin, spot - origin), cam)) throw new InvalidOperationException("placement failed");
     host.Frames(2);
 }
+host.WorldRenderer.RecordQuads = false;   // the fake keeps copies of what was drawn otherwise
 feed.Push(1280, 720);
 host.Frames(30);
 

@@ -54,6 +54,7 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
         {
             cam.TargetTexture = world.CreateRenderTexture((int)size.X, (int)size.Y, "ar-view");
             cam.OwnsTargetTexture = true;
+            cam.TargetFollowsPixelScale = true;
         }
 
         var picture = scene.Create("WebCamQuad", camObj.Transform);
@@ -91,6 +92,7 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
         var canvas = Canvas.Create(scene, "Canvas");
         var view = ui.Overlay("ARView", canvas.Transform, Color.White);
         view.Texture = cam.TargetTexture;
+        cam.TargetTextureReplaced += t => view.Texture = t;
         if (view.Texture == null) view.Color = cam.BackgroundColor;
         view.RaycastTarget = false;
         var hint = ui.Label("NoCameraHint", canvas.Transform, new TextOptions

@@ -114,9 +114,21 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         if (cutout.Id != 0) RL.BeginShaderMode(cutout);
 
-        foreach (ref readonly var q in quads) Emit(q, canvas.WorldTextureId(q.Texture));
+        // opaque quads (the camera picture) replace what is there: no blending, half the pixel work
+        bool blending = true;
+        foreach (ref readonly var q in quads)
+        {
+            if (q.Opaque == blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (q.Opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
+                blending = !q.Opaque;
+            }
+            Emit(q, canvas.WorldTextureId(q.Texture));
+        }
         Rlgl.DrawRenderBatchActive();
 
+        if (!blending) Rlgl.EnableColorBlend();
         if (cutout.Id != 0) RL.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableDepthTest();

@@ -26,6 +26,17 @@ public sealed class Camera : Component
     public IRenderTexture? TargetTexture { get; set; }
     /// The target texture is this camera's own: freed with it.
     public bool OwnsTargetTexture { get; set; }
+    /// An own target is remade at the screen's pixel density (ScreenSize × the renderer's pixel
+    /// scale), so it costs no more pixels than the window shows.
+    public bool TargetFollowsPixelScale { get; set; }
+    /// Raised when an own target was remade at another size.
+    public event Action<IRenderTexture>? TargetTextureReplaced;
+
+    internal void ReplaceTarget(IRenderTexture texture)
+    {
+        TargetTexture = texture;
+        TargetTextureReplaced?.Invoke(texture);
+    }
     /// The screen the camera's picture covers, in canvas pixels: points and rays are measured on it.
     public Vector2 ScreenSize { get; set; } = Ui.Canvas.ReferenceSize;
 

@@ -22,7 +22,7 @@ public abstract class Graphic : Component
     {
         get
         {
-            foreach (var c in SceneObject.Components)
+            foreach (var c in SceneObject.components)
                 if (c is Selectable s && s.TargetGraphic == this && s.Enabled)
                 {
                     var t = s.CurrentTint;

@@ -60,7 +60,9 @@ public sealed class WorldPainter
         scene.FindObjectsOfType(renderers);
         foreach (var cam in cameras)
         {
-            if (!cam.Enabled || cam.Orthographic || cam.TargetTexture is not { } target) continue;
+            if (!cam.Enabled || cam.Orthographic || cam.TargetTexture == null) continue;
+            if (cam.OwnsTargetTexture && cam.TargetFollowsPixelScale) FitTarget(cam, backend);
+            var target = cam.TargetTexture;
             var view = new WorldView(cam.WorldToCameraMatrix, cam.FieldOfView, cam.Aspect, cam.NearClipPlane, cam.FarClipPlane, cam.BackgroundColor);
             int n = Collect(cam);
             var quads = new ReadOnlySpan<WorldQuad>(buffer, 0, n);
@@ -74,6 +76,19 @@ public sealed class WorldPainter
         contentChanged = false;
         cameras.Clear();
         renderers.Clear();
+    }
+
+    void FitTarget(Camera cam, IWorldRenderer backend)
+    {
+        // eighth steps: a window dragged to another size does not remake it every frame
+        float scale = Math.Clamp(MathF.Round(game.Services.Renderer.PixelScale * 8f) / 8f, 0.25f, 2f);
+        int w = Math.Max(1, (int)MathF.Round(cam.ScreenSize.X * scale)), h = Math.Max(1, (int)MathF.Round(cam.ScreenSize.Y * scale));
+        var old = cam.TargetTexture!;
+        if (old.Width == w && old.Height == h) return;
+        var fresh = backend.CreateRenderTexture(w, h, old.Name);
+        backend.DestroyRenderTexture(old);
+        last.Remove(cam);
+        cam.ReplaceTarget(fresh);
     }
 
     void Remember(Camera cam, ReadOnlySpan<WorldQuad> quads, WorldView view)

@@ -122,4 +122,32 @@ public class WorldDrawingTests
         EulerAndTransformTests.Near(new Vector3(-8, 4.5f, 5), topLeft);
         EulerAndTransformTests.Near(new Vector3(8, -4.5f, 5), bottomRight);
     }
+
+    [Fact]
+    public void An_own_target_follows_the_windows_pixel_density()
+    {
+        var (host, cam, first) = Stage();
+        cam.ScreenSize = new Vector2(720, 1280);
+        cam.OwnsTargetTexture = true;
+        cam.TargetFollowsPixelScale = true;
+        var replaced = new List<IRenderTexture>();
+        cam.TargetTextureReplaced += replaced.Add;
+        Figure(host, "a", new Vector3(0, 0, 3));
+        host.Renderer.PixelScale = 0.625f;   // a 450 × 800 window
+        host.Frames();
+        var small = Assert.Single(replaced);
+        Assert.Equal((450, 800), (small.Width, small.Height));
+        Assert.Same(small, cam.TargetTexture);
+        Assert.False(host.WorldRenderer.Last.ContainsKey(first));   // the old one was freed
+        Assert.True(host.WorldRenderer.Last.ContainsKey(small));    // and the new one drawn at once
+
+        host.Renderer.PixelScale = 0.63f;    // a slightly wider window: the same eighth step
+        host.Game.MarkDirty();
+        host.Frames();
+        Assert.Single(replaced);
+        host.Renderer.PixelScale = 1f;
+        host.Game.MarkDirty();
+        host.Frames();
+        Assert.Equal((720, 1280), (cam.TargetTexture!.Width, cam.TargetTexture.Height));
+    }
 }
