@@ -19,6 +19,28 @@ public static class CharacterSheet
         [[200, 5, 440, 330], [190, 330, 450, 600], [230, 600, 410, FeetBaseline]],
     ];
 
+    /// Where each character's pictures sit in the dress-up panels' cards (x, y from the card's top
+    /// centre): portrait, costume, pose, and the figure behind the face cards by pose. The figures
+    /// stand at different places in their canvas, so each gets its own nudge to look centred.
+    static readonly int[][][] Offsets =
+    [
+        [[10, -440], [15, -320], [15, -180], [15, -500], [15, -500], [15, -500], [15, -500]],
+        [[-20, -400], [-15, -280], [-15, -160], [-15, -430], [-15, -430], [-15, -430], [-15, -430]],
+        [[-35, -440], [-30, -320], [-10, -180], [-50, -500], [-50, -500], [-10, -500], [0, -500]],
+        [[35, -440], [20, -320], [12, -180], [20, -500], [20, -500], [20, -500], [20, -500]],
+    ];
+
+    static JsonObject ItemOffsets(int c)
+    {
+        JsonArray Point(int[] p) => new(p[0], p[1]);
+        var o = Offsets[c];
+        return new JsonObject
+        {
+            ["portrait"] = Point(o[0]), ["costume"] = Point(o[1]), ["pose"] = Point(o[2]),
+            ["face"] = new JsonArray(o[3..].Select(p => (JsonNode)Point(p)).ToArray()),
+        };
+    }
+
     static JsonObject TouchZones(int c)
     {
         string[] parts = ["head", "body", "legs"];
@@ -74,7 +96,7 @@ public static class CharacterSheet
             var portrait = w.Png($"{dir}/portrait.png", 256, 256, cv => Portrait(cv, look, 256));
             characters.Add(new JsonObject
             {
-                ["id"] = c, ["name"] = look.Name, ["portrait"] = portrait, ["touchZones"] = TouchZones(c), ["bodies"] = bodies,
+                ["id"] = c, ["name"] = look.Name, ["portrait"] = portrait, ["touchZones"] = TouchZones(c), ["itemOffsets"] = ItemOffsets(c), ["bodies"] = bodies,
             });
         }
         return new JsonObject

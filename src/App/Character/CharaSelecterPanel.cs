@@ -15,11 +15,8 @@ public sealed class CharaSelecterPanel : Component, ISelectPanel
     public SceneObject? charaObj;
     public CharaManager? charaManager;
 
-    /// Where the portraits of the first four items sit inside their items.
-    public static readonly Vector3[] IconPositions =
-    [
-        new(10, -440, 0), new(-20, -400, 0), new(-35, -440, 0), new(35, -440, 0),
-    ];
+    /// Where each item's portrait sits, by character (content).
+    public Vector3[] IconPositions = [];
 
     CharaManager Manager => charaManager ??= Scene.FindObjectOfType<CharaManager>(true)!;
 

@@ -14,11 +14,8 @@ public sealed class CharaSelecterPanel2 : Component, ISelectPanel
     public SceneObject? charaObj;
     public CharaManager2? charaManager2;
 
-    /// Where each item's body picture sits, by character.
-    public static readonly Vector3[] IconPositions =
-    [
-        new(15, -320, 0), new(-15, -280, 0), new(-30, -320, 0), new(20, -320, 0),
-    ];
+    /// Where each item's body picture sits, by character (content).
+    public Vector3[] IconPositions = [];
 
     CharaManager2 Manager => charaManager2 ??= Scene.FindObjectOfType<CharaManager2>(true)!;
 
@@ -35,7 +32,7 @@ public sealed class CharaSelecterPanel2 : Component, ISelectPanel
             if (item.iconImage != null)
             {
                 item.iconImage.Sprite = record.body[i];
-                item.iconImage.Transform.LocalPosition = IconPositions[c];
+                if (c < IconPositions.Length) item.iconImage.Transform.LocalPosition = IconPositions[c];
             }
             if (item.charaName != null) item.charaName.Value = record.name[i];
             charaItemList2.Add(item);

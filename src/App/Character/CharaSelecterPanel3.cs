@@ -14,11 +14,8 @@ public sealed class CharaSelecterPanel3 : Component, ISelectPanel
     public SceneObject? charaObj;
     public CharaManager3? charaManager3;
 
-    /// Where each item's figure sits, by character.
-    public static readonly Vector3[] IconPositions =
-    [
-        new(15, -180, 0), new(-15, -160, 0), new(-10, -180, 0), new(12, -180, 0),
-    ];
+    /// Where each item's figure sits, by character (content).
+    public Vector3[] IconPositions = [];
 
     CharaManager3 Manager => charaManager3 ??= Scene.FindObjectOfType<CharaManager3>(true)!;
 
@@ -35,7 +32,7 @@ public sealed class CharaSelecterPanel3 : Component, ISelectPanel
             if (item.iconImage != null)
             {
                 item.iconImage.Sprite = record.pose[i];
-                item.iconImage.Transform.LocalPosition = IconPositions[c];
+                if (c < IconPositions.Length) item.iconImage.Transform.LocalPosition = IconPositions[c];
             }
             if (item.charaName != null) item.charaName.Value = record.name[i];
             charaItemList3.Add(item);

@@ -50,15 +50,12 @@ public sealed class CharaSelecterPanel4 : Component, IFaceSelectPanel
         [(1, 5), (0, 4), (2, 4), (1, 5), (0, 1), (2, 0)],
     ];
 
-    /// Where the figure sits inside a face item, by character and pose; null leaves it where the template has it.
-    public static Vector3? FigureOffset(int chara, int pose) => chara switch
-    {
-        0 => new Vector3(15, -500, 0),
-        1 => new Vector3(-15, -430, 0),
-        2 => pose switch { 0 or 1 => new Vector3(-50, -500, 0), 2 => new Vector3(-10, -500, 0), _ => null },
-        3 => new Vector3(20, -500, 0),
-        _ => null,
-    };
+    /// Where the figure sits inside a face item, by character and pose (content).
+    public Vector3[][] FigureOffsets = [];
+
+    Vector3? FigureOffset(int chara, int pose) =>
+        chara >= 0 && chara < FigureOffsets.Length && FigureOffsets[chara].Length > 0
+            ? FigureOffsets[chara][Math.Clamp(pose, 0, FigureOffsets[chara].Length - 1)] : null;
 
     /// The body-layer pose and the face-layer pose and face of touch entry k.
     public static (int BodyPose, int FacePose, int Face) TouchEntry(int chara, int body, int k)

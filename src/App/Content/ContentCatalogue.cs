@@ -261,7 +261,19 @@ public sealed class ContentCatalogue
                             .ToArray()))
                     .ToArray()))
             .ToArray(),
-        TouchParts.Select(part => ReadZone(node.Property("touchZones").Property(part), part, figure)).ToArray());
+        TouchParts.Select(part => ReadZone(node.Property("touchZones").Property(part), part, figure)).ToArray(),
+        ReadOffsets(node.Property("itemOffsets")));
+
+    static ItemOffsets ReadOffsets(CatalogueNode node)
+    {
+        static System.Numerics.Vector2 Point(CatalogueNode n)
+        {
+            var v = n.AsArray(2, "numbers (x, y)").Select(c => c.AsInt()).ToArray();
+            return new System.Numerics.Vector2(v[0], v[1]);
+        }
+        return new ItemOffsets(Point(node.Property("portrait")), Point(node.Property("costume")), Point(node.Property("pose")),
+            node.Property("face").AsArrayOfAtLeast(1, "points").Select(Point).ToArray());
+    }
 
     /// The touch zones every character has, in figure pixels: left, top, right, bottom.
     public static readonly string[] TouchParts = ["head", "body", "legs"];

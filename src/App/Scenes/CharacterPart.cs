@@ -50,6 +50,13 @@ public static class CharacterPart
         m2.selecterPanel2 = BodyPanel(ctx, ctx.Ui.Fill("selecterPanel2", l2.Content!.Transform), m2, m3);
         m3.selecterPanel3 = PosePanel(ctx, ctx.Ui.Fill("selecterPanel3", l3.Content!.Transform), m3, m4);
         m4.selecterPanel4 = FacePanel(ctx, ctx.Ui.Fill("selecterPanel4", l4.Content!.Transform), m1, m3, m4, charaLabel);
+        // each character's pictures sit in the cards where its catalogue entry says
+        static Vector3 At(Vector2 p) => new(p.X, p.Y, 0);
+        var offsets = content.Characters.Select(c => c.ItemOffsets).ToArray();
+        m1.selecterPanel.IconPositions = offsets.Select(o => At(o.Portrait)).ToArray();
+        m2.selecterPanel2.IconPositions = offsets.Select(o => At(o.Costume)).ToArray();
+        m3.selecterPanel3.IconPositions = offsets.Select(o => At(o.Pose)).ToArray();
+        m4.selecterPanel4.FigureOffsets = offsets.Select(o => o.FaceByPose.Select(At).ToArray()).ToArray();
         menus.selecterPanel = m1.selecterPanel.SceneObject;
         menus.selecterPanel2 = m2.selecterPanel2.SceneObject;
         menus.selecterPanel3 = m3.selecterPanel3.SceneObject;

@@ -100,7 +100,8 @@ public class SelectionTests
         app.Host.Frames();
         Assert.Equal(4, chara.grid!.Transform.Children.Count(t => t.SceneObject.ActiveSelf));
         Assert.Equal(4, chara.grid.Transform.ChildCount);
-        Assert.Equal(CharaSelecterPanel.IconPositions, chara.charaItemList.Select(i => i.iconImage!.Transform.LocalPosition));
+        Assert.Equal(DressUpHost.Content.Characters.Select(c => new System.Numerics.Vector3(c.ItemOffsets.Portrait, 0)),
+            chara.charaItemList.Select(i => i.iconImage!.Transform.LocalPosition));
         Assert.Equal(DressUpHost.Content.Characters.Select(c => c.Name), chara.charaItemList.Select(i => i.charaName!.Value));
 
         // picking a character does not move the label off the stored one

@@ -39,6 +39,11 @@ sealed class CatalogueFixture : IDisposable
             {
                 ["id"] = c, ["name"] = $"chara{c}", ["portrait"] = Asset($"characters/c{c}/portrait.png"), ["bodies"] = bodies,
                 ["touchZones"] = new JsonObject { ["head"] = new JsonArray(100, 0, 540, 300), ["body"] = new JsonArray(100, 300, 540, 700), ["legs"] = new JsonArray(200, 700, 440, 1000) },
+                ["itemOffsets"] = new JsonObject
+                {
+                    ["portrait"] = new JsonArray(0, -440), ["costume"] = new JsonArray(0, -320), ["pose"] = new JsonArray(0, -180),
+                    ["face"] = new JsonArray(new JsonArray(0, -500)),
+                },
             });
         }
         Json["characters.json"] = new JsonObject
