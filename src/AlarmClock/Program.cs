@@ -31,6 +31,10 @@ try { dataDir = DataFolder.Resolve(options.DataDir); }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
 {
     Console.Error.WriteLine("chara-alarm: cannot use the data folder: " + e.Message);
+    // the timer's notify run has no one to show a window to; a start from a menu does
+    if (options.NotifyId == null)
+        StartupMessageWindow.Show("CharaAlarm", "CharaAlarm cannot start", "The data folder cannot be used: " + e.Message,
+            options.Screenshot, options.Screenshot?.After + 0.5 ?? options.QuitAfter);
     return 73;
 }
 using var log = new FileLog(dataDir);
