@@ -49,15 +49,12 @@ if (contentRoot != null)
     try { content = ContentCatalogue.Load(contentRoot); }
     catch (CatalogueException e) { contentError = "content pack: " + e.Message; }
 }
-// Pictures and clips that cannot be used: the app starts all the same (placeholders, other clips).
-foreach (var problem in content?.Problems ?? [])
-    log.Write("Error : content pack: " + problem);
-
 if (options.NotifyId != null)
 {
     // the alarm must still show when the content pack is broken: it then rings with the built-in tone
     using var notifyStore = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
     if (contentError != null) log.Write("Error : " + contentError);
+    LogContentProblems(content, log);
     var notifyClock = new SystemClock();
     var notifyOptions = new NotifyModeOptions(
         Time: notifyClock,
@@ -100,6 +97,8 @@ catch (InvalidOperationException e)
 }
 using (window)
 {
+    // checked in the background while the window opened
+    LogContentProblems(content, log);
     var renderer = new RaylibRenderer(window, new System.Numerics.Vector2(720, 1280), log);
     var input = new RaylibInput(window, renderer);
     using var audio = new RaylibAudio(log);
@@ -169,4 +168,11 @@ static string SelfExecutable()
 {
     var launcher = Path.Combine(AppContext.BaseDirectory, "chara-alarm");
     return File.Exists(launcher) ? launcher : Environment.ProcessPath ?? launcher;
+}
+
+// Pictures and clips that cannot be used: the app starts all the same (placeholders, other clips).
+static void LogContentProblems(ContentCatalogue? content, ILog log)
+{
+    foreach (var problem in content?.Problems ?? [])
+        log.Write("Error : content pack: " + problem);
 }

@@ -23,6 +23,12 @@ public sealed class ContentCatalogue
     readonly Dictionary<string, string> _clipsByName;
     // Alarm clips that cannot be played → the absolute path of the clip that rings instead.
     Dictionary<string, string> _substitutes = new(StringComparer.Ordinal);
+    // The picture and clip files are checked in the background while the window opens; what
+    // depends on the result waits for it.
+    Task _checks = Task.CompletedTask;
+    VoiceSet[] _voices = [];
+    IReadOnlyList<string> _problems = [];
+    IReadOnlySet<string> _unusable = new HashSet<string>();
 
     ContentCatalogue(string contentRoot, Dictionary<string, string> clipsByName)
     {
@@ -53,15 +59,15 @@ public sealed class ContentCatalogue
     public string ArGround { get; private init; } = "";
 
     /// One clip set per character, indexed like `Characters`.
-    public VoiceSet[] Voices { get; private init; } = [];
+    public VoiceSet[] Voices { get { _checks.Wait(); return _voices; } private init => _voices = value; }
     public string Shutter { get; private init; } = "";
 
     /// One message per picture or clip that cannot be used, naming its catalogue entry, and one
     /// per alarm clip replaced; the app logs them at start.
-    public IReadOnlyList<string> Problems { get; private init; } = [];
+    public IReadOnlyList<string> Problems { get { _checks.Wait(); return _problems; } }
 
     /// Absolute paths of the pictures and clips that cannot be used.
-    public IReadOnlySet<string> UnusableFiles { get; private init; } = new HashSet<string>();
+    public IReadOnlySet<string> UnusableFiles { get { _checks.Wait(); return _unusable; } }
 
     /// The absolute path of a catalogue path.
     public string Path(string relative) =>
@@ -73,6 +79,7 @@ public sealed class ContentCatalogue
     {
         if (string.IsNullOrEmpty(name))
             return null;
+        _checks.Wait();
         if (_clipsByName.TryGetValue(name, out var relative)
             || _clipsByName.TryGetValue(IOPath.GetFileNameWithoutExtension(name), out relative)
                && IOPath.GetFileName(relative) == name)
@@ -186,14 +193,8 @@ public sealed class ContentCatalogue
             shutter = Clip(top.Property("shutter"));
         }
 
-        problems.Run();
-        var substitutes = SubstituteAlarmClips(root, voices, problems, toneFolder);
-
-        return new ContentCatalogue(root, clipsByName)
+        var catalogue = new ContentCatalogue(root, clipsByName)
         {
-            Problems = problems.Messages.ToArray(),
-            UnusableFiles = problems.Unusable,
-            _substitutes = substitutes,
             FigureWidth = figureWidth,
             FigureHeight = figureHeight,
             FeetBaseline = feetBaseline,
@@ -210,6 +211,21 @@ public sealed class ContentCatalogue
             Voices = voices,
             Shutter = shutter,
         };
+        catalogue._checks = Task.Run(() =>
+        {
+            try
+            {
+                problems.Run();
+                catalogue._substitutes = SubstituteAlarmClips(root, voices, problems, toneFolder);
+            }
+            catch (Exception e)
+            {
+                problems.Messages.Add("the picture and clip files could not all be checked: " + e.Message);
+            }
+            catalogue._problems = problems.Messages.ToArray();
+            catalogue._unusable = problems.Unusable;
+        });
+        return catalogue;
     }
 
     // Every alarm clip that cannot be played is replaced, in the tables the scenes read, by the

@@ -112,6 +112,10 @@ public sealed partial class SingleInstance : IDisposable
             _listener.Dispose();
             try { File.Delete(_socketPath!); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        // Unlocked before closing: a process forked elsewhere in this one at that moment holds
+        // the descriptor until its exec, and with it the lock.
+        if (!OperatingSystem.IsWindows())
+            Flock(_lock, LockUnlock);
         _lock.Dispose();
     }
 
@@ -258,6 +262,7 @@ public sealed partial class SingleInstance : IDisposable
     private const int OCloExec = 0x80000;  // O_CLOEXEC on Linux
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
+    private const int LockUnlock = 8;
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int OpenNative(string path, int flags, int mode);
