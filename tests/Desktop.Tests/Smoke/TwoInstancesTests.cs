@@ -111,13 +111,22 @@ public class TwoInstancesTests
             using (var second = Start(x!, data.FullName, runtime.FullName))
                 Assert.True(second.WaitForExit(30_000) && second.ExitCode == 0, "the second start did not hand over");
 
-            var window = Xdo(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
-            Click(xdotool!, x.Display, window, settingsButton);
-            Thread.Sleep(1200); // the menu slides up
-            Click(xdotool!, x.Display, window, alarmSwitch);
-            Thread.Sleep(800);
-            Xdo(xdotool!, x.Display, "key", "--window", window, "ctrl+q");
-            Assert.True(first.WaitForExit(30_000), "the window did not quit on Ctrl+Q");
+            try
+            {
+                var window = Xdo(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+                Click(xdotool!, x.Display, window, settingsButton);
+                Thread.Sleep(1200); // the menu slides up
+                Click(xdotool!, x.Display, window, alarmSwitch);
+                Thread.Sleep(800);
+                Assert.False(first.HasExited, "the window quit before Ctrl+Q");
+                // to the window under the pointer, which has the focus without a window manager
+                Xdo(xdotool!, x.Display, "key", "ctrl+q");
+                Assert.True(first.WaitForExit(30_000), "the window did not quit on Ctrl+Q");
+            }
+            catch (Exception e)
+            {
+                throw new InvalidOperationException(e.Message + "\n--- the window's log ---\n" + Text(firstErr), e);
+            }
 
             Assert.Contains("アラームオフ", Text(firstErr));
             using var store = SqliteSettingsStore.OpenIn(data.FullName, new ListLog());
