@@ -48,8 +48,13 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         // the clock texts
         var clock = scene.CreateUi("Clock", canvas.Transform);
         clock.RectTransform.Place(Anchors.Top, new Vector2(720, 330), new Vector2(0, -40), Anchors.Top);
-        Text ClockText(string name, Transform parent, float size, Place place, TextAnchor align = TextAnchor.MiddleCenter, float outlineWidth = ClockOutline * 0.75f) =>
-            ui.Label(name, parent, new TextOptions { FontSize = size, Place = place, Align = align, Outline = outline, OutlineWidth = outlineWidth });
+        // sized for their longest text; no fitting, which would measure the seconds anew every second
+        Text ClockText(string name, Transform parent, float size, Place place, TextAnchor align = TextAnchor.MiddleCenter, float outlineWidth = ClockOutline * 0.75f)
+        {
+            var t = ui.Label(name, parent, new TextOptions { FontSize = size, Place = place, Align = align, Outline = outline, OutlineWidth = outlineWidth });
+            t.ShrinkToFit = false;
+            return t;
+        }
         var dateText = ClockText("UiTextMesh1", clock.Transform, 40, Place.At(Anchors.Top, new Vector2(700, 60), y: -30));
         var group = scene.CreateUi("TimeGroup", clock.Transform);
         group.RectTransform.Place(Anchors.Top, new Vector2(10, 10), new Vector2(0, -165));
