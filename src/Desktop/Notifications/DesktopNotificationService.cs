@@ -126,7 +126,10 @@ public sealed partial class DesktopNotificationService : INotificationService, I
                     PendingNotificationStore.Write(_store, pending with { AtJob = int.Parse(job.Groups[1].Value, CultureInfo.InvariantCulture) });
                     return;
                 }
-                _log.Write("Error : at: " + at.FirstLine);
+                // at always starts with a warning about /bin/sh; the reason is the line after it
+                var reason = (at.StandardError + "\n" + at.StandardOutput).Split('\n')
+                    .Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && !l.StartsWith("warning: commands will be executed", StringComparison.Ordinal));
+                _log.Write("Error : at: " + (reason ?? at.FirstLine));
                 break;
         }
 

@@ -24,7 +24,7 @@ public sealed class AtJobTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_at_job_rings_with_the_exact_arguments_and_starts_in_a_folder_that_exists()
+    public void The_at_job_rings_with_the_exact_arguments_when_the_app_was_started_in_a_folder_deleted_since()
     {
         Skip.If(!OperatingSystem.IsLinux() || SessionBus.CurrentUserId() != 0, "needs root (a private mount namespace for atd's spool)");
         var missing = new[] { "/usr/sbin/atd", "/usr/bin/at", "/usr/bin/unshare", "/usr/bin/nsenter" }.Where(p => !File.Exists(p)).ToArray();
@@ -32,7 +32,7 @@ public sealed class AtJobTests : IDisposable
         StartPrivateAtd();
 
         var service = new DesktopNotificationService(_store, _log, TimeProvider.System, _files.Executable, _files.DataDir,
-            new InNamespaceRunner(_atd!.Id), () => "unix:path=/tmp/no-bus-needed", _files.Systemd);
+            new InNamespaceRunner(_atd!.Id, Path.Combine(_files.Root, "started-here")), () => "unix:path=/tmp/no-bus-needed", _files.Systemd);
         Assert.Equal(SchedulerKind.At, service.Scheduler);
         // at counts whole minutes: the job runs at the start of the next one
         service.Schedule(Notification(service.NextId(), TimeSpan.FromSeconds(1)));
@@ -77,9 +77,13 @@ public sealed class AtJobTests : IDisposable
         p.WaitForExit(10_000);
     }
 
-    /// Runs at and atrm inside the private atd's namespace; reports that private atd to the probe.
-    private sealed class InNamespaceRunner(int atdPid) : ICommandRunner
+    /// Runs at and atrm inside the private atd's namespace, from a working folder that no longer
+    /// exists unless the caller names one (the app's own folder may be deleted after it started);
+    /// reports that private atd to the probe.
+    private sealed class InNamespaceRunner(int atdPid, string deletedFolder) : ICommandRunner
     {
+        private const string FromDeletedFolder =
+            "mkdir -p \"$0\" && cd \"$0\" && rmdir \"$0\" && { [ -z \"$1\" ] || cd \"$1\"; } && shift && exec \"$@\"";
         private readonly ProcessCommandRunner _inner = new();
 
         public CommandResult Run(string fileName, IReadOnlyList<string> arguments, string? standardInput = null, string? workingDirectory = null) =>
@@ -87,7 +91,9 @@ public sealed class AtJobTests : IDisposable
             {
                 "pgrep" => new CommandResult(0, atdPid + "\n", ""),
                 "systemctl" => new CommandResult(1, "", "no user manager in this test"),
-                "at" or "atrm" => _inner.Run("nsenter", ["--target", atdPid.ToString(), "--mount", "--", fileName, .. arguments], standardInput, workingDirectory),
+                "at" or "atrm" => _inner.Run("nsenter",
+                    ["--target", atdPid.ToString(), "--mount", "--", "/bin/sh", "-c", FromDeletedFolder, deletedFolder, workingDirectory ?? "", fileName, .. arguments],
+                    standardInput),
                 _ => _inner.Run(fileName, arguments, standardInput, workingDirectory),
             };
 
