@@ -118,8 +118,10 @@ public static class NotifyMode
             return;
         var due = AlarmTime.Next(now, time.LocalTimeZone, dailyAt);
         scheduler.CancelAll();
+        var id = scheduler.NextId();
+        // the wait from this moment: cancelling ran programs, and the service adds it to its own now
         scheduler.Schedule(new LocalNotification(
-            scheduler.NextId(), due - now, pending.Title, pending.Message, "Notification with callback", true, pending.SoundName,
+            id, due - time.GetUtcNow(), pending.Title, pending.Message, "Notification with callback", true, pending.SoundName,
             true, [500, 500, 500, 500, 500, 500], true, 1000, 1000, new Color(1f, 0f, 0f, 1f),
             "sync", new Color(0f, 0.5f, 0f, 1f), pending.LargeIcon, true,
             "notification created at " + TimeZoneInfo.ConvertTime(now, time.LocalTimeZone).DateTime.ToString(CultureInfo.CurrentCulture),
