@@ -52,6 +52,10 @@ public class PlacementTests
         // one arming places one character
         ar.Host.ClickAt(ar.ScreenOf(new Vector3(-0.5f, 0, 2.5f)));
         Assert.Single(ar.Placed);
+        // the chooser's choice is the template copied
+        ar.Arm(2);
+        ar.Host.ClickAt(ar.ScreenOf(new Vector3(-0.6f, 0, 2.5f)));
+        Assert.Equal(["ARChara0", "ARChara2"], ar.Placed.Select(o => o.Name).OrderBy(n => n));
     }
 
     [Fact]

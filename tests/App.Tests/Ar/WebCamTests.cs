@@ -108,4 +108,19 @@ public class WebCamTests
         Assert.Equal(heading, ar.Host.Find("Ground").Transform.EulerAngles.Y, 2);
         Assert.Equal(270f, ar.Host.Find("Ground").Transform.EulerAngles.X, 2);
     }
+
+    [Fact]
+    public void The_screen_draws_the_world_once_per_new_picture_at_most_at_the_cameras_rate()
+    {
+        var ar = ArHost.Start("cam");
+        Assert.Equal(30, ar.Host.Window.TargetFrameRate);
+        var feed = ar.Host.Cameras.Opened.Single();
+        feed.Push(640, 360);
+        ar.Host.Frames(2);
+        int renders = ar.Host.WorldRenderer.Renders;
+        ar.Host.Frames(20);                                   // no new picture, nothing moved
+        Assert.Equal(renders, ar.Host.WorldRenderer.Renders);
+        for (int i = 0; i < 5; i++) { feed.Push(640, 360); ar.Host.Frames(3); }
+        Assert.Equal(renders + 5, ar.Host.WorldRenderer.Renders);
+    }
 }
