@@ -37,6 +37,7 @@ public sealed class Camera : Component
         TargetTexture = texture;
         TargetTextureReplaced?.Invoke(texture);
     }
+
     /// The screen the camera's picture covers, in canvas pixels: points and rays are measured on it.
     public Vector2 ScreenSize { get; set; } = Ui.Canvas.ReferenceSize;
 

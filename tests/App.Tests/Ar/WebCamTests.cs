@@ -123,4 +123,24 @@ public class WebCamTests
         for (int i = 0; i < 5; i++) { feed.Push(640, 360); ar.Host.Frames(3); }
         Assert.Equal(renders + 5, ar.Host.WorldRenderer.Renders);
     }
+
+    [Fact]
+    public void A_camera_that_fails_mid_visit_is_logged_once_its_last_picture_stays_and_the_screen_works_on()
+    {
+        var ar = ArHost.Start("cam");
+        var feed = ar.Host.Cameras.Opened.Single();
+        feed.Push(640, 360);
+        ar.Host.Frames(2);
+        var quad = ar.Host.Find("WebCamQuad").GetComponent<QuadRenderer>()!;
+        var picture = quad.Texture;
+        feed.Failure = "camera cam was disconnected";
+        ar.Host.Frames(30);
+        Assert.Single(ar.Host.Log.Lines, l => l.Contains("disconnected"));
+        Assert.Same(picture, quad.Texture);
+        ar.Arm();
+        ar.Host.ClickAt(ar.ScreenOf(new Vector3(0, 0, 3)));
+        Assert.Single(ar.Placed);
+        ar.Host.Click("BackButton");
+        ar.Host.RunUntil(() => ar.Host.Game.Scenes.Active?.Name == SceneNames.Main, 3);
+    }
 }
