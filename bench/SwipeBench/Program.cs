@@ -15,10 +15,18 @@ using CharaAlarm.Engine.Platform;
 // a drag across the four pages (item reuse and page updates at the reuse boundary), then the
 // release and the snap. Beside it, in the same run and interleaved, the same screen's steady
 // frame with nothing moving. Prints CPU and wall time and managed bytes per frame (medians of
-// the rounds) and how many slot files were decoded during the swipes (should be 0).
+// the rounds) and how many slot files were decoded during the swipes (should be 0). Before that,
+// one photo import (ours beside a plain full decode) with its time and peak memory.
+if (args is ["--import", var way, var photoPath])
+{
+    CharaAlarm.Bench.ImportFigures.Child(way, photoPath);
+    return;
+}
 var root = args.Length > 0 ? args[0] : ContentLocator.Find() ?? throw new InvalidOperationException("content/ not found");
 var content = ContentCatalogue.Load(root);
 var data = Directory.CreateTempSubdirectory("swipe-bench-");
+// first, while the process is small: what one photo import costs (off the UI thread in the app)
+CharaAlarm.Bench.ImportFigures.Run(data.FullName);
 var sample = File.ReadAllBytes(content.Path(content.Photos.Sample));
 for (int n = 0; n < 4; n++) File.WriteAllBytes(Path.Combine(data.FullName, PhotoSlots.FileName(n)), sample);
 var log = new RecordingLog();

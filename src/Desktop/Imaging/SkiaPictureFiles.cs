@@ -34,8 +34,8 @@ public sealed class SkiaPictureFiles : IPictureFiles
         // the scale that covers the target, on the upright picture
         float need = Math.Max((float)width / header.UprightWidth, (float)height / header.UprightHeight);
         using var decoded = Decode(codec, Math.Min(1f, need));
-        using var upright = Orient(decoded, header.Orientation);
-        return Cover(upright, width, height);
+        using var turned = Orient(decoded, header.Orientation);
+        return Cover(turned ?? decoded, width, height);
     }
 
     public RgbaPicture Load(string path)
@@ -43,8 +43,8 @@ public sealed class SkiaPictureFiles : IPictureFiles
         using var codec = Open(path);
         var header = Header(codec);
         using var decoded = Decode(codec, 1f);
-        using var upright = Orient(decoded, header.Orientation);
-        return ToRgba(upright);
+        using var turned = Orient(decoded, header.Orientation);
+        return ToRgba(turned ?? decoded);
     }
 
     public void SavePng(RgbaPicture pixels, string path)
@@ -153,10 +153,10 @@ public sealed class SkiaPictureFiles : IPictureFiles
         return bitmap;
     }
 
-    /// A copy turned upright; the same bitmap when it already is.
-    static SKBitmap Orient(SKBitmap src, ImageOrientation o)
+    /// A copy turned upright, or null when the picture already is.
+    static SKBitmap? Orient(SKBitmap src, ImageOrientation o)
     {
-        if (o == ImageOrientation.Up) return src.Copy();
+        if (o == ImageOrientation.Up) return null;
         int w = src.Width, h = src.Height;
         bool swap = o.IsQuarterTurn();
         var dst = new SKBitmap(new SKImageInfo(swap ? h : w, swap ? w : h, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -200,8 +200,10 @@ public sealed class SkiaPictureFiles : IPictureFiles
         using (var image = SKImage.FromBitmap(src))
         {
             canvas.Clear(SKColors.Transparent);
-            // mipmaps keep a strong reduction smooth; plain bilinear would alias
-            canvas.DrawImage(image, from, SKRect.Create(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            // the decode already came close to the size: bilinear suffices; only a strong
+            // reduction (a PNG or a photo that had no smaller decode) needs mipmaps
+            var mip = scale < 0.5f ? SKMipmapMode.Linear : SKMipmapMode.None;
+            canvas.DrawImage(image, from, SKRect.Create(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear, mip));
         }
         return ToRgba(dst);
     }
