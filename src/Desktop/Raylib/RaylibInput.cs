@@ -42,6 +42,19 @@ public sealed class RaylibInput(RaylibWindow window, RaylibRenderer renderer) : 
         for (int i = 0; i < typed.Count; i++) state.Typed.Add(typed[i]);
 
         state.DroppedFiles.Clear();
-        if (RL.IsFileDropped()) state.DroppedFiles.AddRange(RL.GetDroppedFiles());
+        if (RL.IsFileDropped()) ReadDroppedFiles(state);
+    }
+
+    /// Takes the window's dropped files and frees its list, so the same drop is not seen again.
+    static unsafe void ReadDroppedFiles(InputState state)
+    {
+        var list = RL.LoadDroppedFiles();
+        try
+        {
+            for (uint i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path)
+                    state.DroppedFiles.Add(path);
+        }
+        finally { RL.UnloadDroppedFiles(list); }
     }
 }
