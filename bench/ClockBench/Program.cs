@@ -18,6 +18,8 @@ var host = new HeadlessHost(new DateTime(2024, 5, 1, 7, 0, 0, 100), renderer: re
 AppScenes.Start(host.Game, content);
 host.RunUntil(() => host.Scene.Name == "Main");
 host.Run(3);                                     // past the fade-in
+renderer.Settle();
+host.Run(0.1);
 Console.WriteLine($"clock screen shown: {renderer.Decodes} pictures decoded, {renderer.DecodedBytes / 1e6:F1} MB");
 
 const int Frames = 20_000;
@@ -61,6 +63,7 @@ void FirstOpen(string label, string[] taps)
         frames.AddRange(Frame(1));
         host.Input.Release();
         frames.AddRange(Frame(24));
+        renderer.Settle();
         host.Run(0.5);
         if (name == taps[^1])
             Console.WriteLine($"{label + " first open",-34} longest frame {frames.Max() / 1000,8:F2} ms  ({renderer.Decodes - decodes} pictures decoded)");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using CharaAlarm.Desktop.Imaging;
@@ -16,7 +17,10 @@ namespace CharaAlarm.Desktop.Raylib;
 /// Pictures are premultiplied on upload and blended premultiplied, so the hidden colour of a
 /// transparent pixel never bleeds into a filtered edge. A picture loaded from a file is decoded
 /// when a frame first draws it, at the size it is shown (a preview of a large figure gets a
-/// small texture), and released again once pictures nobody draws exceed CacheBudget.
+/// small texture), and released again once pictures nobody draws exceed CacheBudget. A picture
+/// shown at full size is decoded at once, so a swapped picture never blinks; one shown smaller
+/// (previews in a panel) is decoded on a worker and drawn from the frame after it is ready, so
+/// opening a panel of previews does not hold up its first frame.
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     /// Colour of the letterbox bars: a dark neutral that reads as "outside the picture".
@@ -35,7 +39,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly ILog log;
     readonly List<RaylibTexture> destroyAfterFrame = new();
     readonly List<RaylibTexture> mipmapAfterFrame = new();
-    readonly List<RaylibTexture> refineAfterFrame = new();
+    readonly ConcurrentQueue<(RaylibTexture Texture, int Divisor, NativePixels? Pixels)> decoded = new();
+    static readonly SemaphoreSlim Decoders = new(2, 2);
     readonly List<RaylibTexture> files = new();
     readonly List<RaylibTexture> evictable = new();
     long frameNumber;
@@ -169,15 +174,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int need = DivisorFor(t, quad);
         if (!t.Resident)
         {
+            if (need > 1) { DecodeInBackground(t, need); return false; }
             Decode(t, need);
             return t.Resident;
         }
-        if (need < t.Divisor && (t.WantedDivisor == 0 || need < t.WantedDivisor))
-        {
-            // Shown larger than it was decoded for: a finer one after this frame.
-            if (t.WantedDivisor == 0) refineAfterFrame.Add(t);
-            t.WantedDivisor = need;
-        }
+        // Shown larger than it was decoded for: a finer one comes, the coarse one draws meanwhile.
+        if (need < t.Divisor) DecodeInBackground(t, need);
         return true;
     }
 
@@ -192,6 +194,47 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             t.LastDrawnFrame = frameNumber + 1;
         }
         return t.Native.Id != 0 ? t.Native.Id : Rlgl.GetTextureIdDefault();
+    }
+
+    void DecodeInBackground(RaylibTexture t, int divisor)
+    {
+        if (t.WantedDivisor != 0 && t.WantedDivisor <= divisor) return;
+        t.WantedDivisor = divisor;
+        var path = t.Source!;
+        Task.Run(() =>
+        {
+            NativePixels? pixels = null;
+            Decoders.Wait();
+            try { pixels = PictureFile.DecodePremultiplied(path, divisor); }
+            catch (Exception e) { log.Write($"renderer: decoding {path} failed: {e.Message}"); }
+            finally { Decoders.Release(); }
+            decoded.Enqueue((t, divisor, pixels));
+            window.Wake();
+        });
+    }
+
+    // At the start of a frame, on the GL thread: the pictures the workers have finished.
+    void UploadDecoded()
+    {
+        while (decoded.TryDequeue(out var d))
+        {
+            var t = d.Texture;
+            using var pixels = d.Pixels;
+            if (t.WantedDivisor == d.Divisor) t.WantedDivisor = 0;
+            if (t.Destroyed) continue;
+            if (pixels == null)
+            {
+                if (!t.Resident) { t.Failed = true; log.Write($"renderer: cannot decode image: {t.Source}"); }
+                continue;
+            }
+            if (t.Resident && d.Divisor >= t.Divisor) continue;
+            var native = Upload(pixels);
+            if (native.Id == 0) continue;
+            if (t.Resident) Rlgl.UnloadTexture(t.Native.Id);
+            t.Native = native;
+            t.Divisor = d.Divisor;
+            t.Mipmapped = false;
+        }
     }
 
     public void DestroyTexture(ITexture texture)
@@ -215,6 +258,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (inFrame) return;
         inFrame = true;
         frameNumber++;
+        UploadDecoded();
         frameLayout = CurrentLayout();
         frameClear = clear with { A = 1 };   // the window is opaque: a transparent clear shows black
         frame.Clear();
@@ -291,20 +335,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         mipmapAfterFrame.Clear();
     }
 
-    void RefineQueued()
-    {
-        foreach (var t in refineAfterFrame)
-        {
-            int want = t.WantedDivisor;
-            t.WantedDivisor = 0;
-            if (t.Destroyed || !t.Resident || want >= t.Divisor) continue;
-            Decode(t, want);
-            foreach (ref readonly var q in CollectionsMarshal.AsSpan(frame))
-                if (ReferenceEquals(q.Texture, t)) extraRepaint = extraRepaint.Union(q.Bounds);
-        }
-        refineAfterFrame.Clear();
-    }
-
     /// Bytes of decoded file pictures (for diagnostics and the benchmarks).
     public long FilePictureBytes
     {
@@ -372,7 +402,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var t in destroyAfterFrame) Unload(t);
         destroyAfterFrame.Clear();
         BuildQueuedMipmaps();
-        RefineQueued();
         ReleaseUndrawn();
         (lastFrame, frame) = (frame, lastFrame);
         lastClear = frameClear;

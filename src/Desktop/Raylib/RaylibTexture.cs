@@ -20,7 +20,7 @@ internal class RaylibTexture(Texture2D native, string name, int width, int heigh
     public bool Mipmapped;
     /// Native holds the picture at size / Divisor (0: not decoded).
     public int Divisor = native.Id != 0 ? 1 : 0;
-    /// A finer decode is due after the frame (the picture is now shown larger).
+    /// The divisor a worker is decoding it at (0: none).
     public int WantedDivisor;
     /// The file could not be decoded: drawn plain, not tried again.
     public bool Failed;
