@@ -395,7 +395,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RestoreRaylibState(l);
 
         RL.EndDrawing();   // swaps, then reads the window system's events
-        FirstFrameShownUtc ??= DateTime.UtcNow;
+        if (FirstFrameShownUtc == null)
+        {
+            FirstFrameShownUtc = DateTime.UtcNow;
+            var since = FirstFrameShownUtc.Value - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            log.Write($"renderer: first frame on screen {since.TotalMilliseconds:0} ms after the process started");
+        }
         inFrame = false;
         window.NoteEventsPolled();
 
