@@ -8,6 +8,9 @@
 # as an app that keeps it open would, and the server's own CPU over the same span is reported.
 # With WALK=1 the app is also dressed up through every character × costume × pose (each face panel
 # opened, a face chosen) with xdotool, and its RSS is read before and after.
+# The menu slide: the app's CPU over the second after the settings button is clicked (the menu
+# slides up in ~0.35 s, then rests), beside a bare window drawing a full-window picture every frame
+# at 60 fps for a second.
 # With BASE=/path/to/an/older/checkout (built with -c Release) that build runs in the same rounds
 # as a third column, so a change can be judged against the commit before it.
 # Usage: bash bench/desktop.sh [ROUNDS (5)] [SECONDS (20)]
@@ -88,7 +91,7 @@ done
 
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 col() { awk -v c="$2" '{print $c}' "$work/$1.txt" | median; }
-echo "desktop benchmark: $rounds interleaved rounds, ${seconds} s idle each, sound server: ${server:+PulseAudio}${server:-none}"
+echo "desktop benchmark: $rounds interleaved rounds, ${seconds} s idle each, sound server: $([ -n "$server" ] && echo PulseAudio || echo none)"
 printf '%-26s %10s %10s %8s %10s\n' "median" "app" "bare" "app/bare" "${BASE:+base}"
 line() {
   local b=""; [ -n "${BASE:-}" ] && b=$(col base "$2")
@@ -100,6 +103,36 @@ line "idle CPU (% of a core)" 2
 line "RSS at rest (MB)" 3
 if [ -n "$server" ]; then line "sound server CPU (%)" 4; fi
 echo "per run (first ms, CPU %, RSS MB, server %):"; for k in app bare ${BASE:+base}; do echo "  $k: $(tr '\n' ';' <"$work/$k.txt")"; done
+
+# menu slides: five in each of two app runs, beside two bare full-redraw runs
+slide() {
+  local data="$work/slide-$1" pid win t0 t1
+  mkdir -p "$data"
+  "$app" --data-dir "$data" >/dev/null 2>&1 &
+  pid=$!; pids+=("$pid")
+  sleep 8
+  win=$(xdotool search --sync --name CharaAlarm | head -n1)
+  for _ in 1 2 3 4 5; do
+    xdotool mousemove --window "$win" 365 712
+    sleep 0.5
+    t0=$(ticks "$pid"); xdotool click 1; sleep 1; t1=$(ticks "$pid")
+    awk -v a="$t0" -v b="$t1" -v hz="$hz" 'BEGIN { printf "%.1f\n", 100 * (b - a) / hz }' >>"$work/slide-app.txt"
+    xdotool key Escape; sleep 1.5
+  done
+  kill "$pid"
+  "$bare" --redraw >/dev/null 2>&1 &
+  pid=$!; pids+=("$pid")
+  sleep 3
+  for _ in 1 2 3 4 5; do
+    t0=$(ticks "$pid"); sleep 1; t1=$(ticks "$pid")
+    awk -v a="$t0" -v b="$t1" -v hz="$hz" 'BEGIN { printf "%.1f\n", 100 * (b - a) / hz }' >>"$work/slide-bare.txt"
+  done
+  kill "$pid"
+}
+slide 1; slide 2
+awk -v a="$(median <"$work/slide-app.txt")" -v b="$(median <"$work/slide-bare.txt")" \
+  'BEGIN { printf "%-26s %10s %10s %8.2f\n", "menu slide (% over 1 s)", a, b, a / b }'
+echo "  per slide: app $(tr '\n' ' ' <"$work/slide-app.txt")| bare full redraw $(tr '\n' ' ' <"$work/slide-bare.txt")"
 
 if [ "${WALK:-0}" = 1 ]; then
   data="$work/walk"; mkdir -p "$data"

@@ -33,7 +33,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// Bytes of decoded file pictures that the current frame does not draw and that are kept for
     /// a quick return (the least recently drawn go first).
-    public static long CacheBudget { get; set; } = 24L << 20;
+    public static long CacheBudget { get; set; } = 16L << 20;
 
     readonly RaylibWindow window;
     readonly ILog log;
@@ -93,7 +93,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         PictureFile.Premultiply(pixels.Span);
         var native = Upload(pixels);
         if (native.Id == 0) log.Write($"renderer: texture {name} ({width}×{height}) could not be created; it draws as a plain quad");
-        return new RaylibTexture(native, name, width, height);
+        return new RaylibTexture(native, name, width, height) { Opacity = OpaqueCells.Of(pixels.Span, width, height) };
     }
 
     public void UpdateTexture(ITexture texture, ReadOnlySpan<byte> rgba)
@@ -113,6 +113,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var t = new RaylibTexture(default, path, w, h, path);
         files.Add(t);
         return t;
+    }
+
+    static void SetOpacity(RaylibTexture t, NativePixels pixels)
+    {
+        t.Opacity = OpaqueCells.Of(pixels.Span, pixels.Width, pixels.Height);
+        t.OpacityVersion = t.Version;
     }
 
     static Texture2D Upload(NativePixels pixels)
@@ -150,6 +156,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         t.Native = native;
         t.Divisor = divisor;
         t.Mipmapped = false;
+        SetOpacity(t, pixels);
     }
 
     // The coarsest decode that still gives at least one texel per target pixel.
@@ -234,6 +241,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             t.Native = native;
             t.Divisor = d.Divisor;
             t.Mipmapped = false;
+            SetOpacity(t, pixels);
         }
     }
 
@@ -285,7 +293,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!warnedForeign) { warnedForeign = true; log.Write($"renderer: texture {texture.Name} was not made by this renderer; drawn plain"); }
             id = Rlgl.GetTextureIdDefault();
         }
-        frame.Add(new QueuedQuad(texture, id, quad, tint, Bounds(quad), (texture as RaylibTexture)?.Version ?? 0));
+        var bounds = Bounds(quad);
+        frame.Add(new QueuedQuad(texture, id, quad, tint, bounds, (texture as RaylibTexture)?.Version ?? 0,
+            OpaqueArea(texture, quad, tint, id, bounds)));
+    }
+
+    // The target pixels an upright quad surely covers with opaque colour: all of its own pixels
+    // but a rim, when its tint and every texel its uv rectangle can sample are opaque.
+    static PixelRect OpaqueArea(ITexture? texture, in Quad q, EngineColor tint, uint id, PixelRect bounds)
+    {
+        if (tint.ToBytes().A != 255 || bounds.Width <= 6 || bounds.Height <= 6) return PixelRect.Empty;
+        if (q.BottomLeft.X != q.TopLeft.X || q.BottomRight.X != q.TopRight.X || q.BottomLeft.Y != q.BottomRight.Y || q.TopLeft.Y != q.TopRight.Y)
+            return PixelRect.Empty;
+        if (id != Rlgl.GetTextureIdDefault())
+        {
+            if (texture is not RaylibTexture { Opacity: { } cells } t || t.OpacityVersion != t.Version) return PixelRect.Empty;
+            float u0 = MathF.Min(q.UvBottomLeft.X, q.UvTopRight.X), u1 = MathF.Max(q.UvBottomLeft.X, q.UvTopRight.X);
+            float v0 = MathF.Min(q.UvBottomLeft.Y, q.UvTopRight.Y), v1 = MathF.Max(q.UvBottomLeft.Y, q.UvTopRight.Y);
+            if (!cells.Covers(u0, v0, u1, v1)) return PixelRect.Empty;
+        }
+        // Bounds reach a pixel beyond the quad on each side; the quad's partly covered rim is one more.
+        return new PixelRect(bounds.X0 + 3, bounds.Y0 + 3, bounds.X1 - 3, bounds.Y1 - 3);
     }
 
     // The target pixels a quad may touch, one pixel wider all round for filtering and rounding.
@@ -426,18 +454,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!repaint.IsEmpty)
         {
             Rlgl.EnableFramebuffer(target.Id);
-            bool partial = repaint != whole;
-            if (partial)
-            {
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor(repaint.X0, repaint.Y0, repaint.Width, repaint.Height);
-            }
-            ClearTo(frameClear);
+            Rlgl.EnableScissorTest();
             SetCanvasProjection(0, 0, l.Width, l.Height);
-            foreach (ref readonly var q in CollectionsMarshal.AsSpan(frame))
-                if (!partial || q.Bounds.Intersects(repaint)) Emit(q);
-            Rlgl.DrawRenderBatchActive();
-            if (partial) Rlgl.DisableScissorTest();
+            var quads = CollectionsMarshal.AsSpan(frame);
+            var hidden = Hidden(quads, repaint);
+            int k = LargestOccluder(quads, hidden, repaint);
+            if (k < 0) PaintRegion(quads, hidden, repaint, 0, clear: true);
+            else
+            {
+                // Around the largest opaque quad everything is painted; under it only what lies above it.
+                var o = quads[k].Opaque.Intersect(repaint);
+                PaintRegion(quads, hidden, new PixelRect(repaint.X0, o.Y1, repaint.X1, repaint.Y1), 0, clear: true);
+                PaintRegion(quads, hidden, new PixelRect(repaint.X0, repaint.Y0, repaint.X1, o.Y0), 0, clear: true);
+                PaintRegion(quads, hidden, new PixelRect(repaint.X0, o.Y0, o.X0, o.Y1), 0, clear: true);
+                PaintRegion(quads, hidden, new PixelRect(o.X1, o.Y0, repaint.X1, o.Y1), 0, clear: true);
+                PaintRegion(quads, hidden, o, k, clear: false);
+            }
+            Rlgl.DisableScissorTest();
             Rlgl.DisableFramebuffer();
         }
 
@@ -472,8 +505,45 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ClearTo(frameClear);
         Rlgl.DisableScissorTest();
         SetCanvasProjection(l.X, l.GlY, l.Width, l.Height);
-        foreach (ref readonly var q in CollectionsMarshal.AsSpan(frame)) Emit(q);
+        var quads = CollectionsMarshal.AsSpan(frame);
+        var hidden = Hidden(quads, new PixelRect(0, 0, l.Width, l.Height));
+        for (int i = 0; i < quads.Length; i++)
+            if (!hidden[i]) Emit(quads[i]);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    void PaintRegion(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect region, int from, bool clear)
+    {
+        if (region.IsEmpty) return;
+        Rlgl.Scissor(region.X0, region.Y0, region.Width, region.Height);
+        if (clear) ClearTo(frameClear);
+        for (int i = from; i < quads.Length; i++)
+            if (!hidden[i] && quads[i].Bounds.Intersects(region)) Emit(quads[i]);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // The quad whose opaque part covers most of the repaint, when that is worth painting in parts.
+    static int LargestOccluder(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect repaint)
+    {
+        int best = -1;
+        long bestArea = repaint.Area / 4;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            if (hidden[i] || quads[i].Opaque.IsEmpty) continue;
+            long area = quads[i].Opaque.Intersect(repaint).Area;
+            if (area > bestArea) { best = i; bestArea = area; }
+        }
+        return best;
+    }
+
+    bool[] hiddenScratch = [];
+
+    Span<bool> Hidden(ReadOnlySpan<QueuedQuad> quads, PixelRect repaint)
+    {
+        if (hiddenScratch.Length < quads.Length) hiddenScratch = new bool[Math.Max(quads.Length, hiddenScratch.Length * 2)];
+        var hidden = hiddenScratch.AsSpan(0, quads.Length);
+        Occlusion.Hide(quads, repaint, hidden);
+        return hidden;
     }
 
     bool EnsureTarget(CanvasLayout l)

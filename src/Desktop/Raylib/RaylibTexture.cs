@@ -32,6 +32,9 @@ internal class RaylibTexture(Texture2D native, string name, int width, int heigh
     public long Bytes => Resident ? (long)Native.Width * Native.Height * 4 * (Native.Mipmaps > 1 ? 4 : 3) / 3 : 0;
     /// Bumped whenever the pixels change after creation.
     public int Version;
+    /// Where its pixels are opaque, as of OpacityVersion (pixels changed since then: unknown).
+    public OpaqueCells? Opacity;
+    public int OpacityVersion;
 
     public override string ToString() => $"{Name} ({Width}×{Height})";
 }

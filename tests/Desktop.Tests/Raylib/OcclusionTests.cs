@@ -1,0 +1,51 @@
+using System.Numerics;
+using CharaAlarm.Desktop.Raylib;
+using CharaAlarm.Engine.Platform;
+
+namespace CharaAlarm.Desktop.Tests.Raylib;
+
+public class OcclusionTests
+{
+    // A quad over the pixel rectangle, opaque over `opaque` (empty: lets things through).
+    static QueuedQuad Q(int x0, int y0, int x1, int y1, PixelRect opaque = default)
+    {
+        var quad = new Quad(new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1), new(0, 1), new(1, 1), new(1, 0), new(0, 0));
+        return new QueuedQuad(null, 1, quad, Color.White, new PixelRect(x0, y0, x1, y1), 0, opaque);
+    }
+
+    static readonly PixelRect Whole = new(0, 0, 100, 100);
+
+    public static TheoryData<string, QueuedQuad[], PixelRect, bool[]> Cases => new()
+    {
+        { "under an opaque panel", [Q(10, 10, 40, 40), Q(0, 0, 60, 60, new(2, 2, 58, 58))], Whole, [true, false] },
+        { "reaching out of the panel", [Q(10, 10, 70, 40), Q(0, 0, 60, 60, new(2, 2, 58, 58))], Whole, [false, false] },
+        { "under a see-through panel", [Q(10, 10, 40, 40), Q(0, 0, 60, 60)], Whole, [false, false] },
+        { "above the panel", [Q(0, 0, 60, 60, new(2, 2, 58, 58)), Q(10, 10, 40, 40)], Whole, [false, false] },
+        { "outside the panel but hidden where repainted", [Q(10, 10, 90, 40), Q(0, 0, 60, 60, new(2, 2, 58, 58))], new PixelRect(20, 20, 50, 50), [true, false] },
+        { "the panel itself hidden by a later one", [Q(10, 10, 40, 40), Q(5, 5, 50, 50, new(7, 7, 48, 48)), Q(0, 0, 100, 100, new(0, 0, 100, 100))], Whole, [true, true, false] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_quad_is_left_out_only_where_a_later_opaque_quad_covers_all_it_would_repaint(string what, QueuedQuad[] quads, PixelRect repaint, bool[] expected)
+    {
+        var hidden = new bool[quads.Length];
+        Occlusion.Hide(quads, repaint, hidden);
+        Assert.True(expected.SequenceEqual(hidden), $"{what}: hidden {string.Join(",", hidden)}");
+    }
+
+    [Fact]
+    public void Opaque_cells_answer_for_the_texels_a_uv_rectangle_samples()
+    {
+        // 32 × 32: opaque but for one translucent texel at (20, 4)
+        var rgba = new byte[32 * 32 * 4];
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        rgba[(4 * 32 + 20) * 4 + 3] = 200;
+        var cells = OpaqueCells.Of(rgba, 32, 32)!;
+        Assert.True(cells.Covers(0, 0.5f, 1, 1));          // lower half
+        Assert.True(cells.Covers(0, 0, 0.4f, 1));          // left part, clear of x 20 and its filter reach
+        Assert.False(cells.Covers(0, 0, 1, 0.5f));         // upper half holds it
+        Assert.False(cells.Covers(0.5f, 0, 0.6f, 0.1f));
+        Assert.Null(OpaqueCells.Of(new byte[16 * 16 * 4], 16, 16));   // all transparent
+    }
+}
