@@ -158,19 +158,29 @@ public sealed partial class SingleInstance : IDisposable
 
     private static bool AskToRaise(string socketPath)
     {
-        try
+        // A start that won the lock a moment ago (several starts at once) may not listen yet.
+        var deadline = DateTime.UtcNow + AnswerTimeout;
+        while (true)
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.SendTimeout = socket.ReceiveTimeout = (int)AnswerTimeout.TotalMilliseconds;
-            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
-            socket.Send(Encoding.ASCII.GetBytes(RaiseRequest + "\n"));
-            var buffer = new byte[64];
-            int n = socket.Receive(buffer);
-            return Encoding.ASCII.GetString(buffer, 0, n).Trim() == RaiseAnswer;
-        }
-        catch (Exception e) when (e is SocketException or IOException or ArgumentException)
-        {
-            return false;
+            try
+            {
+                using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                socket.SendTimeout = socket.ReceiveTimeout = (int)AnswerTimeout.TotalMilliseconds;
+                socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+                socket.Send(Encoding.ASCII.GetBytes(RaiseRequest + "\n"));
+                var buffer = new byte[64];
+                int n = socket.Receive(buffer);
+                return Encoding.ASCII.GetString(buffer, 0, n).Trim() == RaiseAnswer;
+            }
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionRefused or SocketError.AddressNotAvailable
+                                            && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(50);
+            }
+            catch (Exception e) when (e is SocketException or IOException or ArgumentException)
+            {
+                return false;
+            }
         }
     }
 

@@ -34,6 +34,33 @@ public sealed class SingleInstanceTests : IDisposable
         again!.Dispose();
     }
 
+    [Fact]
+    public void Of_many_starts_at_once_one_runs_and_every_other_hands_over_to_it()
+    {
+        const int Starts = 12;
+        var outcomes = new SingleInstance.Outcome[Starts];
+        var claims = new SingleInstance?[Starts];
+        using var go = new ManualResetEventSlim();
+        var threads = Enumerable.Range(0, Starts).Select(i => new Thread(() =>
+        {
+            go.Wait();
+            outcomes[i] = SingleInstance.Claim(_data.Path, out claims[i], out _, _runtime.Path);
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        go.Set();
+        threads.ForEach(t => t.Join());
+        try
+        {
+            Assert.Single(outcomes, o => o == SingleInstance.Outcome.First);
+            Assert.Equal(Starts - 1, outcomes.Count(o => o == SingleInstance.Outcome.HandedOver));
+        }
+        finally
+        {
+            foreach (var claim in claims)
+                claim?.Dispose();
+        }
+    }
+
     [SkippableFact]
     public void A_read_only_data_folder_is_guarded_from_the_runtime_folder_and_not_written()
     {
