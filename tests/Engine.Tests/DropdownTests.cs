@@ -80,12 +80,14 @@ public class DropdownTests
     {
         var (host, dd, changes, clicks, esc) = Screen(5);
         host.Click("dd");
+        Assert.True(host.Game.Ui.FocusTakesArrowKeys);    // the arrows move the list, not the view
         host.PressKey(Key.Down);
         host.PressKey(Key.Down);
         host.PressKey(Key.Up);
         host.PressKey(Key.Down);
         host.PressKey(Key.Enter);
         Assert.False(dd.IsExpanded);
+        Assert.False(host.Game.Ui.FocusTakesArrowKeys);
         Assert.Equal(new[] { 2 }, changes);
 
         host.Click("dd");

@@ -26,7 +26,7 @@ public static class ArGuidePart
     public static Text Line(UiFactory ui, string name, Transform parent, string text, float y, Vector2? anchor = null) =>
         ui.Label(name, parent, new TextOptions
         {
-            Text = text, FontSize = 34, Color = Color.White, Outline = Outline, OutlineWidth = 4,
+            Text = text, FontSize = 34, Color = Color.White, Outline = Outline, OutlineWidth = 7,
             Place = new Place(anchor ?? Anchors.Top, new Vector2(700, 60), new Vector2(0, y)),
         });
 }

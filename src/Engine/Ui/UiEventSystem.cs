@@ -24,8 +24,9 @@ public sealed class UiEventSystem
     /// The control pressed last (keyboard focus); a press elsewhere clears it.
     public SceneObject? Focused { get; set; }
 
-    /// A focused slider owns the arrow keys.
+    /// A focused slider, or an open list, owns the arrow keys.
     public bool FocusTakesArrowKeys =>
+        KeyboardFocus is Component { IsActiveAndEnabled: true } ||
         Focused is { IsDestroyed: false } f && f.ActiveInHierarchy && f.GetComponent<Slider>() is { Enabled: true, Interactable: true };
 
     /// Gets the keys first while set; cleared by its owner, or when its component is gone.
