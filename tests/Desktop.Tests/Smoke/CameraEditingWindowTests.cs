@@ -7,7 +7,7 @@ namespace CharaAlarm.Desktop.Tests.Smoke;
 /// mouse and keys: choose and place two characters, hold one to edit it, re-dress it from the
 /// dropdowns, take a photo. The photo in the test's own Pictures folder is the scene without the
 /// controls.
-public class CameraScreenWindowTests
+public class CameraEditingWindowTests
 {
     static string RepoRoot()
     {
