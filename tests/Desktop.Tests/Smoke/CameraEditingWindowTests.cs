@@ -147,7 +147,8 @@ public class CameraEditingWindowTests
             Assert.Matches(@"^hofu\d{18}\.png$", Path.GetFileName(photoPath));
             var photo = SkiaImageCodec.Decode(photoPath)!;
             Assert.NotNull(photo);
-            Assert.Equal((720, 1280), (photo.Width, photo.Height));
+            // the world is drawn at the window's pixel size: the photo has the window's portrait shape
+            Assert.Equal(photo.Width * 16, photo.Height * 9);
 
             // the photo matches the window where only the scene shows (the characters' middle band)
             // and differs where the controls stand (the shutter button, the character button)
@@ -158,9 +159,9 @@ public class CameraEditingWindowTests
                 for (float cy = cy0; cy < cy1; cy += 4)
                     for (float cx = cx0; cx < cx1; cx += 4)
                     {
-                        int px = (int)cx, py = 1279 - (int)cy;
+                        int px = (int)(cx * photo.Width / 720f), py = photo.Height - 1 - (int)(cy * photo.Height / 1280f);
                         int wx = (int)(cx * screen.Width / 720f), wy = screen.Height - 1 - (int)(cy * screen.Height / 1280f);
-                        int i = (py * 720 + px) * 4, j = (wy * screen.Width + wx) * 4;
+                        int i = (py * photo.Width + px) * 4, j = (wy * screen.Width + wx) * 4;
                         for (int c = 0; c < 3; c++) sum += Math.Abs(photo.Rgba[i + c] - screen.Rgba[j + c]);
                         n++;
                     }
