@@ -114,6 +114,9 @@ public sealed class WebCam : Component, IEscapeHandler
         Game.Scenes.LoadScene(SceneNames.Main);
     }
 
+    /// The app ends with this screen open: the camera is closed, not left to the process's end.
+    protected override void OnApplicationQuit() => EndCam();
+
     protected override void OnDestroy()
     {
         // the screen may go without the way back (the app quits): the camera must not stay open

@@ -81,6 +81,12 @@ public class WebCamTests
         ar.Host.RunUntil(() => ar.Host.Game.Scenes.Active?.Name == SceneNames.Main, 3);
         Assert.True(stoppedFirst);
         Assert.True(feed.Disposed);
+
+        // quitting the app on the camera screen closes the camera too
+        var again = ArHost.Start("cam");
+        var open = again.Host.Cameras.Opened.Single();
+        again.Host.Game.Shutdown();
+        Assert.False(open.IsRunning);
     }
 
     [Fact]
