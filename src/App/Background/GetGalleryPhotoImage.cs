@@ -28,6 +28,8 @@ public sealed class GetGalleryPhotoImage : Component
     public Text? text;
     public PhotoSlots? slots;
 
+    public const string ChooserOpen = "The file chooser is open: pick a photo there, or close it first.";
+
     IGalleryPicker? attached;
     bool built;
 
@@ -100,6 +102,13 @@ public sealed class GetGalleryPhotoImage : Component
     public void OnClickPhoto(int index)
     {
         Game.Log.Write(index.ToString(CultureInfo.InvariantCulture));
+        // the desktop's chooser is not modal to this window: a click while it is open must not
+        // send its answer to another slot
+        if (Picker is { Busy: true })
+        {
+            Say(ChooserOpen);
+            return;
+        }
         picNo = index;
         if (Picker is { } p) p.BrowseImage(false, 1f);
         else Substitute(index);

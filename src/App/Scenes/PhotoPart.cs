@@ -29,7 +29,7 @@ public static class PhotoPart
         var menus = ctx.Settings?.GetComponent<ClockSettingsUiScript>();
         if (menus?.selecterPanelPhotoBG is { } area) BuildPanel(ctx, area, slots, list);
         var manager = ctx.Background.GetComponent<BgManager>();
-        scroll.KeysAllowed = () => (manager?.BgChange ?? false) && !ctx.ClockMain.menuOpen;
+        scroll.KeysAllowed = () => (manager?.BgChange ?? false) && !ctx.ClockMain.menuOpen && ctx.Menus?.Top == null;
     }
 
     /// The photo background: the scroll view over the clock's background, its content with the

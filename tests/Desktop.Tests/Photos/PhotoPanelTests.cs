@@ -3,6 +3,7 @@ using CharaAlarm.App.Background;
 using CharaAlarm.App.Settings;
 using CharaAlarm.Desktop.Gallery;
 using CharaAlarm.Desktop.Imaging;
+using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Headless;
 using SkiaSharp;
 using static CharaAlarm.Desktop.Tests.Photos.PhotoFixtures;
@@ -213,5 +214,30 @@ public class PhotoPanelTests
         Assert.Contains(app.Host.Log.Lines, l => l.Contains("zenity is not installed"));
         var substitute = new SkiaPictureFiles().Load(PhotoHost.Content.Path(PhotoHost.Content.Photos.Substitutes[0]));
         Assert.Equal(substitute.Rgba, new SkiaPictureFiles().Load(app.Slot(0)).Rgba);
+    }
+
+    [Fact]
+    public void One_pick_at_a_time_a_second_click_while_the_chooser_is_open_is_ignored()
+    {
+        var open = new TaskCompletionSource<ChooserAnswer>();
+        int opened = 0;
+        using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
+        app.Host.Services.Add<IGalleryPicker>(new DesktopGalleryPicker(app.Host.Game.UiThread, new SkiaPictureFiles(), app.Host.Log)
+        {
+            Chooser = () => { opened++; return open.Task; },
+        });
+        app.OpenPhotoMenu();
+        app.Host.Click("PhotoButton0");
+        app.Host.Click("PhotoButton1");
+        Assert.Equal(1, opened);
+        Assert.Equal(GetGalleryPhotoImage.ChooserOpen, app.Host.TextOf("PhotoStatusText"));
+        var photo = Path.Combine(app.Data.FullName, "late.jpg");
+        File.WriteAllBytes(photo, Photo(600, 800));
+        open.SetResult(ChooserAnswer.Picked(photo));
+        app.Settle();
+        // the answer goes to the slot the chooser was opened for
+        Assert.False(app.Picker.Busy);
+        Assert.True(IsRed(At(new SkiaPictureFiles().Load(app.Slot(0)), 360, 300)));
+        Assert.Equal(PhotoHost.SampleBytes, File.ReadAllBytes(app.Slot(1)));
     }
 }
