@@ -43,10 +43,15 @@ public class MenuLayoutTests
         var root = app.Host.Find(menu);
         var problems = new List<string>();
 
-        var controls = Shown(root).Where(o => o.GetComponent<Selectable>() != null && o.GetComponent<Graphic>() is { RaycastTarget: true }).ToList();
+        // (nearly) full-screen shades that close a panel lie behind it by design; items scrolled out of a
+        // masked list are not shown
+        var controls = Shown(root)
+            .Where(o => o.GetComponent<Selectable>() != null && o.GetComponent<Graphic>() is { RaycastTarget: true })
+            .Where(o => Area(Box(o)) < 0.8f * CanvasSize.X * CanvasSize.Y && Visible(o).Z > Visible(o).X)
+            .ToList();
         foreach (var c in controls)
         {
-            var r = Box(c);
+            var r = Visible(c);
             if (r.X < -0.5f || r.Y < -0.5f || r.Z > CanvasSize.X + 0.5f || r.W > CanvasSize.Y + 0.5f)
                 problems.Add($"{c.Name} lies outside the canvas: {r}");
         }
@@ -55,7 +60,7 @@ public class MenuLayoutTests
             {
                 var (a, b) = (controls[i], controls[j]);
                 if (Encloses(a, b) || Encloses(b, a)) continue;
-                if (Overlap(Box(a), Box(b)) > 1) problems.Add($"{a.Name} overlaps {b.Name}");
+                if (Overlap(Visible(a), Visible(b)) > 1) problems.Add($"{a.Name} overlaps {b.Name}");
             }
 
         var rasterizer = app.Host.Game.Services.Text;
@@ -103,6 +108,21 @@ public class MenuLayoutTests
         o.RectTransform.GetWorldCorners(c);
         return new Vector4(c[0].X, c[0].Y, c[2].X, c[2].Y);
     }
+
+    /// The part of an element that its masks let through (empty when it is scrolled out).
+    static Vector4 Visible(SceneObject o)
+    {
+        var r = Box(o);
+        for (var p = o.Transform.Parent; p != null; p = p.Parent)
+            if (p.SceneObject.GetComponent<RectMask>() != null)
+            {
+                var m = Box(p.SceneObject);
+                r = new Vector4(MathF.Max(r.X, m.X), MathF.Max(r.Y, m.Y), MathF.Min(r.Z, m.Z), MathF.Min(r.W, m.W));
+            }
+        return r.Z > r.X && r.W > r.Y ? r : Vector4.Zero;
+    }
+
+    static float Area(Vector4 r) => (r.Z - r.X) * (r.W - r.Y);
 
     static bool Inside(Vector4 inner, Vector4 outer) =>
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Z <= outer.Z + 0.5f && inner.W <= outer.W + 0.5f;
