@@ -46,9 +46,12 @@ public sealed class Text : Graphic
             var key = (text, fontSize, width, bold, outlineWidth);
             if (key == fitKey) return fitted;
             fitKey = key;
-            var (w, _) = Game.Services.Text.Measure(text, new TextStyle(fontSize, Color, outlineColor, outlineWidth, bold));
-            // half-point steps, so a size is not re-rendered for every tiny difference
+            float Width(float size) => Game.Services.Text.Measure(text, new TextStyle(size, Color, outlineColor, outlineWidth, bold)).Width;
+            var w = Width(fontSize);
+            // half-point steps, so a size is not re-rendered for every tiny difference; a real font's
+            // width is not quite proportional to its size, so step down until it fits
             fitted = w <= width || w <= 0 ? fontSize : MathF.Max(1, MathF.Floor(fontSize * width / w * 2) / 2);
+            for (int i = 0; i < 8 && fitted > 1 && fitted < fontSize && Width(fitted) > width; i++) fitted -= 0.5f;
             return fitted;
         }
     }

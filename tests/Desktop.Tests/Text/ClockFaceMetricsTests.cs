@@ -102,4 +102,43 @@ public sealed class ClockFaceMetricsTests : IDisposable
         float left = (c[0].X + c[2].X) / 2 - bmp.CanvasWidth / 2;
         return (left + first * px, left + (last + 1) * px);
     }
+
+    /// Every label of every menu with the real font: drawn no smaller than 3/4 of its size and
+    /// no wider than its element.
+    [Theory]
+    [InlineData("SettingsMenu", new[] { "SettingsButton" })]
+    [InlineData("CharaMenu", new[] { "SettingsButton", "CharaMenuButton" })]
+    [InlineData("CharaMenu2", new[] { "SettingsButton", "CharaMenuButton", "CharaItem0" })]
+    [InlineData("CharaMenu3", new[] { "SettingsButton", "CharaMenuButton", "CharaItem0", "BodyItem0" })]
+    [InlineData("CharaMenu4", new[] { "SettingsButton", "CharaMenuButton", "CharaItem0", "BodyItem0", "PoseItem0" })]
+    [InlineData("BackMenu", new[] { "SettingsButton", "BackGroundMenuButton" })]
+    [InlineData("PhotoBgMenu", new[] { "SettingsButton", "PhotoBgMenuButton" })]
+    [InlineData("SoundMenu", new[] { "SettingsButton", "SoundMenuButton" })]
+    [InlineData("YomiageMenu", new[] { "SettingsButton", "YomiageMenuButton" })]
+    public void Menu_labels_fit_with_the_real_font(string menu, string[] taps)
+    {
+        var host = Clock(new DateTime(2024, 5, 1, 9, 0, 0));
+        foreach (var t in taps)
+        {
+            host.Click(t);
+            host.Run(0.4);
+        }
+        var problems = new List<string>();
+        foreach (var o in Shown(host.Find(menu)))
+        {
+            if (o.GetComponent<CharaAlarm.Engine.Ui.Text>() is not { Value.Length: > 0 } t) continue;
+            var (w, _) = text.Measure(t.Value, new TextStyle(t.DrawnFontSize, t.Color, t.OutlineColor, t.OutlineWidth, t.Bold));
+            if (w > t.RectTransform.Size.X + 0.5f) problems.Add($"{o.Name} \"{t.Value}\" is {w} wide in {t.RectTransform.Size.X} at {t.DrawnFontSize}/{t.FontSize} bold {t.Bold}");
+            if (t.DrawnFontSize < t.FontSize * 0.75f) problems.Add($"{o.Name} \"{t.Value}\" shrinks to {t.DrawnFontSize} of {t.FontSize}");
+        }
+        Assert.Empty(problems);
+    }
+
+    static IEnumerable<SceneObject> Shown(SceneObject o)
+    {
+        if (!o.ActiveSelf) yield break;
+        yield return o;
+        foreach (var c in o.Transform.Children)
+            foreach (var d in Shown(c.SceneObject)) yield return d;
+    }
 }
