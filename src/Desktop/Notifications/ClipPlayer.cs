@@ -27,7 +27,7 @@ public sealed class ClipPlayer : IAlarmPlayer
             if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             {
                 Raylib_cs.Raylib.CloseAudioDevice();
-                log.Write("Error : no audio device; the alarm sound is not played");
+                log.Write("Error : no audio device for the alarm sound");
                 return null;
             }
             var sound = Raylib_cs.Raylib.LoadSound(path);
