@@ -1,3 +1,4 @@
+using System.Globalization;
 using CharaAlarm.App.App;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
@@ -41,12 +42,18 @@ public sealed class SharePanelWindow : Component, IEscapeHandler
         {
             case ShareAction.CopyImage: share.CopyImage(ImagePath, done); break;
             case ShareAction.CopyText: share.CopyText(MessageText, done); break;
-            case ShareAction.SaveAs: share.SaveAs(ImagePath, Path.GetFileName(ImagePath), done); break;
+            case ShareAction.SaveAs: share.SaveAs(ImagePath, SuggestedName(), done); break;
             case ShareAction.ShowInFolder: share.ShowInFolder(ImagePath, done); break;
             case ShareAction.Open: share.Open(ImagePath, done); break;
             default: busy = false; Show(""); break;
         }
     }
+
+    /// A name of its own for each save, so saving again does not offer to overwrite the last one:
+    /// cap_clock-20240501-070500.png.
+    string SuggestedName() =>
+        Path.GetFileNameWithoutExtension(ImagePath) + "-" + Game.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)
+        + Path.GetExtension(ImagePath);
 
     void Finished(ShareResult r)
     {

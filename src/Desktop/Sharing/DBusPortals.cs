@@ -56,18 +56,18 @@ public sealed class DBusPortals : IDesktopPortals
     }
 
     public Task<PortalAnswer> SaveFileAsync(string title, string suggestedName, string folder) =>
-        RequestAsync("org.freedesktop.portal.FileChooser", "SaveFile", "ssa{sv}", DialogLimit, (w, token) =>
+        RequestAsync("org.freedesktop.portal.FileChooser", "SaveFile", "ssa{sv}", DialogLimit, (ref MessageWriter w, string token) =>
         {
             w.WriteString("");
             w.WriteString(title);
             var options = w.WriteDictionaryStart();
-            Entry(w, "handle_token"); w.WriteVariantString(token);
-            Entry(w, "modal"); w.WriteVariantBool(true);
-            Entry(w, "current_name"); w.WriteVariantString(suggestedName);
+            Entry(ref w, "handle_token"); w.WriteVariantString(token);
+            Entry(ref w, "modal"); w.WriteVariantBool(true);
+            Entry(ref w, "current_name"); w.WriteVariantString(suggestedName);
             if (Directory.Exists(folder))
             {
                 // a byte string with its terminating zero, as the portal expects file names
-                Entry(w, "current_folder");
+                Entry(ref w, "current_folder");
                 w.WriteVariant(VariantValue.Array((byte[])[.. Encoding.UTF8.GetBytes(folder), (byte)0]));
             }
             w.WriteDictionaryEnd(options);
@@ -79,30 +79,34 @@ public sealed class DBusPortals : IDesktopPortals
         try { handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new PortalAnswer(PortalOutcome.Failed, e.Message); }
         using (handle)
-            return await RequestAsync("org.freedesktop.portal.OpenURI", "OpenFile", "sha{sv}", timeout, (w, token) =>
+            return await RequestAsync("org.freedesktop.portal.OpenURI", "OpenFile", "sha{sv}", timeout, (ref MessageWriter w, string token) =>
             {
                 w.WriteString("");
                 w.WriteHandle(handle);
                 var options = w.WriteDictionaryStart();
-                Entry(w, "handle_token"); w.WriteVariantString(token);
+                Entry(ref w, "handle_token"); w.WriteVariantString(token);
                 w.WriteDictionaryEnd(options);
             }).ConfigureAwait(false);
     }
 
     public Task<PortalAnswer> OpenUriAsync(string uri, TimeSpan timeout) =>
-        RequestAsync("org.freedesktop.portal.OpenURI", "OpenURI", "ssa{sv}", timeout, (w, token) =>
+        RequestAsync("org.freedesktop.portal.OpenURI", "OpenURI", "ssa{sv}", timeout, (ref MessageWriter w, string token) =>
         {
             w.WriteString("");
             w.WriteString(uri);
             var options = w.WriteDictionaryStart();
-            Entry(w, "handle_token"); w.WriteVariantString(token);
+            Entry(ref w, "handle_token"); w.WriteVariantString(token);
             w.WriteDictionaryEnd(options);
         });
+
+    // The writer is a struct that keeps its own position: it must be passed by reference, or the
+    // message ends up without what a helper wrote.
+    delegate void WriteArguments(ref MessageWriter w, string token);
 
     /// A file path as a file:// URI, every byte that needs it percent-encoded.
     public static string FileUri(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
 
-    static void Entry(MessageWriter w, string key)
+    static void Entry(ref MessageWriter w, string key)
     {
         w.WriteDictionaryEntryStart();
         w.WriteString(key);
@@ -131,7 +135,7 @@ public sealed class DBusPortals : IDesktopPortals
             : new PortalAnswer(PortalOutcome.Failed, e.ErrorMessage.Length > 0 ? e.ErrorMessage : e.ErrorName);
 
     async Task<PortalAnswer> RequestAsync(string @interface, string member, string signature, TimeSpan timeout,
-        Action<MessageWriter, string> writeArguments)
+        WriteArguments writeArguments)
     {
         using var c = await ConnectAsync().ConfigureAwait(false);
         if (c == null) return new PortalAnswer(PortalOutcome.NoBus);
@@ -146,12 +150,14 @@ public sealed class DBusPortals : IDesktopPortals
                 (Notification<PortalAnswer> n) => { if (n.HasValue) answer.TrySetResult(n.Value); },
                 ObserverFlags.None, false, null).ConfigureAwait(false);
             MessageBuffer message;
-            using (var w = c.GetMessageWriter())
+            var w = c.GetMessageWriter();
+            try
             {
                 w.WriteMethodCallHeader(destination: PortalName, path: PortalPath, @interface: @interface, member: member, signature: signature);
-                writeArguments(w, token);
+                writeArguments(ref w, token);
                 message = w.CreateMessage();
             }
+            finally { w.Dispose(); }
             await c.CallMethodAsync(message).ConfigureAwait(false);
             var done = await Task.WhenAny(answer.Task, Task.Delay(timeout)).ConfigureAwait(false);
             return done == answer.Task ? answer.Task.Result : new PortalAnswer(PortalOutcome.TimedOut);

@@ -42,7 +42,7 @@ public class SharePanelTests
             host.Frames();
             Assert.Equal(line, host.TextOf(Panel + "Result"));
         }
-        Assert.Equal(ClockScreenShot.FileName, host.Share.Calls.Single(x => x.Action == ShareAction.SaveAs).Extra);
+        Assert.Matches(@"^cap_clock-20240501-0705\d\d\.png$", host.Share.Calls.Single(x => x.Action == ShareAction.SaveAs).Extra);
     }
 
     [Fact]
