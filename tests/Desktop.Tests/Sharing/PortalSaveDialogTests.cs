@@ -7,6 +7,7 @@ namespace CharaAlarm.Desktop.Tests.Sharing;
 /// The real portal's save dialog on a private bus and display: the request's answer (a Response
 /// signal on the predicted request path) brings back the file the user chose; the openers' requests
 /// are taken too.
+[Collection(PortalCollection.Name)]
 public class PortalSaveDialogTests
 {
     static (int Code, string Out) Run(Dictionary<string, string?> env, string program, params string[] args)
