@@ -206,16 +206,19 @@ public class PhotoChooserWindowTests
             Assert.True(RedShare(swiped, 5, 200, 445, 380) < 0.02, "still on the red photo after the swipe");
             var keep = Environment.GetEnvironmentVariable("CHARA_KEEP_SHOTS");
             if (keep != null) foreach (var f in work.GetFiles("*.png")) f.CopyTo(Path.Combine(keep, f.Name), true);
+
+            // the app ends; what it stored stays
+            try { if (!app.HasExited) { app.Kill(entireProcessTree: true); app.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            using (var store = new SqliteSettingsStore(Path.Combine(data.FullName, SqliteSettingsStore.FileName), new RecordingLog()))
+                Assert.Equal(-720f, store.GetFloat(SettingsKeys.ScrollPos, 0), 2f);
+            Assert.Contains("Image Location : " + photo, File.ReadAllText(Path.Combine(data.FullName, "log.txt")));
         }
         finally
         {
-            // the app and what it started (a chooser still open after a failure)
+            // the app and what it started (a chooser still open after a failure), and the folders
             try { if (!app.HasExited) { app.Kill(entireProcessTree: true); app.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            try { work.Delete(true); } catch (IOException) { }
         }
-        using (var store = new SqliteSettingsStore(Path.Combine(data.FullName, SqliteSettingsStore.FileName), new RecordingLog()))
-            Assert.Equal(-720f, store.GetFloat(SettingsKeys.ScrollPos, 0), 2f);
-        Assert.Contains("Image Location : " + photo, File.ReadAllText(Path.Combine(data.FullName, "log.txt")));
-        work.Delete(true);
     }
 
     [SkippableFact]
