@@ -43,16 +43,20 @@ double Run(string kind)
         if (kind.StartsWith("camera"))
         {
             var w = Window(x.Display, p.Id);
-            // window pixels = canvas pixels × 0.625, y from the top
-            Click(x.Display, w, 85, 715); Thread.Sleep(3000);              // the clock's camera button
-            foreach (var (fx, fy) in new[] { (150, 560), (300, 540) })
+            Click(x.Display, w, 136, 136, 3000);                       // the clock's camera button
+            foreach (var (fx, fy) in new[] { (220, 330), (500, 300) })
             {
-                Click(x.Display, w, 94, 706); Thread.Sleep(800);            // character button
-                Click(x.Display, w, 225, 745); Thread.Sleep(800);           // confirm
-                Click(x.Display, w, fx, fy); Thread.Sleep(800);             // the floor
+                Click(x.Display, w, 150, 150);                          // character button
+                Click(x.Display, w, 360, 88);                           // confirm
+                Click(x.Display, w, fx, fy);                            // the floor
             }
+            Click(x.Display, w, 570, 150, 1200);                       // open the edit window once (the hint stops)
+            Click(x.Display, w, 490, 62, 1200);                        // and close it
             Thread.Sleep(3000);
         }
+        // CAMERA_BENCH_SHOTS=DIR keeps a picture of what was measured
+        if (Environment.GetEnvironmentVariable("CAMERA_BENCH_SHOTS") is { Length: > 0 } shots)
+            Tool(x.Display, "import", "-window", "root", Path.Combine(shots, kind.Replace(' ', '_').Replace(",", "") + ".png"));
         var t0 = Ticks(p.Id);
         var sw = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
@@ -83,8 +87,13 @@ static string Window(string display, int pid)
     throw new InvalidOperationException("the app's window did not appear");
 }
 
-static void Click(string display, string window, int x, int y) =>
+// a click at a canvas point (the 720 × 1280 canvas fills the 450 × 800 window)
+static void Click(string display, string window, float cx, float cy, int waitMs = 800)
+{
+    int x = (int)MathF.Round(cx * 0.625f), y = (int)MathF.Round(800 - cy * 0.625f);
     Tool(display, "xdotool", "mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1");
+    Thread.Sleep(waitMs);
+}
 
 static string Tool(string display, string file, params string[] args)
 {
