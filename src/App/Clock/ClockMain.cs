@@ -124,9 +124,11 @@ public sealed class ClockMain : Component, IEscapeHandler
                 withdrawnDue = DueUtc;
                 GetComponent<NotificationScript>()?.CancelAll();
             }
-            else if (jumped && !alm && DueUtc > utc && AlarmTime.Next(utc, zone, dt1.TimeOfDay) != DueUtc)
+            else if (jumped && !alm && DueUtc > utc && withdrawnDue != DueUtc
+                && (AlarmTime.Next(utc, zone, dt1.TimeOfDay) != DueUtc || TimerCountsSteadyTime))
             {
-                // the zone or the wall clock changed under a pending alarm: its instant moved
+                // the zone or the wall clock changed under a pending alarm: its instant moved, or
+                // the only timer left counts steady time and would now fire at the wrong moment
                 Game.Log.Write("アラーム再設定");
                 SetAlarm();
             }
@@ -162,6 +164,9 @@ public sealed class ClockMain : Component, IEscapeHandler
     public static string Countdown(TimeSpan d) =>
         CountdownLead + ((int)d.TotalHours).ToString(CultureInfo.InvariantCulture) + "時間" + d.Minutes.ToString(CultureInfo.InvariantCulture) + "分"
         + d.Seconds.ToString(CultureInfo.InvariantCulture) + "秒後にアラームが鳴ります。";
+
+    /// Without an OS scheduler the notification hangs on an in-process timer, which counts steady time.
+    bool TimerCountsSteadyTime => Game.Services.Get<INotificationService>() is { CanFireWhileClosed: false };
 
     /// True when the time zone changed or the wall clock moved against the steady clock since the last frame.
     bool ClockJumped(DateTimeOffset utc, TimeZoneInfo zone)

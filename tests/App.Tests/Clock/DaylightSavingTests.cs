@@ -136,6 +136,26 @@ public class DaylightSavingTests
     }
 
     [Theory]
+    // an OS timer follows the wall clock by itself; an in-process one counts steady time
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_wall_clock_jump_schedules_again_only_where_the_timer_would_miss_it(bool canFireWhileClosed, int again)
+    {
+        var day = new DateTime(2026, 5, 4);
+        var app = SettingsHost.Start(day + new TimeSpan(6, 0, 0), SettingsHost.StoreWith(
+            (SettingsKeys.AlarmKey, DateValue.Encode(day + new TimeSpan(7, 30, 0))), (SettingsKeys.AlSwitchKey, SwitchValue.On)),
+            canFireWhileClosed: canFireWhileClosed, zone: Berlin);
+        int scheduled = app.Notifications.Scheduled.Count;
+
+        app.At(day + new TimeSpan(6, 40, 0));   // the user sets the clock 40 minutes on
+
+        Assert.Equal(scheduled + again, app.Notifications.Scheduled.Count);
+        Assert.InRange(app.Notifications.Pending!.Delay, TimeSpan.FromMinutes(50) - TimeSpan.FromSeconds(10),
+            again == 1 ? TimeSpan.FromMinutes(50) : TimeSpan.FromMinutes(90));
+        Assert.Equal(new DateTimeOffset(2026, 5, 4, 5, 30, 0, TimeSpan.Zero), app.Clock.DueUtc);
+    }
+
+    [Theory]
     // minutes the machine slept past the alarm, rings, shows the missed message
     [InlineData(0.5, true)]
     [InlineData(20, false)]
