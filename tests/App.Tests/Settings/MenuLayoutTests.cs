@@ -75,7 +75,8 @@ public class MenuLayoutTests
             if (w > t.Z - t.X + 0.5f) problems.Add($"label {o.Name} \"{text.Value}\" is {w} wide in {t.Z - t.X}");
             if (text.DrawnFontSize < text.FontSize * 0.75f) problems.Add($"label {o.Name} \"{text.Value}\" has to shrink to {text.DrawnFontSize}");
         }
-        Assert.Empty(problems);
+        // the frame boundary logs what throws instead of failing the test: nothing may have
+        Assert.Empty(problems.Concat(app.Host.Log.Lines.Where(l => l.StartsWith("Error : ", StringComparison.Ordinal))));
     }
 
     static IEnumerable<SceneObject> Shown(SceneObject o)
