@@ -1,4 +1,5 @@
 using System.Numerics;
+using CharaAlarm.App.App;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -7,7 +8,7 @@ namespace CharaAlarm.App.Ar;
 
 /// The character chooser: a panel sliding up with one icon per character and a large preview of
 /// the one last tapped. Confirming closes it and arms placement of that character.
-public sealed class ARCharacterSelect : Component
+public sealed class ARCharacterSelect : Component, IEscapeHandler
 {
     public static readonly Color Highlight = new(1f, 0.5f, 1f, 0.8f);
     public static readonly Color Unhighlighted = new(0, 0, 0, 0);
@@ -79,6 +80,16 @@ public sealed class ARCharacterSelect : Component
             Scene.Tweens.MoveLocal(_charamenuCanvas.Transform, Vector3.Zero, SlideSeconds);
             charamenuOpen = true;
         }
+    }
+
+    public int EscapePriority => 30;
+
+    /// Esc closes the open panel, as the character button does.
+    public bool OnEscape()
+    {
+        if (!charamenuOpen) return false;
+        OnCallCharaMenu();
+        return true;
     }
 
     /// The confirm control: closes the panel at once and arms placement.

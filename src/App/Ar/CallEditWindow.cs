@@ -1,4 +1,5 @@
 using System.Numerics;
+using CharaAlarm.App.App;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Ui;
 
@@ -7,7 +8,7 @@ namespace CharaAlarm.App.Ar;
 /// Slides the edit window (sliders and outfit dropdowns) up from below and back, and blinks the
 /// edit hint once a character stands until the window is first opened. The window always exists;
 /// closed, it only lies below the screen, so its controls can be found at any time.
-public sealed class CallEditWindow : Component
+public sealed class CallEditWindow : Component, IEscapeHandler
 {
     public static readonly Vector3 ClosedPosition = new(0, -1300, 0);
     public static readonly Vector3 OpenPosition = Vector3.Zero;
@@ -42,6 +43,7 @@ public sealed class CallEditWindow : Component
         if (OpenEditmenu)
         {
             if (EditWindow == null) { Closed(); return; }
+            closing = true;
             Scene.Tweens.MoveLocal(EditWindow.Transform, ClosedPosition, SlideSeconds, Closed);
         }
         else
@@ -65,9 +67,21 @@ public sealed class CallEditWindow : Component
 
     protected override void OnDisable() => StopBlinking();
 
+    public int EscapePriority => 25;
+    bool closing;
+
+    /// Esc closes the open window (once; a second Esc while it slides away is taken too).
+    public bool OnEscape()
+    {
+        if (!OpenEditmenu) return false;
+        if (!closing) OnClickEditButton();
+        return true;
+    }
+
     void Closed()
     {
         OpenEditmenu = false;
+        closing = false;
         falseUIimage?.SetActive(false);
     }
 

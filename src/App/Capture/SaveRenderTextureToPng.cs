@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using CharaAlarm.App.App;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -11,7 +12,7 @@ namespace CharaAlarm.App.Capture;
 /// which it is shared or closed. A re-press guard keeps a second capture from starting within
 /// 2 s of a press. The preview picture's raw image shows the photo; the component sits outside
 /// the preview, which is hidden while idle.
-public sealed class SaveRenderTextureToPng : Component
+public sealed class SaveRenderTextureToPng : Component, IEscapeHandler
 {
     public const string PostText = " #ツキカゲリポケット #ツキカゲリ ";
     public const string ShareSheetText = " #SUNDIAL_BELL #ホシフルトケイ ";
@@ -145,6 +146,16 @@ public sealed class SaveRenderTextureToPng : Component
     void SetMessage(string text)
     {
         if (Message != null) Message.Value = text;
+    }
+
+    public int EscapePriority => 60;
+
+    /// Esc closes the shown preview, as its close control does.
+    public bool OnEscape()
+    {
+        if (SScanvas is not { ActiveSelf: true }) return false;
+        OnCallCancel();
+        return true;
     }
 
     /// The preview's close control.

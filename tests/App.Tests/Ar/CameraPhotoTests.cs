@@ -37,4 +37,35 @@ public class CameraPhotoTests
         Assert.NotNull(ar.Scene.Find("SharePanel"));
         Assert.Equal((540, 960), (storage.Files[photo.ScreenshotPath].Width, storage.Files[photo.ScreenshotPath].Height));
     }
+
+    [Fact]
+    public void Esc_closes_the_preview_the_chooser_and_the_edit_window_before_it_leaves_the_screen()
+    {
+        var ar = ArHost.Start("cam0");
+        ar.Host.Services.Add<IPhotoStorage>(new MemoryPhotoStorage());
+        ar.Arm();
+        ar.Host.ClickAt(ar.ScreenOf(new Vector3(0, 0, 3)));
+        ar.Host.Click("CameraButton");
+        ar.Host.Run(1.2);
+        ar.Host.PressKey(Key.Escape);
+        Assert.False(ar.Host.Find("SScanvas").ActiveSelf);
+
+        ar.Host.Click("CharacterButton");
+        ar.Host.Run(0.4);
+        ar.Host.PressKey(Key.Escape);
+        ar.Host.Run(0.4);
+        Assert.False(ar.Scene.FindObjectOfType<ARCharacterSelect>()!.charamenuOpen);
+
+        ar.Host.Click("EditButton");
+        ar.Host.Run(0.4);
+        ar.Host.PressKey(Key.Escape);
+        ar.Host.PressKey(Key.Escape);                          // while it slides away: still its own
+        ar.Host.Run(0.4);
+        Assert.False(CallEditWindow.OpenEditmenu);
+        Assert.Equal("Camera", ar.Scene.Name);
+
+        ar.Host.PressKey(Key.Escape);                          // nothing open: back to the clock
+        ar.Host.Run(1.0);
+        Assert.Equal("Main", ar.Host.Game.Scenes.Active?.Name);
+    }
 }
