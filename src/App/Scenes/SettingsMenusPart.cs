@@ -53,8 +53,11 @@ public static class SettingsMenusPart
             .AddListener(settings.OnCallMenu);
         AddRows(ctx, sheet, settings);
 
-        var (reset, _) = ui.Pill("ResetButton", sheet.Panel.Transform, "設定をリセット", new Place(Anchors.Bottom, new Vector2(360, 84), new Vector2(0, 92)),
-            "button_pill_grey", Palette.Grey, Color.White, 32);
+        // last in the column, below every card and shown hint, so hints can never push a card onto it
+        var spacer = ui.Empty("ResetSpacer", sheet.Rows, Place.Sized(10, 12));
+        sheet.AddRowObject(SettingsOrder.Reset - 1, spacer);
+        var (reset, _) = ui.Pill("ResetButton", sheet.Rows, "設定をリセット", Place.Sized(360, 84), "button_pill_grey", Palette.Grey, Color.White, 32);
+        sheet.AddRowObject(SettingsOrder.Reset, reset.SceneObject);
         reset.AddListener(settings.ResetSaveData);
 
         var open = ui.IconButton("SettingsButton", ctx.Buttons.Transform, "settings", Anchors.BottomRight, new Vector2(-80, 80));

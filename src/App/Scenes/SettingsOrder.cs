@@ -11,6 +11,8 @@ public static class SettingsOrder
     public const int Hints = 300;
     /// The grid of entry cards, as a whole.
     public const int Entries = 400;
+    /// The reset button, last.
+    public const int Reset = 1000;
 
     // entry cards, in the grid
     public const int Character = 100;

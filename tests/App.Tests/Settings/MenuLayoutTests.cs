@@ -41,6 +41,12 @@ public class MenuLayoutTests
             app.Host.Run(0.4);
         }
         var root = app.Host.Find(menu);
+        // the settings menu with every hint line shown at once: the most it must hold
+        if (menu == "SettingsMenu")
+        {
+            foreach (var row in app.Host.Find("SettingsMenuContent").Transform.Children) row.SceneObject.SetActive(true);
+            app.Host.Frames();
+        }
         var problems = new List<string>();
 
         // (nearly) full-screen shades that close a panel lie behind it by design; items scrolled out of a
