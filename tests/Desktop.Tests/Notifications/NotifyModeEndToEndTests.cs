@@ -81,7 +81,8 @@ public sealed partial class NotifyModeEndToEndTests : IDisposable
         Assert.Equal(played, Regex.IsMatch(body, @"string ""suppress-sound""\s+variant\s+boolean true"));
         Assert.Equal(run.Result == NotifyMode.Success, !log.Lines.Any(line => line.StartsWith("Error", StringComparison.Ordinal)));
         Assert.Equal("", store.GetString(PendingNotificationStore.PendingKey, "missing"));
-        Assert.Contains("member=NotificationClosed", server.MonitorOutput);
+        // the monitor's output is read on its own: the signal may reach it after the notify mode
+        Assert.True(server.WaitForMonitor(o => o.Contains("member=NotificationClosed"), Wait), "no NotificationClosed:\n" + server.MonitorOutput);
     }
 
     [SkippableFact]

@@ -63,13 +63,14 @@ public class PhotoChooserWindowTests
         }
 
         /// Waits for a window whose title matches; returns its id.
-        public string WaitForWindow(string title, int seconds = 30)
+        public string WaitForWindow(string title, int seconds = 30, string? except = null)
         {
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(seconds))
             {
                 var (code, ids) = Run("xdotool", "search", "--onlyvisible", "--name", title);
-                if (code == 0 && ids.Length > 0) return ids.Split('\n')[^1].Trim();
+                var found = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(id => id != except).ToList();
+                if (code == 0 && found.Count > 0) return found[^1];
                 Thread.Sleep(200);
             }
             throw new TimeoutException("no window named " + title);
@@ -250,16 +251,24 @@ public class PhotoChooserWindowTests
         {
             var address = daemon.StandardOutput.ReadLine()!.Trim();
             var pick = CharaAlarm.Desktop.Gallery.PortalFileChooser.OpenAsync(address, "Choose a photo");
-            s.PickIn(s.WaitForWindow("Choose a photo", 60), photo);
+            var first = s.WaitForWindow("Choose a photo", 60);
+            s.PickIn(first, photo);
             Assert.True(pick.Wait(TimeSpan.FromSeconds(30)), "no answer from the portal");
             Assert.Equal(ChooserAnswer.Picked(photo), pick.Result);
 
             var cancel = CharaAlarm.Desktop.Gallery.PortalFileChooser.OpenAsync(address, "Choose a photo");
-            var chooser = s.WaitForWindow("Choose a photo", 60);
-            s.Run("xdotool", "mousemove", "--window", chooser, "300", "300");
-            s.Run("xdotool", "windowfocus", "--sync", chooser);
-            s.Run("xdotool", "key", "Escape");
-            Assert.True(cancel.Wait(TimeSpan.FromSeconds(30)), "no answer from the portal");
+            // the new dialog, not the first one while it is still closing
+            var chooser = s.WaitForWindow("Choose a photo", 60, except: first);
+            // a key pressed before the dialog has mapped and focused its widgets is lost:
+            // press Escape again until the dialog answers
+            var sw = Stopwatch.StartNew();
+            do
+            {
+                s.Run("xdotool", "mousemove", "--window", chooser, "300", "300");
+                s.Run("xdotool", "windowfocus", "--sync", chooser);
+                s.Run("xdotool", "key", "Escape");
+            } while (!cancel.Wait(TimeSpan.FromSeconds(3)) && sw.Elapsed < TimeSpan.FromSeconds(30));
+            Assert.True(cancel.IsCompleted, "no answer from the portal");
             Assert.Equal(ChooserOutcome.Cancelled, cancel.Result.Outcome);
         }
         finally

@@ -224,12 +224,13 @@ public class PhotoPanelTests
         using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
         app.Host.Services.Add<IGalleryPicker>(new DesktopGalleryPicker(app.Host.Game.UiThread, new SkiaPictureFiles(), app.Host.Log)
         {
-            Chooser = () => { opened++; return open.Task; },
+            Chooser = () => { Interlocked.Increment(ref opened); return open.Task; },
         });
         app.OpenPhotoMenu();
         app.Host.Click("PhotoButton0");
         app.Host.Click("PhotoButton1");
-        Assert.Equal(1, opened);
+        // the chooser opens on a pool thread
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref opened) > 0, TimeSpan.FromSeconds(20)), "no chooser opened");
         Assert.Equal(GetGalleryPhotoImage.ChooserOpen, app.Host.TextOf("PhotoStatusText"));
         var photo = Path.Combine(app.Data.FullName, "late.jpg");
         File.WriteAllBytes(photo, Photo(600, 800));
@@ -239,5 +240,6 @@ public class PhotoPanelTests
         Assert.False(app.Picker.Busy);
         Assert.True(IsRed(At(new SkiaPictureFiles().Load(app.Slot(0)), 360, 300)));
         Assert.Equal(PhotoHost.SampleBytes, File.ReadAllBytes(app.Slot(1)));
+        Assert.Equal(1, Volatile.Read(ref opened));
     }
 }

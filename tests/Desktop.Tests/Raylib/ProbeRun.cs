@@ -48,6 +48,10 @@ sealed class ProbeRun : IDisposable
         Assert.True(process.ExitCode == 0, $"probe exit code {process.ExitCode}: {Describe()}");
     }
 
+    /// Waits until the probe has reported `key` at least `count` times.
+    public bool WaitForValues(string key, int count, TimeSpan timeout) =>
+        SpinWait.SpinUntil(() => Values(key).Count >= count, timeout);
+
     public string? Value(string key)
     {
         lock (lines) return lines.LastOrDefault(l => l.Key == key).Value;

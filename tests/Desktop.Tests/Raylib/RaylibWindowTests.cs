@@ -90,12 +90,20 @@ public class RaylibWindowTests(ITestOutputHelper output)
         void Do(params string[] a) => Xdotool(xdotool!, x!.Display, a);
         var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
 
-        // held long enough for one event read to see it down, as a person's click is
-        Do("mousemove", "--window", window, "20", "400", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
-        Do("mousemove", "--window", window, "300", "400", "mousedown", "3", "sleep", "0.15", "mouseup", "3");
+        // held long enough for one event read to see it down, as a person's click is; the next
+        // move waits for the probe to report the release, since a press is paired with the
+        // pointer position of the frame that reads it and a slow frame would see the next move
+        void ClickAt(string x, string y, string button, int releases)
+        {
+            Do("mousemove", "--window", window, x, y, "mousedown", button, "sleep", "0.15", "mouseup", button);
+            Assert.True(run.WaitForValues("release", releases, Patience), "the probe did not report the click: " + run.Describe());
+        }
+        ClickAt("20", "400", "1", 1);
+        ClickAt("300", "400", "3", 2);
         // a resize redraws (the loop invalidates) and moves the canvas: 700 px wide puts it at x 125
         Do("windowsize", window, "700", "800");
-        Do("mousemove", "--window", window, "350", "400", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        Assert.True(SpinWait.SpinUntil(() => run.Values("redraw").Contains("700x800"), Patience), "no redraw at the new size: " + run.Describe());
+        ClickAt("350", "400", "1", 3);
         // F11 goes full screen and back to the size the user gave the window
         Do("key", "F11");
         Thread.Sleep(300);

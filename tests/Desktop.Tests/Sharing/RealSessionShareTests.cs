@@ -55,9 +55,18 @@ public class RealSessionShareTests
             var result = Await(actions, posted, (s, d) => s.CopyImage(png, d));
             Assert.True(result.Succeeded, result.Detail);
 
-            var targets = tools.Run("xclip", ["-selection", "clipboard", "-t", "TARGETS", "-o"], null, TimeSpan.FromSeconds(10));
-            Assert.True(targets.Succeeded, targets.FirstLine);
-            Assert.Contains("image/png", targets.StandardOutput.Split('\n').Select(l => l.Trim()));
+            // xclip serves the clipboard from a background copy of itself, which may take the
+            // selection a moment after the command returned: ask until it answers
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            string[] offered;
+            do
+            {
+                var targets = tools.Run("xclip", ["-selection", "clipboard", "-t", "TARGETS", "-o"], null, TimeSpan.FromSeconds(10));
+                offered = targets.StandardOutput.Split('\n').Select(l => l.Trim()).ToArray();
+                if (offered.Contains("image/png")) break;
+                Thread.Sleep(100);
+            } while (sw.Elapsed < TimeSpan.FromSeconds(15));
+            Assert.Contains("image/png", offered);
 
             var back = Path.Combine(root, "back.png");
             var read = new ProcessToolRunner(env).Run("sh", ["-c", "xclip -selection clipboard -t image/png -o > \"$1\"", "sh", back],

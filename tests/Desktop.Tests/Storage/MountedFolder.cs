@@ -30,19 +30,25 @@ internal sealed class MountedFolder : IDisposable
         return folder;
     }
 
-    /// Writes zeros until the disk refuses.
+    /// Writes zeros until the disk refuses, and on until the file system reports no free space:
+    /// a refused write is not proof that the last block is taken.
     public void Fill()
     {
-        using var filler = new FileStream(System.IO.Path.Combine(Path, "filler"), FileMode.Create);
-        var block = new byte[4096];
-        try
+        for (int round = 0; round < 20 && (round == 0 || new DriveInfo(Path).AvailableFreeSpace > 0); round++)
         {
-            while (true)
-                filler.Write(block);
+            using var filler = new FileStream(System.IO.Path.Combine(Path, "filler" + round), FileMode.Create, FileAccess.Write, FileShare.None, 1);
+            var block = new byte[round == 0 ? 4096 : 1];
+            try
+            {
+                while (true)
+                    filler.Write(block);
+            }
+            catch (IOException)
+            {
+            }
         }
-        catch (IOException)
-        {
-        }
+        if (new DriveInfo(Path).AvailableFreeSpace != 0)
+            throw new InvalidOperationException($"{Path} still has {new DriveInfo(Path).AvailableFreeSpace} bytes free after filling it");
     }
 
     public void Dispose()
