@@ -255,10 +255,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else Unload(t);
     }
 
-    static void Unload(RaylibTexture t)
+    // Bytes of textures freed since the heap was last trimmed.
+    long releasedSinceTrim;
+
+    void Unload(RaylibTexture t)
     {
-        if (t.Native.Id != 0) Rlgl.UnloadTexture(t.Native.Id);
+        if (t.Native.Id != 0)
+        {
+            releasedSinceTrim += (long)t.Native.Width * t.Native.Height * 4;
+            Rlgl.UnloadTexture(t.Native.Id);
+        }
         t.Native.Id = 0;
+    }
+
+    // Freed small blocks (text, icons) stay in glibc's heap between live ones; after a good many
+    // megabytes have been freed, hand the free pages back.
+    void TrimAfterReleases()
+    {
+        if (releasedSinceTrim < 8L << 20) return;
+        releasedSinceTrim = 0;
+        NativeEnvironment.TrimHeap();
     }
 
     public void BeginFrame(EngineColor clear)
@@ -385,7 +401,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var t in files)
             if (t.Resident && t.LastDrawnFrame != frameNumber) evictable.Add(t);
         evictable.Sort(static (a, b) => a.LastDrawnFrame.CompareTo(b.LastDrawnFrame));
-        long released = 0;
         foreach (var t in evictable)
         {
             if (undrawn <= CacheBudget) break;
@@ -394,10 +409,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             t.Divisor = 0;
             t.Mipmapped = false;
             undrawn -= bytes;
-            released += bytes;
         }
         evictable.Clear();
-        if (released >= 8L << 20) NativeEnvironment.TrimHeap();
     }
 
     public void EndFrame()
@@ -436,6 +449,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         destroyAfterFrame.Clear();
         BuildQueuedMipmaps();
         ReleaseUndrawn();
+        TrimAfterReleases();
         (lastFrame, frame) = (frame, lastFrame);
         lastClear = frameClear;
     }
