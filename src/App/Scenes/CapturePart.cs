@@ -15,6 +15,12 @@ public static class CapturePart
     public const string StampTitle = "スタンプ";
     const float Cell = 260;
     static readonly Color CardTint = new(0.93f, 0.93f, 0.93f, 1f);
+    // the stamp icon, from the canvas's bottom-right corner to the icon's own
+    static readonly Vector2 IconOffset = new(-80, 216);
+    const float IconSize = 112;
+    // between the icon's top and the list's bottom; and above the list
+    const float IconGap = 16;
+    const float ListTopMargin = 56;
 
     public static void Build(MainSceneContext ctx)
     {
@@ -59,19 +65,28 @@ public static class CapturePart
         guard.SceneObject.SetActive(false);
         panel.NoTouchImage = guard.SceneObject;
 
-        var view = ui.Box("StampListView", canvas.Transform, "dialog", Color.White, Place.At(Anchors.Center, new Vector2(620, 900), 0, 110), 40);
+        // the list stands just above its icon and zooms out of the icon's top: its pivot is the
+        // point of its bottom edge over the icon's centre
+        var iconCentreX = Canvas.ReferenceSize.X + IconOffset.X - IconSize / 2;
+        var listBottom = IconOffset.Y + IconSize + IconGap;
+        var listSize = new Vector2(620, Canvas.ReferenceSize.Y - ListTopMargin - listBottom);
+        var pivot = new Vector2((iconCentreX - (Canvas.ReferenceSize.X - listSize.X) / 2) / listSize.X, 0);
+        var listPlace = new Place(Anchors.Bottom, listSize, new Vector2(iconCentreX - Canvas.ReferenceSize.X / 2, listBottom), pivot);
+        var view = ui.Box("StampListView", canvas.Transform, "dialog", Color.White, listPlace, 40);
         panel.stampListView = view.SceneObject;
         ui.Label("StampTitle", view.Transform, new TextOptions
         {
             Text = StampTitle, FontSize = 36, Color = Palette.Ink, Place = Place.At(Anchors.Top, new Vector2(400, 56), 0, -30),
         });
 
-        var viewport = ui.Empty("StampViewport", view.Transform, Place.At(Anchors.Top, new Vector2(580, 780), 0, -100));
+        // under the title, 20 px above the list's bottom edge
+        var viewportSize = new Vector2(580, listSize.Y - 120);
+        var viewport = ui.Empty("StampViewport", view.Transform, Place.At(Anchors.Top, viewportSize, 0, -100));
         viewport.AddComponent<RectMask>();
         // a clear catcher, so a drag between two stamps still scrolls
         var catcher = viewport.AddComponent<Image>();
         catcher.Color = Color.Clear;
-        var list = ui.Empty("StampContent", viewport.Transform, Place.At(Anchors.Top, new Vector2(580, 780)));
+        var list = ui.Empty("StampContent", viewport.Transform, Place.At(Anchors.Top, viewportSize));
         var grid = list.AddComponent<GridLayoutGroup>();
         grid.Columns = 2;
         grid.CellSize = new Vector2(Cell, Cell);
@@ -92,7 +107,7 @@ public static class CapturePart
         panel.button = template.SceneObject;
 
         // the icon sits above the list's guard, so it closes the list as it opened it
-        var icon = ui.IconButton("StampButton", canvas.Transform, "stamp", Anchors.BottomRight, new Vector2(-80, 216));
+        var icon = ui.IconButton("StampButton", canvas.Transform, "stamp", Anchors.BottomRight, IconOffset, IconSize);
         icon.AddListener(panel.CallOpenStamp);
         panel.StampIcon = icon.TargetGraphic as Image;
         return panel;

@@ -14,6 +14,14 @@ public class StampPanelTests
     static List<SceneObject> Buttons(CaptureHost c) =>
         c.Host.Find("StampContent").Transform.Children.Select(t => t.SceneObject).Where(o => !o.IsDestroyed).ToList();
 
+    /// Canvas rectangle: left, bottom, right, top.
+    static Vector4 Box(SceneObject o)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        o.RectTransform.GetWorldCorners(c);
+        return new Vector4(c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
     static Image Icon(CaptureHost c) => c.Host.Find("StampButtonIcon").GetComponent<Image>()!;
 
     [Fact]
@@ -36,7 +44,14 @@ public class StampPanelTests
             Assert.Equal(built, stamps.list_StampButton);
             Assert.Equal(stamps.StampsImage, built.Select(b => b.Find("StampImage")!.GetComponent<Image>()!.Sprite));
 
-            c.Host.Run(0.15);
+            // early in the zoom it grows out of the icon's top: just above it and around its middle
+            c.Host.Run(0.05);
+            var (list, icon) = (Box(view), Box(c.Host.Find("StampButton")));
+            Assert.InRange(view.Transform.LocalScale.X, 0.05f, 0.6f);
+            Assert.InRange(list.Y - icon.W, 0, 30);
+            Assert.InRange((icon.X + icon.Z) / 2, list.X, list.Z);
+            Assert.True(list.Z - (icon.X + icon.Z) / 2 < 0.25f * (list.Z - list.X), $"list {list}, icon {icon}");
+            c.Host.Run(0.1);
             Assert.InRange(view.Transform.LocalScale.X, 0.05f, 0.95f);
             c.Host.Run(0.2);
             Assert.Equal(Vector3.One, view.Transform.LocalScale);

@@ -27,6 +27,7 @@ public class MenuLayoutTests
         { "SoundMenu", ["SettingsButton", "SoundMenuButton"] },
         { "YomiageMenu", ["SettingsButton", "YomiageMenuButton"] },
         { "DialogCanvas", ["SettingsButton", "ClockColorButton"] },
+        { "StampCanvas", ["StampButton"] },
     };
 
     [Theory]
