@@ -33,7 +33,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// Bytes of decoded file pictures that the current frame does not draw and that are kept for
     /// a quick return (the least recently drawn go first).
-    public static long CacheBudget { get; set; } = 16L << 20;
+    public static long CacheBudget { get; set; } = 8L << 20;
 
     readonly RaylibWindow window;
     readonly ILog log;
