@@ -41,13 +41,15 @@ public static class ArChooserPart
         chooser.iconback = new Image[n];
         chooser.CharaImage = new Sprite?[n];
         const float spacing = 160;
+        // low enough that the close button in the card's corner stays clear of the last icon
+        const float iconY = 125;
         for (int i = 0; i < n; i++)
         {
             var x = (i - (n - 1) / 2f) * spacing;
             chooser.iconback[i] = ui.Image("CharaIconBack" + i, panel.Transform, ui.UiSprite("white"),
-                Place.At(Anchors.Center, new Vector2(150, 150), x, 140), touchable: false);
+                Place.At(Anchors.Center, new Vector2(150, 150), x, iconY), touchable: false);
             var icon = ui.Image("CharaIcon" + i, panel.Transform, ui.UiSprite("ar_icon_c" + i),
-                Place.At(Anchors.Center, new Vector2(136, 136), x, 140), keepAspect: true);
+                Place.At(Anchors.Center, new Vector2(136, 136), x, iconY), keepAspect: true);
             var b = icon.SceneObject.AddComponent<Button>();
             b.TargetGraphic = icon;
             chooser.icons[i] = b;
@@ -58,7 +60,7 @@ public static class ArChooserPart
 
         var (ok, _) = ui.Pill("SelectCharaButton", panel.Transform, Confirm, new Place(Anchors.Bottom, new Vector2(400, 96), new Vector2(0, 40)));
         ok.AddListener(chooser.SelectChara);
-        var close = ui.IconButton("CharaMenuClose", card.Transform, "close", Anchors.TopRight, new Vector2(-70, -70), Metrics.CornerButton);
+        var close = ui.IconButton("CharaMenuClose", card.Transform, "close", Anchors.TopRight, new Vector2(-24, -24), Metrics.CornerButton);
         close.AddListener(chooser.OnCallCharaMenu);
 
         var open = ui.IconButton("CharacterButton", buttons, "character", Anchors.BottomLeft, new Vector2(90, 90), 120);
