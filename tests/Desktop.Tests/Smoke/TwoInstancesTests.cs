@@ -27,7 +27,8 @@ public class TwoInstancesTests
         var runtime = Directory.CreateTempSubdirectory("chara-two-run-");
         try
         {
-            using var first = Start(x!, data.FullName, runtime.FullName, "--quit-after", "40");
+            // --quit-after only ends a window that a failed run leaves behind: far beyond the steps under load
+            using var first = Start(x!, data.FullName, runtime.FullName, "--quit-after", "300");
             var firstErr = new StringWriter();
             first.ErrorDataReceived += (_, e) => { lock (firstErr) firstErr.WriteLine(e.Data); };
             first.BeginErrorReadLine();
@@ -99,7 +100,7 @@ public class TwoInstancesTests
                 seed.SetString(SettingsKeys.AlarmKey, DateValue.Encode(DateTime.Today.AddHours(7.5)));
                 seed.SetInt(SettingsKeys.AlSwitchKey, SwitchValue.On);
             }
-            using var first = Start(x!, data.FullName, runtime.FullName, "--window-size", "450x800", "--quit-after", "60");
+            using var first = Start(x!, data.FullName, runtime.FullName, "--window-size", "450x800", "--quit-after", "300");
             var firstErr = new StringWriter();
             first.ErrorDataReceived += (_, e) => { lock (firstErr) firstErr.WriteLine(e.Data); };
             first.BeginErrorReadLine();
@@ -116,8 +117,16 @@ public class TwoInstancesTests
                 var window = Xdo(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
                 Click(xdotool!, x.Display, window, settingsButton);
                 Thread.Sleep(1200); // the menu slides up
-                Click(xdotool!, x.Display, window, alarmSwitch);
-                Thread.Sleep(800);
+                // the switch logs its change at once; a click the window missed (a slow frame
+                // while the menu settles) changed nothing, so it is clicked again
+                deadline = DateTime.UtcNow.AddSeconds(30);
+                do
+                {
+                    Click(xdotool!, x.Display, window, alarmSwitch);
+                    var wait = DateTime.UtcNow.AddSeconds(3);
+                    while (!SwitchedOff(firstErr) && DateTime.UtcNow < wait && !first.HasExited)
+                        Thread.Sleep(100);
+                } while (!SwitchedOff(firstErr) && DateTime.UtcNow < deadline && !first.HasExited);
                 Assert.False(first.HasExited, "the window quit before Ctrl+Q");
                 // to the window under the pointer, which has the focus without a window manager
                 Xdo(xdotool!, x.Display, "key", "ctrl+q");
@@ -128,9 +137,9 @@ public class TwoInstancesTests
                 throw new InvalidOperationException(e.Message + "\n--- the window's log ---\n" + Text(firstErr), e);
             }
 
-            Assert.Contains("アラームオフ", Text(firstErr));
+            Assert.True(SwitchedOff(firstErr), "no アラームオフ line; the window's log:\n" + Text(firstErr));
             using var store = SqliteSettingsStore.OpenIn(data.FullName, new ListLog());
-            Assert.Equal(SwitchValue.Off, store.GetInt(SettingsKeys.AlSwitchKey, SwitchValue.On));
+            Assert.True(store.GetInt(SettingsKeys.AlSwitchKey, SwitchValue.On) == SwitchValue.Off, "the alarm is still on; the window's log:\n" + Text(firstErr));
             Assert.Null(PendingNotificationStore.Read(store, new ListLog()));
         }
         finally
@@ -182,6 +191,9 @@ public class TwoInstancesTests
     }
 
     static string Text(StringWriter w) { lock (w) return w.ToString(); }
+
+    // the line itself: 誕生日アラームオフ (the birthday switch) contains it too
+    static bool SwitchedOff(StringWriter w) => Text(w).Split('\n').Any(l => l.Trim() == "アラームオフ");
 
     static Process Start(XvfbDisplay x, string data, string runtime, params string[] extra)
     {
