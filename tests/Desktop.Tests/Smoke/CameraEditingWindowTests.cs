@@ -142,6 +142,10 @@ public class CameraEditingWindowTests
             d.Shot("8-preview");
 
             var folder = Path.Combine(home, "Pictures", "CharaAlarm");
+            // the photo is written after the frame it shows: under load that can take a while
+            for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(20); Thread.Sleep(200))
+                if (Directory.Exists(folder) && Directory.GetFiles(folder) is [var f, ..] && SkiaImageCodec.Decode(f) != null)
+                    break;
             Assert.True(Directory.Exists(folder), "no camera folder in the test's Pictures folder");
             var photoPath = Assert.Single(Directory.GetFiles(folder));
             Assert.Matches(@"^hofu\d{18}\.png$", Path.GetFileName(photoPath));
