@@ -249,15 +249,8 @@ public class RaylibWindowTests(ITestOutputHelper output)
 
     static string XdotoolOutput(string xdotool, string display, params string[] args)
     {
-        var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(20_000), "xdotool hung: " + string.Join(' ', args));
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {stderr.Result}");
+        var output = Smoke.Xdotool.Run(xdotool, display, args);
         Thread.Sleep(150);   // a few event reads
-        return stdout.Result;
+        return output;
     }
 }

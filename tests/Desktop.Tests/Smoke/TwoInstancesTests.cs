@@ -177,18 +177,7 @@ public class TwoInstancesTests
         Xdo(xdotool, display, "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString(),
             "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
-    static string Xdo(string xdotool, string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(20_000), "xdotool hung: " + string.Join(' ', args));
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {stderr.Result}");
-        return stdout.Result;
-    }
+    static string Xdo(string xdotool, string display, params string[] args) => Xdotool.Run(xdotool, display, args);
 
     static string Text(StringWriter w) { lock (w) return w.ToString(); }
 
