@@ -71,7 +71,8 @@ public sealed class Text : Graphic
             var bmp = Game.Services.Text.Render(text, style);
             if (cached != null) Game.Services.Renderer.DestroyTexture(cached);
             cached = Game.Services.Renderer.CreateTexture(bmp.Width, bmp.Height, bmp.Rgba, "text");
-            cachedBitmap = bmp;
+            // only its sizes are needed from here on: the pixels live in the texture
+            cachedBitmap = bmp with { Rgba = [] };
             cachedKey = (text, style);
             RenderCount++;
         }
