@@ -1,6 +1,5 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -221,7 +220,7 @@ public sealed partial class SingleInstance : IDisposable
         catch (Exception)
         {
         }
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(real)))[..16].ToLowerInvariant();
+        return Convert.ToHexString(Sha256.HashData(Encoding.UTF8.GetBytes(real)))[..16].ToLowerInvariant();
     }
 
     private static string RuntimeFolder()

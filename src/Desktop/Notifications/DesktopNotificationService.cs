@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using CharaAlarm.Desktop.Instance;
 using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.Desktop.Notifications;
@@ -58,7 +59,7 @@ public sealed partial class DesktopNotificationService : INotificationService, I
 
     public static string UnitName(string? dataDir)
     {
-        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(dataDir ?? ""));
+        var hash = Sha256.HashData(System.Text.Encoding.UTF8.GetBytes(dataDir ?? ""));
         return UnitPrefix + Convert.ToHexStringLower(hash)[..12];
     }
 
