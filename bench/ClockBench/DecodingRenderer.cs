@@ -16,11 +16,11 @@ sealed class DecodingRenderer : IRenderer
         public int Height { get; } = height;
         public string Name { get; } = name;
         public string? Source { get; } = source;
-        public int Divisor;
+        public int Steps;
         public int Pending;
     }
 
-    readonly System.Collections.Concurrent.ConcurrentQueue<(Picture P, int Divisor, long Bytes)> done = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<(Picture P, int Steps, long Bytes)> done = new();
 
     /// Waits for the pictures still being decoded (so a case does not leave work for the next).
     public void Settle()
@@ -52,8 +52,8 @@ sealed class DecodingRenderer : IRenderer
     {
         while (done.TryDequeue(out var d))
         {
-            if (d.P.Pending == d.Divisor) d.P.Pending = 0;
-            if (d.P.Divisor == 0 || d.Divisor < d.P.Divisor) d.P.Divisor = d.Divisor;
+            if (d.P.Pending == d.Steps) d.P.Pending = 0;
+            if (d.Steps > d.P.Steps) d.P.Steps = d.Steps;
             Decodes++;
             DecodedBytes += d.Bytes;
         }
@@ -65,19 +65,17 @@ sealed class DecodingRenderer : IRenderer
         if (texture is not Picture { Source: { } source } p) return;
         float drawnW = Vector2.Distance(q.BottomLeft, q.BottomRight) * PixelScale;
         float drawnH = Vector2.Distance(q.BottomLeft, q.TopLeft) * PixelScale;
-        float ratio = MathF.Min(drawnW > 0 ? p.Width / drawnW : 8, drawnH > 0 ? p.Height / drawnH : 8);
-        int d = 1;
-        while (d < 8 && d * 2 <= ratio) d *= 2;
-        if (p.Divisor != 0 && p.Divisor <= d) return;
-        if (d == 1)
+        int d = DecodeScale.StepsFor(p.Width, p.Height, drawnW, drawnH);
+        if (p.Steps >= d) return;
+        if (d > DecodeScale.OnWorkerAtMost && p.Steps == 0)
         {
             using var pixels = PictureFile.DecodePremultiplied(source, d);
-            p.Divisor = d;
+            p.Steps = d;
             Decodes++;
             DecodedBytes += pixels?.ByteCount ?? 0;
             return;
         }
-        if (p.Pending != 0 && p.Pending <= d) return;
+        if (p.Pending >= d) return;
         p.Pending = d;
         Interlocked.Increment(ref inFlight);
         Task.Run(() =>

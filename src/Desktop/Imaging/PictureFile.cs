@@ -37,9 +37,10 @@ public static class PictureFile
 
     static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// Decodes the file premultiplied; divisor > 1 scales it down (bilinear on premultiplied colour,
-    /// so transparent pixels lend no colour) to ceil(size / divisor). Null when it cannot be read.
-    public static unsafe NativePixels? DecodePremultiplied(string path, int divisor = 1)
+    /// Decodes the file premultiplied; steps below DecodeScale.Full scale it down (bilinear on
+    /// premultiplied colour, so transparent pixels lend no colour) to DecodeScale.Size. Null when it
+    /// cannot be read.
+    public static unsafe NativePixels? DecodePremultiplied(string path, int steps = DecodeScale.Full)
     {
         try
         {
@@ -51,11 +52,12 @@ public static class PictureFile
             var full = new NativePixels(w, h);
             var result = codec.GetPixels(info, (IntPtr)full.Data);
             if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { full.Dispose(); return null; }
-            if (divisor <= 1) return full;
+            if (steps >= DecodeScale.Full) return full;
 
             using (full)
             {
-                var small = new NativePixels(Math.Max(1, (w + divisor - 1) / divisor), Math.Max(1, (h + divisor - 1) / divisor));
+                var (sw, sh) = DecodeScale.Size(w, h, steps);
+                var small = new NativePixels(sw, sh);
                 var smallInfo = new SKImageInfo(small.Width, small.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
                 using var from = new SKPixmap(info, (IntPtr)full.Data, info.RowBytes);
                 using var to = new SKPixmap(smallInfo, (IntPtr)small.Data, smallInfo.RowBytes);

@@ -28,21 +28,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // A texture drawn at less than this fraction of its size gets mipmaps, so it does not shimmer.
     const float MipmapBelow = 0.5f;
-    // A picture shown at most 1/2, 1/4 or 1/8 of its size is decoded at that size.
-    const int MaxDivisor = 8;
 
     /// Bytes of decoded file pictures that the current frame does not draw and that are kept for
     /// a quick return (the least recently drawn go first).
     public static long CacheBudget { get; set; } = 8L << 20;
 
+    /// At rest, decoded file pictures not drawn for this long are released whatever the budget.
+    public static TimeSpan UndrawnAge { get; set; } = TimeSpan.FromSeconds(5);
+    // Frames this far apart: nothing moves (the clock draws once a second).
+    const long RestingFrameGapMs = 500;
+
     readonly RaylibWindow window;
     readonly ILog log;
     readonly List<RaylibTexture> destroyAfterFrame = new();
     readonly List<RaylibTexture> mipmapAfterFrame = new();
-    readonly ConcurrentQueue<(RaylibTexture Texture, int Divisor, NativePixels? Pixels)> decoded = new();
+    readonly ConcurrentQueue<(RaylibTexture Texture, int Steps, NativePixels? Pixels)> decoded = new();
     static readonly SemaphoreSlim Decoders = new(2, 2);
     readonly List<RaylibTexture> files = new();
-    readonly List<RaylibTexture> evictable = new();
+    UndrawnPictures.Entry[] undrawnEntries = [];
+    readonly List<int> releasing = new();
+    long lastReleaseCheckMs = Environment.TickCount64;
     long frameNumber;
     List<QueuedQuad> frame = new();
     List<QueuedQuad> lastFrame = new();
@@ -133,10 +138,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return native;
     }
 
-    /// Decodes a file picture at size / divisor in place of what it held.
-    void Decode(RaylibTexture t, int divisor)
+    /// Decodes a file picture at steps sixteenths of its size in place of what it held.
+    void Decode(RaylibTexture t, int steps)
     {
-        using var pixels = PictureFile.DecodePremultiplied(t.Source!, divisor);
+        using var pixels = PictureFile.DecodePremultiplied(t.Source!, steps);
         if (pixels == null)
         {
             if (!t.Resident)
@@ -154,23 +159,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (t.Resident) Rlgl.UnloadTexture(t.Native.Id);
         t.Native = native;
-        t.Divisor = divisor;
+        t.Steps = steps;
         t.Mipmapped = false;
         SetOpacity(t, pixels);
     }
 
     // The coarsest decode that still gives at least one texel per target pixel.
-    int DivisorFor(RaylibTexture t, in Quad q)
+    int StepsFor(RaylibTexture t, in Quad q)
     {
         float scale = frameLayout.Scale;
-        float drawnW = Vector2.Distance(q.BottomLeft, q.BottomRight) * scale;
-        float drawnH = Vector2.Distance(q.BottomLeft, q.TopLeft) * scale;
-        float texelsW = Vector2.Distance(q.UvBottomLeft, q.UvBottomRight) * t.Width;
-        float texelsH = Vector2.Distance(q.UvBottomLeft, q.UvTopLeft) * t.Height;
-        float ratio = MathF.Min(drawnW > 0 ? texelsW / drawnW : MaxDivisor, drawnH > 0 ? texelsH / drawnH : MaxDivisor);
-        int d = 1;
-        while (d < MaxDivisor && d * 2 <= ratio) d *= 2;
-        return d;
+        return DecodeScale.StepsFor(
+            Vector2.Distance(q.UvBottomLeft, q.UvBottomRight) * t.Width, Vector2.Distance(q.UvBottomLeft, q.UvTopLeft) * t.Height,
+            Vector2.Distance(q.BottomLeft, q.BottomRight) * scale, Vector2.Distance(q.BottomLeft, q.TopLeft) * scale);
     }
 
     // False when the picture cannot be shown (its quad is left out).
@@ -178,15 +178,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (t.Failed) return false;
         t.LastDrawnFrame = frameNumber;
-        int need = DivisorFor(t, quad);
+        int need = StepsFor(t, quad);
         if (!t.Resident)
         {
-            if (need > 1) { DecodeInBackground(t, need); return false; }
+            if (need <= DecodeScale.OnWorkerAtMost) { DecodeInBackground(t, need); return false; }
             Decode(t, need);
             return t.Resident;
         }
         // Shown larger than it was decoded for: a finer one comes, the coarse one draws meanwhile.
-        if (need < t.Divisor) DecodeInBackground(t, need);
+        if (need > t.Steps) DecodeInBackground(t, need);
         return true;
     }
 
@@ -197,25 +197,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (texture is not RaylibTexture t || t.Destroyed) return Rlgl.GetTextureIdDefault();
         if (t.Source != null && !t.Failed)
         {
-            if (!t.Resident) Decode(t, 1);
+            if (!t.Resident) Decode(t, DecodeScale.Full);
             t.LastDrawnFrame = frameNumber + 1;
         }
         return t.Native.Id != 0 ? t.Native.Id : Rlgl.GetTextureIdDefault();
     }
 
-    void DecodeInBackground(RaylibTexture t, int divisor)
+    void DecodeInBackground(RaylibTexture t, int steps)
     {
-        if (t.WantedDivisor != 0 && t.WantedDivisor <= divisor) return;
-        t.WantedDivisor = divisor;
+        // One finer decode at a time for a shown picture (a window dragged larger asks for a new
+        // size every frame); one not shown yet takes the finest asked for.
+        if (t.WantedSteps != 0 && (t.WantedSteps >= steps || t.Resident)) return;
+        t.WantedSteps = steps;
         var path = t.Source!;
         Task.Run(() =>
         {
             NativePixels? pixels = null;
             Decoders.Wait();
-            try { pixels = PictureFile.DecodePremultiplied(path, divisor); }
+            try { pixels = PictureFile.DecodePremultiplied(path, steps); }
             catch (Exception e) { log.Write($"renderer: decoding {path} failed: {e.Message}"); }
             finally { Decoders.Release(); }
-            decoded.Enqueue((t, divisor, pixels));
+            decoded.Enqueue((t, steps, pixels));
             window.Wake();
         });
     }
@@ -227,19 +229,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             var t = d.Texture;
             using var pixels = d.Pixels;
-            if (t.WantedDivisor == d.Divisor) t.WantedDivisor = 0;
+            if (t.WantedSteps == d.Steps) t.WantedSteps = 0;
             if (t.Destroyed) continue;
             if (pixels == null)
             {
                 if (!t.Resident) { t.Failed = true; log.Write($"renderer: cannot decode image: {t.Source}"); }
                 continue;
             }
-            if (t.Resident && d.Divisor >= t.Divisor) continue;
+            if (t.Resident && d.Steps <= t.Steps) continue;
             var native = Upload(pixels);
             if (native.Id == 0) continue;
             if (t.Resident) Rlgl.UnloadTexture(t.Native.Id);
             t.Native = native;
-            t.Divisor = d.Divisor;
+            t.Steps = d.Steps;
             t.Mipmapped = false;
             SetOpacity(t, pixels);
         }
@@ -390,27 +392,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    // Releases the least recently drawn file pictures that this frame did not draw, beyond the budget.
+    // Releases file pictures this frame did not draw: the least recently drawn beyond the budget,
+    // and at rest those not drawn for UndrawnAge.
     void ReleaseUndrawn()
     {
-        long undrawn = 0;
-        foreach (var t in files)
-            if (t.Resident && t.LastDrawnFrame != frameNumber) undrawn += t.Bytes;
-        if (undrawn <= CacheBudget) return;
-        evictable.Clear();
-        foreach (var t in files)
-            if (t.Resident && t.LastDrawnFrame != frameNumber) evictable.Add(t);
-        evictable.Sort(static (a, b) => a.LastDrawnFrame.CompareTo(b.LastDrawnFrame));
-        foreach (var t in evictable)
+        long now = Environment.TickCount64;
+        bool atRest = now - lastReleaseCheckMs >= RestingFrameGapMs;
+        lastReleaseCheckMs = now;
+        int n = 0;
+        if (undrawnEntries.Length < files.Count) undrawnEntries = new UndrawnPictures.Entry[files.Count * 2];
+        for (int i = 0; i < files.Count; i++)
         {
-            if (undrawn <= CacheBudget) break;
-            long bytes = t.Bytes;
-            Unload(t);
-            t.Divisor = 0;
-            t.Mipmapped = false;
-            undrawn -= bytes;
+            var t = files[i];
+            if (!t.Resident) continue;
+            if (t.LastDrawnFrame >= frameNumber) t.LastDrawnMs = now;
+            undrawnEntries[n++] = new(i, t.Bytes, t.LastDrawnFrame, t.LastDrawnMs);
         }
-        evictable.Clear();
+        UndrawnPictures.Choose(undrawnEntries.AsSpan(0, n), frameNumber, now, atRest, CacheBudget, (long)UndrawnAge.TotalMilliseconds, releasing);
+        foreach (int i in releasing)
+        {
+            var t = files[i];
+            Unload(t);
+            t.Steps = 0;
+            t.Mipmapped = false;
+        }
+        // What ages out at rest is not followed by more: give its pages back now.
+        if (atRest && releasing.Count > 0) NativeEnvironment.TrimHeap();
+        releasing.Clear();
     }
 
     public void EndFrame()

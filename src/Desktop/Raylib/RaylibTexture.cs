@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Imaging;
 using CharaAlarm.Engine.Platform;
 using Raylib_cs;
 
@@ -18,13 +19,15 @@ internal class RaylibTexture(Texture2D native, string name, int width, int heigh
     public bool Destroyed;
     /// Mipmaps are built after the first frame that draws the texture at less than half its size.
     public bool Mipmapped;
-    /// Native holds the picture at size / Divisor (0: not decoded).
-    public int Divisor = native.Id != 0 ? 1 : 0;
-    /// The divisor a worker is decoding it at (0: none).
-    public int WantedDivisor;
+    /// Native holds the picture at Steps sixteenths of its size (DecodeScale; 0: not decoded).
+    public int Steps = native.Id != 0 ? DecodeScale.Full : 0;
+    /// The steps a worker is decoding it at (0: none).
+    public int WantedSteps;
     /// The file could not be decoded: drawn plain, not tried again.
     public bool Failed;
     public long LastDrawnFrame;
+    /// When LastDrawnFrame was seen drawn (Environment.TickCount64).
+    public long LastDrawnMs;
 
     public bool Resident => Native.Id != 0;
 
