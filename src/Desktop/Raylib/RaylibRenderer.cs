@@ -17,7 +17,8 @@ namespace CharaAlarm.Desktop.Raylib;
 /// Pictures are premultiplied on upload and blended premultiplied, so the hidden colour of a
 /// transparent pixel never bleeds into a filtered edge. A picture loaded from a file is decoded
 /// when a frame first draws it, at the size it is shown (a preview of a large figure gets a
-/// small texture), and released again once pictures nobody draws exceed CacheBudget. A picture
+/// small texture), and released again once pictures nobody draws exceed CacheBudget, or at rest
+/// once nothing has drawn them for UndrawnAge. A picture
 /// shown at full size is decoded at once, so a swapped picture never blinks; one shown smaller
 /// (previews in a panel) is decoded on a worker and drawn from the frame after it is ready, so
 /// opening a panel of previews does not hold up its first frame.
@@ -48,6 +49,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     UndrawnPictures.Entry[] undrawnEntries = [];
     readonly List<int> releasing = new();
     long lastReleaseCheckMs = Environment.TickCount64;
+    readonly HeapSettler settler = new();
     long frameNumber;
     List<QueuedQuad> frame = new();
     List<QueuedQuad> lastFrame = new();
@@ -419,6 +421,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // What ages out at rest is not followed by more: give its pages back now.
         if (atRest && releasing.Count > 0) NativeEnvironment.TrimHeap();
         releasing.Clear();
+        if (settler.Due(now, atRest)) HeapSettler.Settle();
     }
 
     public void EndFrame()
