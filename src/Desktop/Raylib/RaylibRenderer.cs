@@ -10,9 +10,11 @@ using EngineColor = CharaAlarm.Engine.Platform.Color;
 namespace CharaAlarm.Desktop.Raylib;
 
 /// Draws the design canvas into the window through Raylib's batched quads, with a y-up projection
-/// in canvas pixels. The canvas lives in a render texture: a frame repaints only the part where
-/// its quads differ from the last frame's (a ticking clock repaints its seconds, not the scene),
-/// then the canvas is copied to the window. Mesa's software renderer pays for every pixel filled.
+/// in canvas pixels. A frame repaints only the part where its quads differ from the last frame's
+/// (a ticking clock repaints its seconds, not the scene). Where GLX can show a rectangle of the
+/// back buffer (GlxPresenter), the back buffer itself is the canvas and only the repainted
+/// rectangle goes to the window; elsewhere the canvas lives in a render texture that is copied to
+/// the window and swapped every frame. Mesa's software renderer pays for every pixel filled.
 ///
 /// Pictures are premultiplied on upload and blended premultiplied, so the hidden colour of a
 /// transparent pixel never bleeds into a filtered edge. A picture loaded from a file is decoded
@@ -63,6 +65,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     bool targetFailed;
     bool targetFresh;
     PixelRect extraRepaint;
+
+    GlxPresenter? presenter;
+    bool presenterTried;
+    CanvasLayout presentedLayout;
+    bool skippedFrame;
 
     public RaylibRenderer(RaylibWindow window, Vector2? canvasSize = null, ILog? log = null)
     {
@@ -432,21 +439,38 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // Nobody sees it. The last painted frame stays the one the next is compared with,
             // and restoring the window makes the engine draw again.
             inFrame = false;
+            skippedFrame = true;
             foreach (var t in destroyAfterFrame) Unload(t);
             destroyAfterFrame.Clear();
             return;
         }
         var l = frameLayout;
+        if (!presenterTried)
+        {
+            presenterTried = true;
+            presenter = GlxPresenter.TryOpen(out var why);
+            log.Write(presenter != null
+                ? "renderer: frames reach the window as the rectangles that changed (GLX_MESA_copy_sub_buffer)"
+                : $"renderer: frames reach the window whole ({why})");
+        }
         RL.BeginDrawing();
+        var shown = PixelRect.Empty;
         if (!l.IsEmpty)
         {
-            if (EnsureTarget(l)) PaintThroughTarget(l);
+            if (presenter != null) shown = PaintIntoBackBuffer(l);
+            else if (EnsureTarget(l)) PaintThroughTarget(l);
             else PaintDirect(l);
         }
         window.CaptureIfRequested();
         RestoreRaylibState(l);
 
-        RL.EndDrawing();   // swaps, then reads the window system's events
+        if (presenter != null)
+        {
+            // EndDrawing would swap; its batch flush and event read are all this loop needs of it.
+            presenter.Present(shown.X0, shown.Y0, shown.Width, shown.Height);
+            RL.PollInputEvents();
+        }
+        else RL.EndDrawing();   // swaps, then reads the window system's events
         if (FirstFrameShownUtc == null)
         {
             FirstFrameShownUtc = DateTime.UtcNow;
@@ -479,23 +503,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!repaint.IsEmpty)
         {
             Rlgl.EnableFramebuffer(target.Id);
-            Rlgl.EnableScissorTest();
-            SetCanvasProjection(0, 0, l.Width, l.Height);
-            var quads = CollectionsMarshal.AsSpan(frame);
-            var hidden = Hidden(quads, repaint);
-            int k = LargestOccluder(quads, hidden, repaint);
-            if (k < 0) PaintRegion(quads, hidden, repaint, 0, clear: true);
-            else
-            {
-                // Around the largest opaque quad everything is painted; under it only what lies above it.
-                var o = quads[k].Opaque.Intersect(repaint);
-                PaintRegion(quads, hidden, new PixelRect(repaint.X0, o.Y1, repaint.X1, repaint.Y1), 0, clear: true);
-                PaintRegion(quads, hidden, new PixelRect(repaint.X0, repaint.Y0, repaint.X1, o.Y0), 0, clear: true);
-                PaintRegion(quads, hidden, new PixelRect(repaint.X0, o.Y0, o.X0, o.Y1), 0, clear: true);
-                PaintRegion(quads, hidden, new PixelRect(o.X1, o.Y0, repaint.X1, o.Y1), 0, clear: true);
-                PaintRegion(quads, hidden, o, k, clear: false);
-            }
-            Rlgl.DisableScissorTest();
+            PaintRepaint(repaint, 0, 0, l);
             Rlgl.DisableFramebuffer();
         }
 
@@ -520,6 +528,51 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    // The back buffer is the canvas: the repaint is painted into it where the canvas sits and only
+    // that rectangle is shown. Everything (bars too) when the back buffer or the window may not
+    // hold the last frame. Returns the framebuffer rectangle to show (GL coordinates).
+    PixelRect PaintIntoBackBuffer(CanvasLayout l)
+    {
+        bool damaged = presenter!.TakeDamage();
+        bool fresh = damaged || skippedFrame || l != presentedLayout;
+        skippedFrame = false;
+        presentedLayout = l;
+        var whole = new PixelRect(0, 0, l.Width, l.Height);
+        var repaint = fresh || frameClear != lastClear
+            ? whole
+            : FrameDiff.Changed(CollectionsMarshal.AsSpan(lastFrame), CollectionsMarshal.AsSpan(frame)).Union(extraRepaint);
+        extraRepaint = PixelRect.Empty;
+        if (repaint.Area * 2 > whole.Area) repaint = whole;
+        LastRepaint = repaint;
+
+        if (fresh) ClearBars(l);
+        if (!repaint.IsEmpty) PaintRepaint(repaint, l.X, l.GlY, l);
+        if (fresh) return new PixelRect(0, 0, l.FramebufferWidth, l.FramebufferHeight);
+        return repaint.IsEmpty ? repaint : new PixelRect(repaint.X0 + l.X, repaint.Y0 + l.GlY, repaint.X1 + l.X, repaint.Y1 + l.GlY);
+    }
+
+    // Paints the repaint (canvas pixels, y up) into the bound framebuffer with the canvas at (x, y).
+    void PaintRepaint(PixelRect repaint, int x, int y, CanvasLayout l)
+    {
+        Rlgl.EnableScissorTest();
+        SetCanvasProjection(x, y, l.Width, l.Height);
+        var quads = CollectionsMarshal.AsSpan(frame);
+        var hidden = Hidden(quads, repaint);
+        int k = LargestOccluder(quads, hidden, repaint);
+        if (k < 0) PaintRegion(quads, hidden, repaint, 0, clear: true, x, y);
+        else
+        {
+            // Around the largest opaque quad everything is painted; under it only what lies above it.
+            var o = quads[k].Opaque.Intersect(repaint);
+            PaintRegion(quads, hidden, new PixelRect(repaint.X0, o.Y1, repaint.X1, repaint.Y1), 0, clear: true, x, y);
+            PaintRegion(quads, hidden, new PixelRect(repaint.X0, repaint.Y0, repaint.X1, o.Y0), 0, clear: true, x, y);
+            PaintRegion(quads, hidden, new PixelRect(repaint.X0, o.Y0, o.X0, o.Y1), 0, clear: true, x, y);
+            PaintRegion(quads, hidden, new PixelRect(o.X1, o.Y0, repaint.X1, o.Y1), 0, clear: true, x, y);
+            PaintRegion(quads, hidden, o, k, clear: false, x, y);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
     // Without a render texture: the whole frame straight into the window.
     void PaintDirect(CanvasLayout l)
     {
@@ -537,10 +590,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    void PaintRegion(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect region, int from, bool clear)
+    void PaintRegion(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect region, int from, bool clear, int x, int y)
     {
         if (region.IsEmpty) return;
-        Rlgl.Scissor(region.X0, region.Y0, region.Width, region.Height);
+        Rlgl.Scissor(region.X0 + x, region.Y0 + y, region.Width, region.Height);
         if (clear) ClearTo(frameClear);
         for (int i = from; i < quads.Length; i++)
             if (!hidden[i] && quads[i].Bounds.Intersects(region)) Emit(quads[i]);
@@ -660,5 +713,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (target.Id != 0) RL.UnloadRenderTexture(target);
         target = default;
+        presenter?.Dispose();
+        presenter = null;
     }
 }
