@@ -23,13 +23,19 @@ internal sealed unsafe class GlxPresenter : IDisposable
     readonly delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> copySubBuffer;
     IntPtr watch;   // our own connection, for the window's Expose and ConfigureNotify
     bool damaged = true;
+    // The window's size as the X server has it, and whether it changed since the last swap: Mesa's
+    // software GL reads the size again only after a swap, until then its back buffer keeps the old one.
+    int width, height;
+    bool resizedSinceSwap;
 
-    GlxPresenter(IntPtr glxDisplay, IntPtr drawable, IntPtr copy, IntPtr watch)
+    GlxPresenter(IntPtr glxDisplay, IntPtr drawable, IntPtr copy, IntPtr watch, int width, int height)
     {
         this.glxDisplay = glxDisplay;
         this.drawable = drawable;
         copySubBuffer = (delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void>)copy;
         this.watch = watch;
+        this.width = width;
+        this.height = height;
     }
 
     /// For the GL context current on this thread (call after the window opened), or null with the
@@ -70,28 +76,53 @@ internal sealed unsafe class GlxPresenter : IDisposable
             return null;
         }
         XSelectInput(watch, window, ExposureMask | StructureNotifyMask);
-        XFlush(watch);
+        XGetGeometry(watch, window, out _, out _, out _, out uint w, out uint h, out _, out _);
         reason = "";
-        return new GlxPresenter(dpy, draw, copy, watch);
+        return new GlxPresenter(dpy, draw, copy, watch, (int)w, (int)h);
+    }
+
+    /// Reads what happened to the window since the last frame (does not block).
+    public void ReadEvents()
+    {
+        if (watch == IntPtr.Zero) return;
+        var ev = stackalloc long[24];   // XEvent is 24 longs
+        while (XPending(watch) > 0)
+        {
+            XNextEvent(watch, ev);
+            int type = *(int*)ev;
+            if (type == Expose) damaged = true;
+            else if (type == ConfigureNotify)
+            {
+                int w = *(int*)((byte*)ev + 56), h = *(int*)((byte*)ev + 60);   // XConfigureEvent.width, height
+                if (w == width && h == height) continue;   // moved or restacked
+                (width, height) = (w, h);
+                resizedSinceSwap = true;
+                damaged = true;
+            }
+        }
     }
 
     /// True once after the window lost (part of) what it showed or changed size, and on the first
     /// call: the next frame repaints and presents all of it.
     public bool TakeDamage()
     {
-        if (watch != IntPtr.Zero)
-        {
-            var ev = stackalloc long[24];   // XEvent is 24 longs
-            while (XPending(watch) > 0)
-            {
-                XNextEvent(watch, ev);
-                int type = *(int*)ev;
-                if (type is Expose or ConfigureNotify) damaged = true;
-            }
-        }
         bool result = damaged;
         damaged = false;
         return result;
+    }
+
+    /// Whether a frame of this framebuffer size has to be swapped because the back buffer may
+    /// not have the window's size yet.
+    public bool MustSwap(int framebufferWidth, int framebufferHeight) =>
+        resizedSinceSwap || framebufferWidth != width || framebufferHeight != height;
+
+    /// After a swap: true when the next frame can be presented by rectangles again (and should
+    /// come soon, painted afresh).
+    public bool Swapped()
+    {
+        bool was = resizedSinceSwap;
+        resizedSinceSwap = false;
+        return was;
     }
 
     /// Shows the rectangle of the back buffer (GL coordinates: from the bottom-left corner). The
@@ -147,6 +178,8 @@ internal sealed unsafe class GlxPresenter : IDisposable
     [DllImport(X11)] static extern int XPending(IntPtr dpy);
     [DllImport(X11)] static extern int XNextEvent(IntPtr dpy, long* ev);
     [DllImport(X11)] static extern int XFree(IntPtr data);
+    [DllImport(X11)] static extern int XGetGeometry(IntPtr dpy, ulong drawable, out ulong root, out int x, out int y,
+        out uint width, out uint height, out uint border, out uint depth);
     [DllImport(X11)] static extern int XQueryTree(IntPtr dpy, ulong window, out ulong root, out ulong parent, out IntPtr children, out uint count);
     [DllImport(X11)] static extern int XGetWindowProperty(IntPtr dpy, ulong window, ulong property, long offset, long length, int delete,
         ulong type, out ulong actualType, out int actualFormat, out ulong count, out ulong bytesAfter, out IntPtr data);

@@ -455,6 +455,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         RL.BeginDrawing();
         var shown = PixelRect.Empty;
+        // Mesa's software GL learns a new window size only from a swap: until then the back buffer
+        // keeps the old size. So frames at a new size are swapped, and the one after the swap that
+        // followed the resize (soon) is painted afresh into the resized back buffer.
+        presenter?.ReadEvents();
+        bool swap = presenter != null && !l.IsEmpty && presenter.MustSwap(l.FramebufferWidth, l.FramebufferHeight);
         if (!l.IsEmpty)
         {
             if (presenter != null) shown = PaintIntoBackBuffer(l);
@@ -464,7 +469,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         window.CaptureIfRequested();
         RestoreRaylibState(l);
 
-        if (presenter != null)
+        if (swap)
+        {
+            RL.EndDrawing();
+            skippedFrame = true;
+            if (presenter!.Swapped()) window.Wake();
+        }
+        else if (presenter != null)
         {
             // EndDrawing would swap; its batch flush and event read are all this loop needs of it.
             presenter.Present(shown.X0, shown.Y0, shown.Width, shown.Height);
