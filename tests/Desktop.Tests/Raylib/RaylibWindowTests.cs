@@ -225,6 +225,85 @@ public class RaylibWindowTests(ITestOutputHelper output)
         Assert.InRange(frames, 1, 4 * 2 + 2);
     }
 
+    // What the window shows (read from the X server, not from the back buffer) after frames that
+    // repainted and presented only small rectangles equals the same scene presented whole (the
+    // render target and swap path, which also has to keep working where GLX cannot show a part);
+    // also after the window was unmapped and mapped again, which loses its content on this server.
+    [SkippableFact]
+    public void The_window_after_partial_frames_shows_what_a_whole_frame_shows()
+    {
+        var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        var import = new[] { "/usr/bin/import", "/usr/local/bin/import" }.FirstOrDefault(File.Exists);
+        Skip.If(xdotool == null || import == null, "xdotool and ImageMagick's import are needed to find and read the window");
+        using var x = XvfbDisplay.Start(out var reason, "1024x1400x24");
+        Skip.If(x == null, "no X display for the window test: " + reason);
+        var dir = Directory.CreateTempSubdirectory("chara-present-");
+        try
+        {
+            RgbaImage Shot(string name)
+            {
+                var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+                var file = Path.Combine(dir.FullName, name + ".png");
+                var psi = new ProcessStartInfo(import!) { UseShellExecute = false, RedirectStandardError = true };
+                foreach (var a in new[] { "-window", window, file }) psi.ArgumentList.Add(a);
+                psi.Environment["DISPLAY"] = x!.Display;
+                using (var p = Process.Start(psi)!) { p.WaitForExit(); Assert.True(p.ExitCode == 0, "import: " + p.StandardError.ReadToEnd()); }
+                return SkiaImageCodec.Decode(file) ?? throw new InvalidOperationException("unreadable shot " + file);
+            }
+            RgbaImage Settled(ProbeRun run, string name)
+            {
+                Assert.True(run.WaitForValues("settled", 1, Patience), "the probe did not settle: " + run.Describe());
+                Thread.Sleep(600);   // two more frames with nothing to repaint
+                return Shot(name);
+            }
+
+            RgbaImage whole;
+            using (var run = ProbeRun.Start(new Dictionary<string, string>(Env(x!)) { ["CHARA_ALARM_PRESENT"] = "swap" }, "--present", "30"))
+            {
+                whole = Settled(run, "whole");
+                output.WriteLine(run.Describe());
+                Assert.Contains("frames reach the window whole", run.Describe());
+            }
+            // the fallback shows the last frame: the card where it ended and the last colour of the seconds
+            var layout = CanvasLayout.Fit(600, 800, new Vector2(720, 1280));
+            foreach (var (name, at, rgb) in new (string, Vector2, (int, int, int))[]
+            {
+                ("seconds block at its last colour", new(560, 1050), (240, 75, 90)),
+                ("where the card started", new(220, 940), (250, 240, 230)),
+            })
+            {
+                AssertPixel(whole, (int)(layout.X + at.X * layout.Scale), (int)(layout.Top + (1280 - at.Y) * layout.Scale), rgb, name);
+            }
+
+            using (var run = ProbeRun.Start(Env(x!), "--present", "30"))
+            {
+                var partial = Settled(run, "partial");
+                output.WriteLine(run.Describe());
+                Assert.Contains("frames reach the window as the rectangles that changed", run.Describe());
+                var repaints = run.Values("repaint").Select(v => v.Split(',').Select(int.Parse).ToArray()).ToList();
+                Assert.Contains(repaints, r => (r[2] - r[0]) * (r[3] - r[1]) * 4 < layout.Width * layout.Height);
+                AssertSame(whole, partial, "after partial frames");
+
+                var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+                Xdotool(xdotool!, x!.Display, "windowunmap", "--sync", window);
+                Xdotool(xdotool!, x!.Display, "windowmap", "--sync", window);
+                Thread.Sleep(600);
+                AssertSame(whole, Shot("remapped"), "after the window was mapped again");
+            }
+        }
+        finally { dir.Delete(true); }
+    }
+
+    static void AssertSame(RgbaImage want, RgbaImage got, string when)
+    {
+        Assert.Equal((want.Width, want.Height), (got.Width, got.Height));
+        int differing = 0, first = -1;
+        for (int i = 0; i < want.Rgba.Length; i += 4)
+            for (int c = 0; c < 3; c++)
+                if (Math.Abs(want.Rgba[i + c] - got.Rgba[i + c]) > 2) { differing++; if (first < 0) first = i / 4; }
+        Assert.True(differing == 0, $"{when}: {differing} channel values differ from the whole frame, the first at {first % want.Width},{first / want.Width}");
+    }
+
     static Dictionary<string, string> Env(XvfbDisplay x) => new() { ["DISPLAY"] = x.Display };
 
     static void AssertSpots(RgbaImage img, CanvasLayout layout)
