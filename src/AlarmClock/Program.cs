@@ -25,6 +25,12 @@ catch (ArgumentException e)
     return 64;
 }
 if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+StartJitProfile(options.NotifyId != null ? "notify" : "window");
+
+// What needs no window is loaded on workers while the window opens (its GL set-up is the longest
+// step of a start); each piece is joined where it is first needed.
+var contentRoot = ContentLocator.Find();
+var contentLoad = contentRoot == null ? null : Task.Run(() => LoadContent(contentRoot));
 
 string dataDir;
 try { dataDir = DataFolder.Resolve(options.DataDir); }
@@ -39,40 +45,24 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 }
 using var log = new FileLog(dataDir);
 
-var contentRoot = ContentLocator.Find();
-ContentCatalogue? content = null;
-string? contentError = contentRoot == null
-    ? "the content folder (content/catalogue) was not found next to the program or above the working directory"
-    : null;
-if (contentRoot != null)
-{
-    try { content = ContentCatalogue.Load(contentRoot); }
-    catch (CatalogueException e) { contentError = "content pack: " + e.Message; }
-}
+const string NoContentFolder = "the content folder (content/catalogue) was not found next to the program or above the working directory";
 if (options.NotifyId != null)
 {
     // the alarm must still show when the content pack is broken: it then rings with the built-in tone
     using var notifyStore = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
+    var (notifyContent, contentError) = contentLoad?.GetAwaiter().GetResult() ?? (null, NoContentFolder);
     if (contentError != null) log.Write("Error : " + contentError);
-    LogContentProblems(content, log);
+    LogContentProblems(notifyContent, log);
     var notifyClock = new SystemClock();
     var notifyOptions = new NotifyModeOptions(
         Time: notifyClock,
         Scheduler: () => new DesktopNotificationService(notifyStore, log, notifyClock, SelfExecutable(), options.DataDir),
         OpenApp: () => AppWindowOpener.Open(SelfExecutable(), options.DataDir, new ProcessCommandRunner(), Environment.GetEnvironmentVariable, log));
     // a clip the catalogue cannot name (or no catalogue at all) still rings, with the built-in tone
-    return NotifyMode.Run(args, notifyStore, log, name => content?.FindClipByName(name) ?? BuiltInTone.File(),
-        content != null ? content.Path(content.AppIcon) : null, notifyOptions);
+    return NotifyMode.Run(args, notifyStore, log, name => notifyContent?.FindClipByName(name) ?? BuiltInTone.File(),
+        notifyContent != null ? notifyContent.Path(notifyContent.AppIcon) : null, notifyOptions);
 }
-if (content == null)
-{
-    // started from a menu, a line on stderr is seen by nobody: show it in a window too
-    log.Write("Error : " + contentError);
-    StartupMessageWindow.Show("CharaAlarm", "CharaAlarm cannot start",
-        char.ToUpperInvariant(contentError![0]) + contentError[1..] + "\n\nThe log is " + log.FilePath + ".",
-        options.Screenshot, options.Screenshot?.After + 0.5 ?? options.QuitAfter);
-    return 2;
-}
+if (contentLoad == null) return CannotStart(NoContentFolder, log, options);
 
 // One window per data folder: a second start brings the first to the front and writes nothing.
 var claimed = SingleInstance.Claim(dataDir, out var instance, out var instanceProblem);
@@ -86,17 +76,33 @@ if (claimed != SingleInstance.Outcome.First)
 using var instanceClaim = instance;
 if (instanceProblem != null) log.Write(instanceProblem);
 
-using var store = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
+// the store only once the claim is ours and the content pack is usable (a failed start writes no settings)
+var storeOpen = contentLoad.ContinueWith(t => t.Result.Content == null ? null
+    : new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log));
+var textLoad = Task.Run(() => new SkiaTextRasterizer(Path.Combine(contentRoot!, "fonts"), log));
 
 RaylibWindow window;
-try { window = new RaylibWindow(options.WindowSize.Width, options.WindowSize.Height, "CharaAlarm", content.Path(content.AppIcon), log); }
+// hidden until the content pack is known to be usable: a broken one shows only the message window
+try { window = new RaylibWindow(options.WindowSize.Width, options.WindowSize.Height, "CharaAlarm", log: log, hidden: true); }
 catch (InvalidOperationException e)
 {
     log.Write("Error : " + e.Message);
+    storeOpen.GetAwaiter().GetResult()?.Dispose();
+    textLoad.GetAwaiter().GetResult().Dispose();
     return 3;
 }
+var loaded = contentLoad.GetAwaiter().GetResult();
+if (loaded.Content is not { } content)
+{
+    window.Dispose();
+    textLoad.GetAwaiter().GetResult().Dispose();
+    return CannotStart(loaded.Error!, log, options);
+}
+using var store = storeOpen.GetAwaiter().GetResult()!;
 using (window)
 {
+    window.SetIcon(content.Path(content.AppIcon));
+    window.Show();
     // checked in the background while the window opened
     LogContentProblems(content, log);
     var renderer = new RaylibRenderer(window, new System.Numerics.Vector2(720, 1280), log);
@@ -104,7 +110,7 @@ using (window)
     using var audio = new RaylibAudio(log);
     // without a sound device the ring goes to the desktop's own player
     var alarmAudio = new FallbackAudio(audio, () => audio.IsLive, log);
-    using var text = new SkiaTextRasterizer(Path.Combine(content.ContentRoot, "fonts"), log);
+    using var text = textLoad.GetAwaiter().GetResult();
     var clock = new SystemClock();
     using var notifications = new DesktopNotificationService(store, log, clock,
         SelfExecutable(), options.DataDir);
@@ -151,6 +157,41 @@ using (window)
 }
 return 0;
 
+// The methods the previous start compiled are compiled again on spare cores while this one starts
+// (the profile is rewritten at every exit). Without a cache folder the start is as slow as without.
+static void StartJitProfile(string name)
+{
+    var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+    var cache = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg
+        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+    var folder = Path.Combine(cache, DataFolder.AppFolderName);
+    try
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile(name + ".jitprofile");
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+}
+
+// The catalogue, or why it cannot be used.
+static (ContentCatalogue? Content, string? Error) LoadContent(string root)
+{
+    try { return (ContentCatalogue.Load(root), null); }
+    catch (CatalogueException e) { return (null, "content pack: " + e.Message); }
+}
+
+// started from a menu, a line on stderr is seen by nobody: show it in a window too
+static int CannotStart(string error, FileLog log, Options options)
+{
+    log.Write("Error : " + error);
+    StartupMessageWindow.Show("CharaAlarm", "CharaAlarm cannot start",
+        char.ToUpperInvariant(error[0]) + error[1..] + "\n\nThe log is " + log.FilePath + ".",
+        options.Screenshot, options.Screenshot?.After + 0.5 ?? options.QuitAfter);
+    return 2;
+}
+
 // Files, captures and the desktop's ways of sharing; answers from other threads wake the loop.
 static void AddSharing(GameServices services, Game game, RaylibWindow window, RaylibRenderer renderer, string dataDir, ILog log)
 {
@@ -176,3 +217,4 @@ static void LogContentProblems(ContentCatalogue? content, ILog log)
     foreach (var problem in content?.Problems ?? [])
         log.Write("Error : content pack: " + problem);
 }
+

@@ -20,9 +20,12 @@ public sealed class AwakeScene : Component
         Game.Services.Get<ISystemBars>()?.RequestImmersiveFullScreen();
         async = Game.Scenes.LoadSceneAsync(SceneNames.Main);
         async.AllowSceneActivation = false;
+        string? logged = null;
         while (!async.IsDone)
         {
-            Game.Log.Write((async.Progress * 100).ToString(CultureInfo.InvariantCulture) + "%");
+            // the progress sits at 90% for most of the fade: a line each time it moves, not each frame
+            var progress = (async.Progress * 100).ToString(CultureInfo.InvariantCulture) + "%";
+            if (progress != logged) Game.Log.Write(logged = progress);
             if (whiteRawImage != null)
             {
                 var op = async;

@@ -21,11 +21,13 @@ public sealed class StartupScene(ContentCatalogue content) : ISceneBuilder
         ui.FullImage("Backdrop", canvas.Transform, null).Color = new Color(1f, 0.96f, 0.93f, 1f);
         var title = ui.Image("Title", canvas.Transform, ui.Picture(content.TitleArt), Place.At(new Vector2(0.5f, 0.52f), new Vector2(660, 400)));
         title.PreserveAspect = true;
+        title.SceneObject.SetActive(false);
 
         var top = Canvas.Create(scene, "FadeCanvas", 100);
         var white = ui.Overlay("WhiteFade", top.Transform, Color.White);
         var awake = scene.Create("AwakeScene").AddComponent<AwakeScene>();
         awake.whiteRawImage = white;
+        scene.Create("ShowTitle").AddComponent<ShowAfterFirstFrame>().target = title.SceneObject;
         AppObjects.AddCommon(scene, ui, speedOn: true);
         yield break;
     }

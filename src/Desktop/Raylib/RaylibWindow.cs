@@ -47,9 +47,9 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     int targetFrameRate = DefaultFrameRate;
 
     /// Opens the window (width × height in screen pixels, before the monitor's content scale).
-    /// Throws when no display can be opened.
+    /// Throws when no display can be opened. A hidden window shows on Show().
     public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = "CharaAlarm",
-        string? iconPath = null, ILog? log = null)
+        string? iconPath = null, ILog? log = null, bool hidden = false)
     {
         this.log = log ?? ConsoleErrorLog.Instance;
         if (Interlocked.CompareExchange(ref openCount, 1, 0) != 0)
@@ -60,7 +60,8 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 
         // Always-run: without it Raylib blocks inside the event poll while the window is minimised,
         // and an alarm clock has to keep ticking there.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow
+            | (hidden ? ConfigFlags.HiddenWindow : 0));
         RL.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!RL.IsWindowReady())
         {
@@ -346,7 +347,13 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         return ok;
     }
 
-    void SetIcon(string path)
+    /// Maps a window opened hidden.
+    public void Show()
+    {
+        if (RL.IsWindowState(ConfigFlags.HiddenWindow)) RL.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    public void SetIcon(string path)
     {
         if (!File.Exists(path)) { log.Write($"window: icon not found: {path}"); return; }
         var image = RL.LoadImage(path);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using CharaAlarm.Desktop.Raylib;
 using RL = Raylib_cs.Raylib;
 
 namespace CharaAlarm.Desktop.Startup;
@@ -41,6 +42,8 @@ public static class StartupMessageWindow
         {
             return false;
         }
+        // Raylib keeps the flags of a window opened before in this process (the app's, opened hidden)
+        if (RL.IsWindowState(ConfigFlags.HiddenWindow)) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetExitKey(KeyboardKey.Null);
         var font = LoadFont(heading + message);
         var clock = Stopwatch.StartNew();
@@ -66,7 +69,8 @@ public static class StartupMessageWindow
             {
                 shot = true;
                 var image = RL.LoadImageFromScreen();
-                RL.ExportImage(image, s.Path);
+                // through the hooks when the app's window installed them (they hold other writes back)
+                RaylibHooks.WithFileWrites(() => RL.ExportImage(image, s.Path));
                 RL.UnloadImage(image);
                 if (closeAfter is null) break;
             }

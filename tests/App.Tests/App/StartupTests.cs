@@ -18,7 +18,7 @@ public class StartupTests
         host.Run(1.9);
         Assert.Equal(SceneNames.Startup, host.Scene.Name);
         Assert.InRange(white.Color.A, 0.0001f, 0.5f);
-        Assert.Contains("90%", host.Log.Lines);                // progress held at 0.9 while waiting
+        Assert.Single(host.Log.Lines, l => l == "90%");        // progress held at 0.9 while waiting, logged once
         Assert.StartsWith("0", host.Log.Lines[0]);
 
         host.Run(0.2);

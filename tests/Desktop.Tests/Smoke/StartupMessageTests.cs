@@ -3,11 +3,13 @@ using CharaAlarm.Desktop.Imaging;
 
 namespace CharaAlarm.Desktop.Tests.Smoke;
 
-/// The app without its content pack, started as from a menu: a window says why it cannot start.
+/// The app without a usable content pack, started as from a menu: a window says why it cannot start.
 public class StartupMessageTests
 {
-    [SkippableFact]
-    public void Without_a_content_pack_a_window_shows_the_message_and_the_log_has_it()
+    [SkippableTheory]
+    [InlineData(false, "Error : the content folder (content/catalogue) was not found next to the program or above the working directory")]
+    [InlineData(true, "Error : content pack: ")]
+    public void Without_a_usable_content_pack_a_window_shows_the_message_and_the_log_has_it(bool brokenPack, string line)
     {
         using var x = XvfbDisplay.Start(out var reason);
         Skip.If(x == null, "no X display: " + reason);
@@ -16,6 +18,7 @@ public class StartupMessageTests
         try
         {
             CopyProgram(AppContext.BaseDirectory, app.FullName);
+            if (brokenPack) BrokenContentBeside(app.FullName);
             var shot = Path.Combine(data.FullName, "message.png");
             var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = app.FullName, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { Path.Combine(app.FullName, "chara-alarm.dll"), "--data-dir", data.FullName, "--screenshot", shot, "1" })
@@ -26,7 +29,6 @@ public class StartupMessageTests
             _ = p.StandardOutput.ReadToEndAsync();
             Assert.True(p.WaitForExit(60_000), "the message window did not close after its screenshot");
 
-            const string line = "Error : the content folder (content/catalogue) was not found next to the program or above the working directory";
             Assert.Equal(2, p.ExitCode);
             Assert.Contains(line, stderr.Result);
             Assert.Contains(line, File.ReadAllText(Path.Combine(data.FullName, "log.txt")));
@@ -35,6 +37,9 @@ public class StartupMessageTests
             var img = SkiaImageCodec.Decode(shot);
             Assert.NotNull(img);
             Assert.InRange(img!.Width, 300, 1400);
+            Assert.InRange(img.Height, 100, 600);   // the message window, not the app's
+            // a start that cannot run writes no settings
+            Assert.False(File.Exists(Path.Combine(data.FullName, "settings.db")));
             long dark = 0, light = 0;
             for (int i = 0; i < img.Rgba.Length; i += 4)
             {
@@ -51,6 +56,28 @@ public class StartupMessageTests
             app.Delete(recursive: true);
             data.Delete(recursive: true);
         }
+    }
+
+    // The repository's content pack beside the program, with one catalogue file cut short.
+    static void BrokenContentBeside(string app)
+    {
+        var source = Path.Combine(RepoRoot(), "content");
+        var content = Directory.CreateDirectory(Path.Combine(app, "content"));
+        foreach (var dir in Directory.GetDirectories(source))
+            if (Path.GetFileName(dir) != "catalogue")
+                Directory.CreateSymbolicLink(Path.Combine(content.FullName, Path.GetFileName(dir)), dir);
+        var catalogue = Directory.CreateDirectory(Path.Combine(content.FullName, "catalogue"));
+        foreach (var file in Directory.GetFiles(Path.Combine(source, "catalogue")))
+            File.Copy(file, Path.Combine(catalogue.FullName, Path.GetFileName(file)));
+        var ui = Path.Combine(catalogue.FullName, "ui.json");
+        File.WriteAllText(ui, File.ReadAllText(ui)[..200]);
+    }
+
+    static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "CharaAlarm.slnx"))) return d.FullName;
+        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
     }
 
     // The program's files without the content pack; only this machine's native libraries.
