@@ -10,7 +10,10 @@ namespace CharaAlarm.RaylibProbe;
 
 /// The engine on the real window with one button filling the middle of the canvas; every click
 /// it gets is reported as click=N. Busy: a bar moves all the time, so every frame is drawn.
-sealed class ClickCount(bool busy) : ISceneBuilder
+/// Typed characters are reported as typed=C, and a line "post" on stdin posts work to the UI thread
+/// from another thread (posted=N). Each answer is followed by how the loop's last wait for events
+/// before it ended (NAME_wait=Event, Wake or Timeout): the proof that a resting loop woke for it.
+sealed class ClickCount(bool busy, RaylibWindow window) : ISceneBuilder
 {
     public int EstimatedSteps => 1;
 
@@ -21,7 +24,8 @@ sealed class ClickCount(bool busy) : ISceneBuilder
         b.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 1000), Vector2.Zero);
         b.AddComponent<Image>().Color = new Color(0.2f, 0.5f, 0.9f, 1);
         int clicks = 0;
-        b.AddComponent<Button>().AddListener(() => Say("click", (++clicks).ToString()));
+        b.AddComponent<Button>().AddListener(() => Answer(window, "click", (++clicks).ToString()));
+        b.AddComponent<TypedEcho>().Window = window;
         if (busy)
         {
             var bar = scene.CreateUi("bar", canvas.Transform);
@@ -41,7 +45,18 @@ sealed class ClickCount(bool busy) : ISceneBuilder
             Window = window, Settings = new MemorySettingsStore(), Log = new RecordingLog(),
         };
         var game = new Game(services);
-        game.Scenes.Register("Clicks", () => new ClickCount(busy));
+        game.Scenes.Register("Clicks", () => new ClickCount(busy, window));
+        game.UiThread.Posted += window.Wake;
+        int posts = 0;
+        new Thread(() =>
+        {
+            while (Console.In.ReadLine() is { } line)
+                if (line == "post")
+                {
+                    int n = Interlocked.Increment(ref posts);
+                    game.UiThread.Post(() => Answer(window, "posted", n.ToString()));
+                }
+        }) { IsBackground = true }.Start();
         game.Scenes.Boot("Clicks");
         using var quit = new Timer(_ => window.RequestClose(), null, TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
         Say("ready", "1");
@@ -50,10 +65,25 @@ sealed class ClickCount(bool busy) : ISceneBuilder
         return 0;
     }
 
+    static void Answer(RaylibWindow window, string key, string value)
+    {
+        Say(key, value);
+        Say(key + "_wait", window.LastWaitEnd?.ToString() ?? "none");
+    }
+
     static void Say(string key, string value)
     {
         Console.WriteLine($"{key}={value}");
         Console.Out.Flush();
+    }
+
+    sealed class TypedEcho : Component
+    {
+        public RaylibWindow? Window;
+        protected override void Update()
+        {
+            foreach (var c in Game.Input.Typed) Answer(Window!, "typed", c.ToString());
+        }
     }
 
     /// Slides up and down for ever, keeping the loop at its frame rate.

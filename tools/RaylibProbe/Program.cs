@@ -144,6 +144,8 @@ int Idle()
     Say("idle_cpu_ms", cpu.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
     Say("idle_cpu_percent", (100 * cpu.TotalSeconds / wall.Elapsed.TotalSeconds).ToString("0.00", CultureInfo.InvariantCulture));
     Say("idle_frames", (driver.Frames - framesAtStart).ToString(CultureInfo.InvariantCulture));
+    var ends = window.WaitEnds;
+    Say("idle_waits", $"events={ends.Events} wakes={ends.Wakes} timeouts={ends.Timeouts}");
     return 0;
 }
 

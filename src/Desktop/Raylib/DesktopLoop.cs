@@ -3,8 +3,9 @@ using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.Desktop.Raylib;
 
-/// The desktop main loop. It sleeps with Thread.Sleep between frames: Raylib's own waits spin on
-/// the CPU for their last part, and a window that only redraws on change should cost next to nothing.
+/// The desktop main loop. It sleeps between frames (Raylib's own waits spin on the CPU for their
+/// last part, and a window that only redraws on change should cost next to nothing): at rest until
+/// the next frame is due or an event or a Wake arrives, else briefly between reads of the events.
 public static class DesktopLoop
 {
     /// Runs until the engine quits, the window's close button is pressed or Ctrl+Q.
@@ -35,7 +36,9 @@ public static class DesktopLoop
             }
             else audio.Update();
 
-            Sleep(pacer.SleepTime(clock.Elapsed));
+            var (time, forEvents) = pacer.NextWait(clock.Elapsed, window.CanWaitForEvents);
+            if (!forEvents) Sleep(time);
+            else if (window.WaitForEvents(time) == WaitEnd.Event) pacer.EventArrived(clock.Elapsed);
         }
     }
 

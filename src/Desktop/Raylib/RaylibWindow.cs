@@ -42,6 +42,9 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     readonly bool[] rawDown = new bool[3];
     readonly bool[] queuedDown = new bool[3];
 
+    // Lets a resting loop sleep until an event or a Wake (see WaitForEvents); null where it cannot.
+    readonly EventWait? eventWait;
+
     (int Width, int Height) windowedSize;
     int vsyncCount;
     int targetFrameRate = DefaultFrameRate;
@@ -80,6 +83,12 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 
         buttonEvents = X11ButtonEvents.Open(out var noButtons);
         if (buttonEvents == null) this.log.Write("window: button events are read from the window only (" + noButtons + "); very quick clicks may be missed");
+        else if (!buttonEvents.WatchWindow(title)) this.log.Write("window: its X window was not found; the loop looks for events at intervals");
+        else
+        {
+            eventWait = EventWait.Create(out var noWait);
+            if (eventWait == null) this.log.Write("window: the loop looks for events at intervals (" + noWait + ")");
+        }
 
         lastFocused = RL.IsWindowFocused();
         lastMinimized = RL.IsWindowMinimized();
@@ -91,7 +100,11 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 
     public bool ShouldClose => closeRequested;
 
-    public void RequestClose() => closeRequested = true;
+    public void RequestClose()
+    {
+        closeRequested = true;
+        eventWait?.Signal();
+    }
 
     public bool FullScreen
     {
@@ -135,12 +148,43 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     internal int EffectiveFrameRate => targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
 
     /// Writes the next drawn frame to a PNG file (any thread). The loop forces that frame.
-    public void SaveScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
+    public void SaveScreenshot(string path)
+    {
+        pendingScreenshot = Path.GetFullPath(path);
+        eventWait?.Signal();
+    }
 
     public bool ScreenshotPending => pendingScreenshot != null;
 
     /// Runs an engine frame soon (any thread): work from another thread waits for the UI thread.
-    public void Wake() => wakeRequested = true;
+    public void Wake()
+    {
+        wakeRequested = true;
+        eventWait?.Signal();
+    }
+
+    /// Whether WaitForEvents can sleep until something happens; otherwise the loop polls.
+    internal bool CanWaitForEvents => eventWait != null;
+
+    /// How the waits of WaitForEvents ended so far (for the probe): X events, Wake calls, timeouts.
+    public (long Events, long Wakes, long Timeouts) WaitEnds => (waitEnds[1], waitEnds[2], waitEnds[0]);
+    readonly long[] waitEnds = new long[3];
+
+    /// How the last wait for events ended; null before the first.
+    public WaitEnd? LastWaitEnd { get; private set; }
+
+    /// Sleeps until the window system sends something to our connection, another thread calls
+    /// Wake (or RequestClose, SaveScreenshot), or timeout has passed. UI thread only.
+    internal WaitEnd WaitForEvents(TimeSpan timeout)
+    {
+        WaitEnd end;
+        if (eventWait == null || buttonEvents == null) { Thread.Sleep(timeout); end = WaitEnd.Timeout; }
+        else if (buttonEvents.Pending()) end = WaitEnd.Event;
+        else end = eventWait.Wait(buttonEvents.Fd, timeout);
+        waitEnds[(int)end]++;
+        LastWaitEnd = end;
+        return end;
+    }
 
     /// Brings the window to the front (restored if minimised), as when a second start of the
     /// app hands over to this one. UI thread only.
@@ -368,6 +412,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         if (disposed) return;
         disposed = true;
         buttonEvents?.Dispose();
+        eventWait?.Dispose();
         RL.CloseWindow();
         Interlocked.Exchange(ref openCount, 0);
     }

@@ -81,4 +81,34 @@ public class FramePacerTests
         p.IsDue(Ms(3600), activity: true);
         Assert.Equal(16, p.SleepTime(Ms(3601)).TotalMilliseconds, 2);
     }
+
+    // Now is 4000 ms; the last frame ran at 3990 with the engine idle for a minute and the next
+    // second 900 ms away, so the next frame is due at 4891. lastInputMs: when input last came
+    // (null: never since the start); eventMs: when an event last ended a wait. want: "events" for a
+    // wait for events until the frame is due, else the milliseconds to sleep before reading events.
+    [Theory]
+    [InlineData(null, null, true, "events")]    // nobody touched the window since the start
+    [InlineData(2000, null, true, "16")]        // input 2 s ago: events read every 16 ms
+    [InlineData(500, null, true, "events")]     // quiet for 3.5 s
+    [InlineData(500, null, false, "33")]        // quiet, but events cannot be waited for: read every 33 ms
+    [InlineData(500, 3950, true, "16")]         // an event just ended a wait: short reads for a moment
+    [InlineData(500, 3850, true, "events")]     // that moment is over
+    public void A_quiet_loop_waits_for_events_until_the_next_frame_and_reads_often_after_input(
+        int? lastInputMs, int? eventMs, bool canWait, string want)
+    {
+        var p = new FramePacer(Ms(16)) { FrameRate = 60 };
+        if (lastInputMs is { } input) p.IsDue(Ms(input), activity: true);
+        p.StepRan(Ms(3990), new FrameOutcome(false, TimeSpan.FromSeconds(60)), Ms(900));
+        if (eventMs is { } e) p.EventArrived(Ms(e));
+        var (time, forEvents) = p.NextWait(Ms(4000), canWait);
+        Assert.Equal(want == "events", forEvents);
+        Assert.Equal(want == "events" ? 891 : double.Parse(want), time.TotalMilliseconds, 2);
+    }
+
+    [Fact]
+    public void A_due_frame_is_never_waited_for()
+    {
+        var p = AfterFrame(drew: false, idleMs: 500);
+        Assert.Equal((TimeSpan.Zero, false), p.NextWait(Ms(1500), canWaitForEvents: true));
+    }
 }

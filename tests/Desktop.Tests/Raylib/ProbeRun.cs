@@ -28,11 +28,18 @@ sealed class ProbeRun : IDisposable
 
     public static ProbeRun Start(IDictionary<string, string> environment, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CharaAlarm.RaylibProbe.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         return new ProbeRun(Process.Start(psi)!);
+    }
+
+    /// Writes a line to the probe's standard input.
+    public void Send(string line)
+    {
+        process.StandardInput.WriteLine(line);
+        process.StandardInput.Flush();
     }
 
     public bool WaitReady(TimeSpan timeout) => ready.Task.Wait(timeout);

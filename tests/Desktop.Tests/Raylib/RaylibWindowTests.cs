@@ -210,6 +210,41 @@ public class RaylibWindowTests(ITestOutputHelper output)
         Assert.True(lost.Count == 0, string.Join("; ", lost));
     }
 
+    // At rest the loop sleeps until the next second unless something wakes it: each answer must
+    // come from a wait that an X event or a Wake ended, not from the wait running out.
+    [SkippableFact]
+    public void A_resting_loop_wakes_for_a_click_a_key_and_work_posted_from_another_thread()
+    {
+        var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        Skip.If(xdotool == null, "xdotool is not installed (Debian package xdotool); it plays the user here");
+        using var x = XvfbDisplay.Start(out var reason, "1024x1400x24");
+        Skip.If(x == null, "no X display for the wake test: " + reason);
+
+        using var run = ProbeRun.Start(Env(x!), "--clicks", "120");
+        Assert.True(run.WaitReady(Patience), "the probe did not open its window: " + run.Describe());
+        var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+        Xdotool(xdotool!, x.Display, "mousemove", "--window", window, "300", "400");
+
+        var cases = new (string What, Action Act, string Answer, string Wait)[]
+        {
+            ("click", () => Xdotool(xdotool!, x.Display, "click", "1"), "click", "Event"),
+            ("key", () => Xdotool(xdotool!, x.Display, "type", "k"), "typed", "Event"),
+            ("post from another thread", () => run.Send("post"), "posted", "Wake"),
+        };
+        var wrong = new List<string>();
+        foreach (var (what, act, answer, wait) in cases)
+        {
+            Thread.Sleep(4000);   // past the quiet time and the short reads after the last event
+            act();
+            if (!run.WaitForValues(answer + "_wait", 1, TimeSpan.FromSeconds(10))) { wrong.Add(what + ": no answer"); continue; }
+            var got = run.Value(answer + "_wait");
+            if (got != wait) wrong.Add($"{what}: the wait before the answer ended by {got}, not {wait}");
+        }
+        output.WriteLine(run.Describe());
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+        Assert.Equal("k", run.Value("typed"));
+    }
+
     [SkippableFact]
     public void A_window_with_nothing_new_to_show_runs_an_engine_frame_only_around_each_second()
     {
@@ -223,6 +258,9 @@ public class RaylibWindowTests(ITestOutputHelper output)
         // without running the engine. Two frames a second leave room for a boundary falling twice.
         var frames = int.Parse(run.Value("idle_frames")!);
         Assert.InRange(frames, 1, 4 * 2 + 2);
+        // once quiet it sleeps until the next frame is due: waits that run out, not reads every few ms
+        var waits = run.Value("idle_waits")!;
+        Assert.Matches(@"timeouts=[1-9]", waits);
     }
 
     // What the window shows (read from the X server, not from the back buffer) after frames that
