@@ -280,7 +280,8 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     {
         if (buttonEvents == null) return false;
         rawButtons.Clear();
-        buttonEvents.Read(rawButtons);
+        // the window shows what it showed again only when drawn (a window uncovered, restored)
+        if (buttonEvents.Read(rawButtons)) invalidated = true;
         bool any = false;
         foreach (var (b, down) in rawButtons)
         {

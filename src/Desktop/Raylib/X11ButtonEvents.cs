@@ -18,6 +18,7 @@ public sealed unsafe class X11ButtonEvents : IDisposable
     const int XI_RawButtonRelease = 16;
     const int XI_RawMotion = 17;
     const int XIAllMasterDevices = 1;
+    const int Expose = 12, MapNotify = 19;
 
     // What the app window's own events are watched for. Selecting these from a second client is
     // allowed beside the window's owner; button presses are not (only one client may select them).
@@ -90,15 +91,18 @@ public sealed unsafe class X11ButtonEvents : IDisposable
     }
 
     /// Appends what arrived since the last call: (button 0 = left, 1 = right, 2 = middle, down).
+    /// Returns whether the watched window was exposed or mapped since (it must be drawn again).
     /// Does not block.
-    public void Read(List<(int Button, bool Down)> into)
+    public bool Read(List<(int Button, bool Down)> into)
     {
-        if (display == IntPtr.Zero) return;
+        if (display == IntPtr.Zero) return false;
+        bool exposed = false;
         var ev = stackalloc long[24];   // XEvent is 24 longs
         while (XPending(display) > 0)
         {
             XNextEvent(display, ev);
             var cookie = (XGenericEventCookie*)ev;
+            if (cookie->Type is Expose or MapNotify) { exposed = true; continue; }
             if (cookie->Type == 34)   // MappingNotify: a left-handed user swapped the buttons
             {
                 RefreshMapping();
@@ -116,6 +120,7 @@ public sealed unsafe class X11ButtonEvents : IDisposable
             }
             finally { XFreeEventData(display, cookie); }
         }
+        return exposed;
     }
 
     /// The connection's socket: readable when events arrive (after Pending said there are none queued).
