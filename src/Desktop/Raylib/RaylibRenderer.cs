@@ -429,6 +429,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (atRest && releasing.Count > 0) NativeEnvironment.TrimHeap();
         releasing.Clear();
         if (settler.Due(now, atRest)) HeapSettler.Settle();
+        else if (settler.YoungDue(GC.GetTotalAllocatedBytes(), atRest)) HeapSettler.CollectYoung();
     }
 
     public void EndFrame()
