@@ -14,6 +14,10 @@ internal static partial class NativeEnvironment
     // decoded pictures and GL textures are large, and glibc would otherwise keep their pages.
     const int MmapThreshold = 128 * 1024;
     const int M_MMAP_THRESHOLD = -3;
+    // glibc gives each thread that allocates its own arena (up to 8 per core), each keeping its
+    // free pages and fragments; the loop, workers and the sound thread share two well enough.
+    const int Arenas = 2;
+    const int M_ARENA_MAX = -8;
 
     static int applied;
 
@@ -27,6 +31,8 @@ internal static partial class NativeEnvironment
                 setenv("LP_NUM_THREADS", MesaThreads, 0);
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MALLOC_MMAP_THRESHOLD_")))
                 mallopt(M_MMAP_THRESHOLD, MmapThreshold);
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX")))
+                mallopt(M_ARENA_MAX, Arenas);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
