@@ -20,8 +20,17 @@ internal sealed class ContentProblems
     public void Run()
     {
         var found = new string?[pending.Count];
-        Parallel.For(0, pending.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 },
-            i => found[i] = File.Exists(pending[i].FullPath) ? ContentFileCheck.Problem(pending[i].FullPath) : "not found");
+        // Four workers taking the next file in turn (plain tasks: the parallel-loop library would
+        // stay loaded all day for this one use).
+        int next = -1;
+        var workers = new Task[Math.Min(4, pending.Count)];
+        for (int w = 0; w < workers.Length; w++)
+            workers[w] = Task.Run(() =>
+            {
+                for (int i; (i = Interlocked.Increment(ref next)) < pending.Count;)
+                    found[i] = File.Exists(pending[i].FullPath) ? ContentFileCheck.Problem(pending[i].FullPath) : "not found";
+            });
+        Task.WaitAll(workers);
         for (int i = 0; i < pending.Count; i++)
         {
             if (found[i] is not string problem)

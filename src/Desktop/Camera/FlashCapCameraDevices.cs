@@ -10,7 +10,8 @@ public sealed class FlashCapCameraDevices(float verticalViewAngle, ILog log) : I
     /// A common 78° diagonal webcam is about 43° vertical at 16:9.
     public const float DefaultVerticalViewAngle = 43f;
 
-    readonly Dictionary<string, CaptureDeviceDescriptor> descriptors = new();
+    // Made on first use: the camera library is loaded (~1 MB resident) only when a camera is wanted.
+    Dictionary<string, CaptureDeviceDescriptor>? descriptors;
 
     public float VerticalViewAngle { get; } = verticalViewAngle;
 
@@ -18,6 +19,7 @@ public sealed class FlashCapCameraDevices(float verticalViewAngle, ILog log) : I
     {
         get
         {
+            var descriptors = this.descriptors ??= new();
             descriptors.Clear();
             var list = new List<CameraDeviceInfo>();
             try
@@ -40,8 +42,9 @@ public sealed class FlashCapCameraDevices(float verticalViewAngle, ILog log) : I
 
     public ICameraFeed Open(CameraDeviceInfo device, int width, int height, int fps)
     {
-        if (!descriptors.TryGetValue(device.Id, out var d)) _ = Devices;
-        if (!descriptors.TryGetValue(device.Id, out d)) return new FailedFeed($"camera {device.Name} is gone");
+        CaptureDeviceDescriptor? d = null;
+        if (descriptors?.TryGetValue(device.Id, out d) != true) _ = Devices;
+        if (descriptors?.TryGetValue(device.Id, out d) != true || d == null) return new FailedFeed($"camera {device.Name} is gone");
         var c = Nearest(d.Characteristics.Select(x => (x.Width, x.Height, Fps(x), Known: x.PixelFormat != PixelFormats.Unknown)).ToArray(), width, height, fps);
         return new FlashCapFeed(d, d.Characteristics[c], log);
     }
