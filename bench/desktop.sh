@@ -110,7 +110,7 @@ slide() {
   mkdir -p "$data"
   "$app" --data-dir "$data" >/dev/null 2>&1 &
   pid=$!; pids+=("$pid")
-  sleep 8
+  sleep 15   # the resting figure: start-up done and settled, as in the idle rounds
   win=$(xdotool search --sync --name CharaAlarm | head -n1)
   for _ in 1 2 3 4 5; do
     xdotool mousemove --window "$win" 365 712
@@ -138,7 +138,7 @@ if [ "${WALK:-0}" = 1 ]; then
   data="$work/walk"; mkdir -p "$data"
   "$app" --data-dir "$data" >"$work/walk.out" 2>&1 &
   pid=$!; pids+=("$pid")
-  sleep 8
+  sleep 15   # the resting figure: start-up done and settled, as in the idle rounds
   win=$(xdotool search --sync --name CharaAlarm | head -n1)
   tap() { xdotool mousemove --window "$win" "$1" "$2" click 1; sleep 0.7; }
   rest=$(awk '/VmRSS/ {print $2 / 1024}' "/proc/$pid/status")
@@ -155,7 +155,7 @@ if [ "${WALK:-0}" = 1 ]; then
     now=$(awk '/VmRSS/ {print $2 / 1024}' "/proc/$pid/status")
     peak=$(awk -v a="$peak" -v b="$now" 'BEGIN { print (b > a ? b : a) }')
   done; done; done
-  sleep 8
+  sleep 15   # the resting figure: start-up done and settled, as in the idle rounds
   after=$(awk '/VmRSS/ {print $2 / 1024}' "/proc/$pid/status")
   echo "dress-up walk (64 character × costume × pose, every face panel): RSS at rest $rest MB, peak $peak MB, after $after MB"
   kill "$pid"
