@@ -1,6 +1,5 @@
 using System.Globalization;
 using CharaAlarm.Engine.Platform;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace CharaAlarm.Desktop.Storage;
@@ -16,6 +15,9 @@ namespace CharaAlarm.Desktop.Storage;
 /// its log) is still read, read-only or as an immutable file; a failed write is logged and the
 /// value kept in memory (and written again with the next successful write). `SaveProblem` says
 /// why changes are not being saved, for the user.
+///
+/// It talks to SQLite through its C API directly: the ADO.NET layer on top would keep three more
+/// assemblies (~3.5 MB) mapped all day for a handful of statements.
 public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisposable
 {
     public const string FileName = "settings.db";
@@ -57,7 +59,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
     private string? _readOnlyReason;
     private string? _writeProblem;
 
-    private SqliteConnection? _connection;
+    private sqlite3? _db;
     // The one statement a set runs, prepared once and stepped through the native API: the
     // driver's command object costs a few µs and several hundred bytes per call, and the photo
     // list sets its scroll position every frame.
@@ -160,10 +162,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
             if (rc == raw.SQLITE_DONE)
                 return false;
             if (rc != raw.SQLITE_ROW)
-                SqliteException.ThrowExceptionForRC(rc, _connection!.Handle);
+                throw Failure(rc);
             return TryReadEntry(stmt, out entry);
         }
-        catch (SqliteException e)
+        catch (StoreException e)
         {
             if (!_readFailing)
             {
@@ -182,7 +184,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
     // own autocommit statement, so one value that cannot be written does not hold back the rest.
     private void Save(string? key)
     {
-        if (_connection is null || _readOnlyReason is not null)
+        if (_db is null || _readOnlyReason is not null)
         {
             if (key is not null)
                 _unsaved.Add(key);
@@ -276,7 +278,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
         try
         {
             if (rc != raw.SQLITE_DONE)
-                SqliteException.ThrowExceptionForRC(rc, _connection!.Handle);
+                throw Failure(rc);
         }
         finally
         {
@@ -336,7 +338,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
         // as empty and delete the -wal next to it, which we want to keep with the moved-aside copy.
         if (!HasSqliteHeader(_path))
             throw new InvalidDataException("not an SQLite database file");
-        Connect(_path, SqliteOpenMode.ReadWriteCreate);
+        Connect(_path, readOnly: false);
         CheckSchema(create: true);
         QuickCheck();
 
@@ -372,7 +374,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
             {
                 if (!HasSqliteHeader(_path))
                     throw new InvalidDataException("not an SQLite database file");
-                Connect(immutable ? ImmutableUri(_path) : _path, SqliteOpenMode.ReadOnly);
+                Connect(immutable ? ImmutableUri(_path) : _path, readOnly: true);
                 if (CheckSchema(create: false))
                 {
                     QuickCheck();
@@ -393,20 +395,26 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
         _log.Write($"settings store: cannot open {_path} ({OneLine(writeError.Message)}) nor read it ({OneLine(last!.Message)}); settings are kept in memory only");
     }
 
-    private void Connect(string dataSource, SqliteOpenMode mode)
+    private void Connect(string dataSource, bool readOnly)
     {
-        var builder = new SqliteConnectionStringBuilder
+        Batteries_V2.Init();
+        int flags = (readOnly ? raw.SQLITE_OPEN_READONLY : raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE)
+            | (dataSource.StartsWith("file:", StringComparison.Ordinal) ? raw.SQLITE_OPEN_URI : 0);
+        int rc = raw.sqlite3_open_v2(dataSource, out var db, flags, null);
+        if (rc != raw.SQLITE_OK)
         {
-            DataSource = dataSource,
-            Mode = mode,
-            // A pooled connection would keep the file open after Dispose and block moving it aside.
-            Pooling = false,
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(_busyTimeout.TotalSeconds)),
-        };
-        _connection = new SqliteConnection(builder.ToString());
-        _connection.Open();
-        Execute($"PRAGMA busy_timeout = {(long)_busyTimeout.TotalMilliseconds}");
+            // a handle comes back even when the open fails; its message says why
+            string why = db is null ? raw.sqlite3_errstr(rc).utf8_to_string() : raw.sqlite3_errmsg(db).utf8_to_string();
+            db?.Dispose();
+            throw new StoreException(rc, why);
+        }
+        _db = db;
+        raw.sqlite3_busy_timeout(db, (int)Math.Min(int.MaxValue, (long)_busyTimeout.TotalMilliseconds));
     }
+
+    // The statement's error, with SQLite's own words for it.
+    private StoreException Failure(int rc) =>
+        new(rc, _db is null ? raw.sqlite3_errstr(rc).utf8_to_string() : raw.sqlite3_errmsg(_db).utf8_to_string());
 
     // A URI file name: % ? # would be read as URI syntax.
     private static string ImmutableUri(string path) =>
@@ -414,11 +422,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
 
     private void QuickCheck()
     {
-        long pages = Convert.ToInt64(Scalar("PRAGMA page_count"), CultureInfo.InvariantCulture);
-        long pageSize = Convert.ToInt64(Scalar("PRAGMA page_size"), CultureInfo.InvariantCulture);
+        long pages = ScalarInt64("PRAGMA page_count");
+        long pageSize = ScalarInt64("PRAGMA page_size");
         if (pages * pageSize > QuickCheckMaxBytes)
             return;
-        string quick = (string?)Scalar("PRAGMA quick_check") ?? "";
+        string quick = ScalarText("PRAGMA quick_check") ?? "";
         if (quick != "ok")
             throw new InvalidDataException("integrity check: " + quick);
     }
@@ -430,16 +438,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
         int rc = raw.sqlite3_step(stmt);
         raw.sqlite3_reset(stmt);
         if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW)
-            SqliteException.ThrowExceptionForRC(rc, _connection!.Handle);
+            throw Failure(rc);
     }
 
     private sqlite3_stmt Prepare(string sql)
     {
-        int rc = raw.sqlite3_prepare_v2(_connection!.Handle, sql, out var stmt);
+        int rc = raw.sqlite3_prepare_v2(_db!, sql, out var stmt);
         if (rc != raw.SQLITE_OK)
         {
             stmt?.Dispose();
-            SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+            throw Failure(rc);
         }
         return stmt!;
     }
@@ -474,16 +482,17 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
     private bool CheckSchema(bool create)
     {
         var columns = new List<string>();
-        using (var info = _connection!.CreateCommand())
+        using (var info = Prepare("SELECT name FROM pragma_table_info('settings') ORDER BY cid"))
         {
-            info.CommandText = "SELECT name FROM pragma_table_info('settings') ORDER BY cid";
-            using var reader = info.ExecuteReader();
-            while (reader.Read())
-                columns.Add(reader.GetString(0));
+            int rc;
+            while ((rc = raw.sqlite3_step(info)) == raw.SQLITE_ROW)
+                columns.Add(raw.sqlite3_column_text(info, 0).utf8_to_string());
+            if (rc != raw.SQLITE_DONE)
+                throw Failure(rc);
         }
         if (columns.Count == 0)
         {
-            if (Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) != 0)
+            if (ScalarInt64("SELECT count(*) FROM sqlite_schema") != 0)
                 throw new InvalidDataException("not a settings database (no settings table)");
             if (!create)
                 return false;
@@ -507,7 +516,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
             if (!RegularFile.IsAbsentOrRegular(_path + suffix))
                 return $"{FileName}{suffix} is not a regular file";
         }
-        int code = e is SqliteException s ? s.SqliteErrorCode & 0xFF : 0;
+        int code = e is StoreException s ? s.Code & 0xFF : 0;
         string folder = Path.GetDirectoryName(_path) ?? "/";
         if (code == SqliteCantOpen && System.Text.Encoding.UTF8.GetByteCount(_path) + 4 > SqliteMaxPath)
             return "the path of the data folder is too long";
@@ -564,7 +573,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
 
     private static bool IsUnreadable(Exception e) =>
         e is InvalidDataException
-        || e is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+        || e is StoreException s && (s.Code & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
 
     // Moves the file and its -wal/-shm companions to settings.db.corrupt-YYYYMMDD-HHMMSS(-wal/-shm).
     private string? MoveAside()
@@ -589,19 +598,38 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
         }
     }
 
-    private void Execute(string sql, SqliteTransaction? tx = null)
+    // Runs a statement to its end (a PRAGMA that sets something also answers with a row).
+    private void Execute(string sql)
     {
-        using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Transaction = tx;
-        cmd.ExecuteNonQuery();
+        using var stmt = Prepare(sql);
+        int rc;
+        while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW) { }
+        if (rc != raw.SQLITE_DONE)
+            throw Failure(rc);
     }
 
-    private object? Scalar(string sql)
+    // The first column of the first row.
+    private long ScalarInt64(string sql)
     {
-        using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
+        using var stmt = Prepare(sql);
+        int rc = raw.sqlite3_step(stmt);
+        if (rc == raw.SQLITE_ROW)
+            return raw.sqlite3_column_int64(stmt, 0);
+        if (rc != raw.SQLITE_DONE)
+            throw Failure(rc);
+        throw new InvalidDataException($"no answer to {sql}");
+    }
+
+    // The first column of the first row as text; null when there is no row or it is NULL.
+    private string? ScalarText(string sql)
+    {
+        using var stmt = Prepare(sql);
+        int rc = raw.sqlite3_step(stmt);
+        if (rc == raw.SQLITE_ROW)
+            return raw.sqlite3_column_type(stmt, 0) == raw.SQLITE_NULL ? null : raw.sqlite3_column_text(stmt, 0).utf8_to_string();
+        if (rc != raw.SQLITE_DONE)
+            throw Failure(rc);
+        return null;
     }
 
     private void CloseConnection()
@@ -610,9 +638,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
         _upsert = null;
         _select?.Dispose();
         _select = null;
-        _connection?.Dispose();
-        _connection = null;
+        _db?.Dispose();
+        _db = null;
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    // An SQLite result code and its message, as the log and the user's words need them.
+    private sealed class StoreException(int code, string message) : Exception($"SQLite error {code}: {message}")
+    {
+        public int Code { get; } = code;
+    }
 }
