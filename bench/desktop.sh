@@ -8,6 +8,8 @@
 # as an app that keeps it open would, and the server's own CPU over the same span is reported.
 # With WALK=1 the app is also dressed up through every character × costume × pose (each face panel
 # opened, a face chosen) with xdotool, and its RSS is read before and after.
+# With SOUND=1 also the ring's start: bench/RingBench plays an alarm clip from a closed device
+# (open, decode, start) and on the open device, on the same server.
 # The menu slide: the app's CPU over the second after the settings button is clicked (the menu
 # slides up in ~0.35 s, then rests), beside a bare window drawing a full-window picture every frame
 # at 60 fps for a second.
@@ -22,6 +24,7 @@ settle=6
 
 dotnet build -c Release -v q src/AlarmClock >/dev/null
 dotnet build -c Release -v q bench/BareWindow >/dev/null
+if [ "${SOUND:-0}" = 1 ]; then dotnet build -c Release -v q bench/RingBench >/dev/null; fi
 app=src/AlarmClock/bin/Release/net10.0/chara-alarm
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow
 
@@ -103,6 +106,7 @@ line "idle CPU (% of a core)" 2
 line "RSS at rest (MB)" 3
 if [ -n "$server" ]; then line "sound server CPU (%)" 4; fi
 echo "per run (first ms, CPU %, RSS MB, server %):"; for k in app bare ${BASE:+base}; do echo "  $k: $(tr '\n' ';' <"$work/$k.txt")"; done
+if [ -n "$server" ]; then bench/RingBench/bin/Release/net10.0/RingBench; fi
 
 # menu slides: five in each of two app runs, beside two bare full-redraw runs
 slide() {
@@ -155,7 +159,7 @@ if [ "${WALK:-0}" = 1 ]; then
     now=$(awk '/VmRSS/ {print $2 / 1024}' "/proc/$pid/status")
     peak=$(awk -v a="$peak" -v b="$now" 'BEGIN { print (b > a ? b : a) }')
   done; done; done
-  sleep 15   # the resting figure: start-up done and settled, as in the idle rounds
+  sleep 15   # settled again after the last tap
   after=$(awk '/VmRSS/ {print $2 / 1024}' "/proc/$pid/status")
   echo "dress-up walk (64 character × costume × pose, every face panel): RSS at rest $rest MB, peak $peak MB, after $after MB"
   kill "$pid"
