@@ -501,16 +501,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         lastClear = frameClear;
     }
 
-    void PaintThroughTarget(CanvasLayout l)
+    // What this frame paints: what changed since the last one, or the whole canvas when it starts
+    // afresh or most of it changed (one pass over all is cheaper than many overlapping ones).
+    PixelRect ChooseRepaint(CanvasLayout l, bool fresh)
     {
         var whole = new PixelRect(0, 0, l.Width, l.Height);
-        var repaint = targetFresh || frameClear != lastClear
+        var repaint = fresh || frameClear != lastClear
             ? whole
             : FrameDiff.Changed(CollectionsMarshal.AsSpan(lastFrame), CollectionsMarshal.AsSpan(frame)).Union(extraRepaint);
         extraRepaint = PixelRect.Empty;
         if (repaint.Area * 2 > whole.Area) repaint = whole;
-        targetFresh = false;
         LastRepaint = repaint;
+        return repaint;
+    }
+
+    void PaintThroughTarget(CanvasLayout l)
+    {
+        var repaint = ChooseRepaint(l, targetFresh);
+        targetFresh = false;
 
         if (!repaint.IsEmpty)
         {
@@ -549,13 +557,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         bool fresh = damaged || skippedFrame || l != presentedLayout;
         skippedFrame = false;
         presentedLayout = l;
-        var whole = new PixelRect(0, 0, l.Width, l.Height);
-        var repaint = fresh || frameClear != lastClear
-            ? whole
-            : FrameDiff.Changed(CollectionsMarshal.AsSpan(lastFrame), CollectionsMarshal.AsSpan(frame)).Union(extraRepaint);
-        extraRepaint = PixelRect.Empty;
-        if (repaint.Area * 2 > whole.Area) repaint = whole;
-        LastRepaint = repaint;
+        var repaint = ChooseRepaint(l, fresh);
 
         if (fresh) ClearBars(l);
         if (!repaint.IsEmpty) PaintRepaint(repaint, l.X, l.GlY, l);
