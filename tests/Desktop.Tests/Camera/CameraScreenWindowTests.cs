@@ -16,18 +16,7 @@ public class CameraScreenWindowTests(ITestOutputHelper output)
         throw new InvalidOperationException("repository root not found");
     }
 
-    static string Run(string display, string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(30_000), $"{file} hung: {string.Join(' ', args)}");
-        Assert.True(p.ExitCode == 0, $"{file} {string.Join(' ', args)}: {stderr.Result}");
-        return stdout.Result;
-    }
+    static string Run(string display, string file, params string[] args) => Xdotool.RunFor(file, display, 30_000, args);
 
     [SkippableFact]
     public void A_placed_character_stands_on_the_floor_and_keeps_its_spot_when_the_view_turns()
