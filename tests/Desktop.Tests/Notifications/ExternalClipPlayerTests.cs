@@ -27,10 +27,13 @@ public sealed class ExternalClipPlayerTests : IDisposable
         Assert.Equal(["audio: no sound device; the alarm plays through " + Path.Combine(_bin, "paplay")], _log.Lines);
         var stop = new TaskCompletionSource();
         var ring = Task.Run(() => player.PlayLooped(TimeSpan.FromSeconds(20), stop.Task));
-        await Task.Delay(1500);
+        var args = Path.Combine(_bin, "paplay.args");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(args) && File.ReadAllLines(args).Length >= 2) && clock.Elapsed < TimeSpan.FromSeconds(20))
+            await Task.Delay(50);
         stop.SetResult();
-        await ring.WaitAsync(TimeSpan.FromSeconds(5));
-        var plays = File.ReadAllLines(Path.Combine(_bin, "paplay.args"));
+        await ring.WaitAsync(TimeSpan.FromSeconds(20));
+        var plays = File.ReadAllLines(args);
         Assert.True(plays.Length >= 2, "the clip was not played again after it ended");
         Assert.All(plays, line => Assert.Equal(clip, line));
         Assert.False(File.Exists(Path.Combine(_bin, "aplay.args")));

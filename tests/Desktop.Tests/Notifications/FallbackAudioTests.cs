@@ -26,14 +26,12 @@ public sealed class FallbackAudioTests : IDisposable
         Assert.True(audio.Audible);
         audio.Play(reading, loop: false);
         var ring = audio.Play(alarm, loop: true);
-        await Task.Delay(1200);
+        Assert.True(await Eventually(() => Plays().Length >= 2), "the ring was not played again after the clip ended");
         ring.Stop();
-        await Task.Delay(400);
-        var plays = Plays();
-        await Task.Delay(600);
-
         Assert.False(ring.IsPlaying);
-        Assert.True(plays.Length >= 2, "the ring was not played again after the clip ended");
+        var plays = Plays();
+        await Task.Delay(600);   // longer than a play and the pause between plays: a restart would show
+
         Assert.All(plays, p => Assert.Equal(Path.GetFullPath("content/voices/alarm one.ogg"), p));
         Assert.Equal(plays.Length, Plays().Length);   // nothing after the stop
         Assert.Equal(["seven"], _device.Played.Select(p => p.Clip.Name));
@@ -54,8 +52,19 @@ public sealed class FallbackAudioTests : IDisposable
         Assert.True(new FallbackAudio(_device, () => true, _log, _bin).Audible);
     }
 
+    private static async Task<bool> Eventually(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            await Task.Delay(50);
+        }
+        return true;
+    }
+
     // the ring's plays, without the moment of silence that found the player
-    private string[] Plays() => [.. File.ReadAllLines(Path.Combine(_bin, "plays")).Where(p => !p.Contains("chara-alarm-silence", StringComparison.Ordinal))];
+    private string[] Plays() => !File.Exists(Path.Combine(_bin, "plays")) ? [] : [.. File.ReadAllLines(Path.Combine(_bin, "plays")).Where(p => !p.Contains("chara-alarm-silence", StringComparison.Ordinal))];
 
     private void FakePlayer(string name, string body)
     {

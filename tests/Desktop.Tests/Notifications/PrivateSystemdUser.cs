@@ -4,14 +4,23 @@ namespace CharaAlarm.Desktop.Tests.Notifications;
 
 /// A systemd user manager of the test's own: its own runtime folder, home and XDG folders, so
 /// it never meets another test's manager. These machines do not boot with systemd; as root the
-/// manager still starts once /run/systemd/system exists, which is created here when missing
-/// (and removed again only by the one that created it). Stopped by its process id.
+/// manager still starts once /run/systemd/system exists. Where it is missing the manager runs in
+/// a mount namespace of its own with a scratch /run/systemd that holds it, so the machine itself
+/// is never changed. Stopped by its process id.
 public sealed class PrivateSystemdUser : IDisposable
 {
     private const string Manager = "/lib/systemd/systemd";
     private const string Marker = "/run/systemd/system";
+
+    // Inside the new namespace: a tmpfs over /run/systemd (or over /run where even that is
+    // missing) holding only the marker, then the manager in place of the shell (same pid);
+    // -n: no mount table entry under /run/mount either.
+    private const string PrivateMarkerScript =
+        "set -e; if [ -d /run/systemd ]; then mount -n -t tmpfs -o mode=0755 chara-test /run/systemd; " +
+        "else mount -n -t tmpfs -o mode=0755 chara-test /run; fi; mkdir -p /run/systemd/system; exec \"$@\"";
+
+    private static readonly Lazy<string?> NamespaceProblem = new(ProbeNamespace);
     private Process? _process;
-    private bool _createdMarker;
 
 
     public PrivateSystemdUser(string root)
@@ -41,20 +50,22 @@ public sealed class PrivateSystemdUser : IDisposable
     {
         if (!OperatingSystem.IsLinux() || !File.Exists(Manager))
             return "no " + Manager;
-        if (Environment_UserId() != 0 && !Directory.Exists(Marker))
+        if (Directory.Exists(Marker))
+            return null;
+        if (Environment_UserId() != 0)
             return "not booted with systemd and not root";
-        return null;
+        return NamespaceProblem.Value;
     }
 
     /// Starts the manager (again, after a Stop: a reboot as far as the user's timers can tell).
     public void Start()
     {
-        if (!Directory.Exists(Marker))
-        {
-            Directory.CreateDirectory(Marker);
-            _createdMarker = true;
-        }
-        var info = new ProcessStartInfo(Manager, ["--user"]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = Directory.Exists(Marker)
+            ? new ProcessStartInfo(Manager, ["--user"])
+            : new ProcessStartInfo("unshare", ["--mount", "--propagation", "private", "/bin/sh", "-c", PrivateMarkerScript, "sh", Manager, "--user"]);
+        info.UseShellExecute = false;
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
         foreach (var (name, value) in Environment)
             info.Environment[name] = value;
         _process = Process.Start(info)!;
@@ -108,12 +119,28 @@ public sealed class PrivateSystemdUser : IDisposable
         return (p.ExitCode, output);
     }
 
-    public void Dispose()
+    public void Dispose() => Stop();
+
+    /// Whether this machine lets root make a private mount namespace with the marker in it
+    /// (a container without the mount right does not), or why not.
+    private static string? ProbeNamespace()
     {
-        Stop();
-        if (_createdMarker)
+        try
         {
-            try { Directory.Delete(Marker); } catch (IOException) { }
+            var info = new ProcessStartInfo("unshare", ["--mount", "--propagation", "private", "/bin/sh", "-c", PrivateMarkerScript, "sh", "test", "-d", Marker])
+                { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            using var p = Process.Start(info)!;
+            var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+            if (!p.WaitForExit(10_000))
+            {
+                p.Kill();
+                return "not booted with systemd, and unshare did not finish";
+            }
+            return p.ExitCode == 0 ? null : "not booted with systemd, and no private mount namespace for " + Marker + ": " + output.Trim();
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return "not booted with systemd, and no unshare: " + e.Message;
         }
     }
 

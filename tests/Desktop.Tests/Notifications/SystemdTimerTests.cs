@@ -29,7 +29,9 @@ public sealed class SystemdTimerTests : IDisposable
     {
         var why = PrivateSystemdUser.Unavailable();
         Skip.If(why is not null, "needs a systemd user manager: " + why);
+        var markerWasThere = Directory.Exists("/run/systemd/system");
         _systemd.Start();
+        Assert.Equal(markerWasThere, Directory.Exists("/run/systemd/system"));   // the machine is left as it was
         var service = CreateService();
         Assert.Equal(SchedulerKind.SystemdUnit, service.Scheduler);
 
