@@ -35,6 +35,14 @@ public static class SettingsKeys
     /// Float: horizontal world position of the photo list's content.
     public const string ScrollPos = "ScrollPos";
 
+    /// Text: the ids of the alarms after the first, in list order ("2,3,7").
+    public const string AlarmIdsKey = "AlarmIdsKey";
+    /// Integer: the id the next added alarm gets; ids are never given twice.
+    public const string AlarmNextIdKey = "AlarmNextIdKey";
+    /// Text, prefix of one entry per alarm (AlarmRowKey + id): see AlarmRowText. The first alarm's
+    /// entry holds only its days and skip; without it the first alarm rings daily.
+    public const string AlarmRowKey = "AlarmRowKey";
+
     /// 2000-01-01 00:00:00 as a plain wall-clock value (kind 0), i.e. its tick count.
     /// "Local time" here means the wall clock of whatever zone the device is in: the readers use
     /// only the components (alarm 00:00, birthday 01月01日), which a kind-0 text yields in every
@@ -57,4 +65,6 @@ public static class SettingsKeys
     public const int ColorSelectDefault = 0;
     public const int SyokaiDefault = 0;
     public const float ScrollPosDefault = 0f;
+    public const string AlarmIdsKeyDefault = "";
+    public const int AlarmNextIdKeyDefault = 2;
 }

@@ -20,6 +20,24 @@ public static class AlarmTime
         return FirstInstantAt(today.AddDays(4) + timeOfDay, zone);
     }
 
+    /// The first instant after `now` at which the local clock of `zone` shows `timeOfDay` on one
+    /// of `days` (the weekday of the local date the alarm belongs to). Same rule for gaps and
+    /// repeated hours as above; every place that rings or schedules an alarm asks here.
+    public static DateTimeOffset Next(DateTimeOffset now, TimeZoneInfo zone, TimeSpan timeOfDay, AlarmDays days)
+    {
+        if (days.IsDaily || days.IsEmpty) return Next(now, zone, timeOfDay);
+        var today = TimeZoneInfo.ConvertTime(now, zone).Date;
+        // two weeks cover any set, also where a zone skips a whole date
+        for (int day = -1; day <= 14; day++)
+        {
+            var date = today.AddDays(day);
+            if (!days.Contains(date.DayOfWeek)) continue;
+            var due = FirstInstantAt(date + timeOfDay, zone);
+            if (due > now) return due;
+        }
+        throw new InvalidOperationException("no alarm day within two weeks");
+    }
+
     /// The instant at which the local clock first reads `wall` (or first passes it, inside a gap).
     public static DateTimeOffset FirstInstantAt(DateTime wall, TimeZoneInfo zone)
     {
