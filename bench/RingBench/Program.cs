@@ -1,5 +1,5 @@
+using CharaAlarm.Desktop.Audio;
 using System.Diagnostics;
-using CharaAlarm.Desktop.Raylib;
 
 // How soon a ring starts now that the sound device is closed between sounds: the time a play
 // takes from a closed device (opening it, decoding the clip, starting it), beside a play on the

@@ -1,6 +1,8 @@
 using CharaAlarm.AlarmClock;
 using CharaAlarm.App.Content;
 using CharaAlarm.App.Scenes;
+using CharaAlarm.Desktop.Audio;
+using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Desktop.Gallery;
 using CharaAlarm.Desktop.Imaging;
 using CharaAlarm.Desktop.Instance;
@@ -8,6 +10,7 @@ using CharaAlarm.Desktop.Camera;
 using CharaAlarm.Desktop.Logging;
 using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Raylib;
+using CharaAlarm.Desktop.Scheduling;
 using CharaAlarm.Desktop.Startup;
 using CharaAlarm.Desktop.Sharing;
 using CharaAlarm.Desktop.Storage;

@@ -1,6 +1,6 @@
+using CharaAlarm.Desktop.Audio;
 using System.Diagnostics;
 using System.Globalization;
-using CharaAlarm.Desktop.Raylib;
 
 namespace CharaAlarm.RaylibProbe;
 

@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Audio;
 using System.Collections;
 using System.Numerics;
 using CharaAlarm.Desktop.Raylib;

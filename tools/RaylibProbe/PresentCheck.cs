@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Audio;
 using System.Diagnostics;
 using CharaAlarm.Desktop.Raylib;
 using CharaAlarm.Engine.Platform;

@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Audio;
 using System.Diagnostics;
 using System.Globalization;
 using CharaAlarm.Desktop.Raylib;

@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Audio;
 using CharaAlarm.Desktop.Imaging;
 using CharaAlarm.Desktop.Raylib;
 using CharaAlarm.Engine.Platform;

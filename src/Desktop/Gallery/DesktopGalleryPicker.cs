@@ -1,4 +1,4 @@
-using CharaAlarm.Desktop.Notifications;
+using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 

@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Scheduling;
 using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.Desktop.Notifications;

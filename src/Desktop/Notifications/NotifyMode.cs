@@ -1,3 +1,6 @@
+using CharaAlarm.Desktop.Audio;
+using CharaAlarm.Desktop.Bus;
+using CharaAlarm.Desktop.Scheduling;
 using System.Globalization;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;

@@ -1,3 +1,6 @@
+using CharaAlarm.Desktop.Audio;
+using CharaAlarm.Desktop.Scheduling;
+
 namespace CharaAlarm.Desktop.Notifications;
 
 /// Knobs of the notify-only mode; the defaults are what the executable uses.

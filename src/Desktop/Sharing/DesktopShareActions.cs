@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 

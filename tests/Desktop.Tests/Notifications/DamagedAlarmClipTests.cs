@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Scheduling;
 using System.Runtime.InteropServices;
 using CharaAlarm.App.Content;
 using CharaAlarm.Desktop.Notifications;

@@ -1,4 +1,4 @@
-using CharaAlarm.Desktop.Notifications;
+using CharaAlarm.Desktop.Scheduling;
 
 namespace CharaAlarm.Desktop.Tests.Notifications;
 

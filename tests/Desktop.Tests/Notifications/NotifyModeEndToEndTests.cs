@@ -1,3 +1,6 @@
+using CharaAlarm.Desktop.Scheduling;
+using CharaAlarm.Desktop.Tests.Audio;
+using CharaAlarm.Desktop.Tests.Scheduling;
 using System.Text.RegularExpressions;
 using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Storage;

@@ -1,3 +1,5 @@
+using CharaAlarm.Desktop.Scheduling;
+using CharaAlarm.Desktop.Tests.Scheduling;
 using System.Text.Json;
 using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Engine.Platform;

@@ -1,4 +1,5 @@
 using CharaAlarm.Desktop.Notifications;
+using CharaAlarm.Desktop.Scheduling;
 
 namespace CharaAlarm.Desktop.Tests.Notifications;
 

@@ -250,13 +250,13 @@ public class PhotoChooserWindowTests
         try
         {
             var address = daemon.StandardOutput.ReadLine()!.Trim();
-            var pick = CharaAlarm.Desktop.Gallery.PortalFileChooser.OpenAsync(address, "Choose a photo");
+            var pick = CharaAlarm.Desktop.Bus.PortalFileChooser.OpenAsync(address, "Choose a photo");
             var first = s.WaitForWindow("Choose a photo", 60);
             s.PickIn(first, photo);
             Assert.True(pick.Wait(TimeSpan.FromSeconds(30)), "no answer from the portal");
             Assert.Equal(ChooserAnswer.Picked(photo), pick.Result);
 
-            var cancel = CharaAlarm.Desktop.Gallery.PortalFileChooser.OpenAsync(address, "Choose a photo");
+            var cancel = CharaAlarm.Desktop.Bus.PortalFileChooser.OpenAsync(address, "Choose a photo");
             // the new dialog, not the first one while it is still closing
             var chooser = s.WaitForWindow("Choose a photo", 60, except: first);
             // a key pressed before the dialog has mapped and focused its widgets is lost:

@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Desktop.Sharing;
 using CharaAlarm.Engine.Platform;
 

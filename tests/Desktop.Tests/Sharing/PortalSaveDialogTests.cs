@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Bus;
 using System.Diagnostics;
 using CharaAlarm.Desktop.Sharing;
 using CharaAlarm.Desktop.Tests.Smoke;

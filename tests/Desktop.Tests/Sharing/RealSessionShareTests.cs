@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Bus;
 using System.Collections.Concurrent;
 using CharaAlarm.Desktop.Imaging;
 using CharaAlarm.Desktop.Sharing;

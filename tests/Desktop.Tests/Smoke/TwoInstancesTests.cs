@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Scheduling;
 using System.Diagnostics;
 using System.Numerics;
 using System.Security.Cryptography;
@@ -5,7 +6,6 @@ using CharaAlarm.App.App;
 using CharaAlarm.App.Content;
 using CharaAlarm.App.Scenes;
 using CharaAlarm.App.Settings;
-using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Desktop.Tests.Storage;
 using CharaAlarm.Engine.Headless;

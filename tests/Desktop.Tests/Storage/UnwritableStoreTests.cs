@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Scheduling;
 using System.Diagnostics;
 using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Storage;

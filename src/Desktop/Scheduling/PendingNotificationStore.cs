@@ -1,0 +1,42 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using CharaAlarm.Engine.Platform;
+
+namespace CharaAlarm.Desktop.Scheduling;
+
+/// The notification service's own entries in the settings store. The app never reads them;
+/// a reset deletes them with everything else. The store has no delete, so "none" is empty text.
+public static class PendingNotificationStore
+{
+    public const string PendingKey = "__notify.pending";
+    public const string NextIdKey = "__notify.nextId";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
+    };
+
+    /// The pending notification, or null when there is none. An entry that does not parse
+    /// is logged and treated as none, so a damaged store cannot ring a half-read alarm.
+    public static PendingNotification? Read(ISettingsStore store, ILog log)
+    {
+        var text = store.GetString(PendingKey, "");
+        if (text.Length == 0)
+            return null;
+        try
+        {
+            return JsonSerializer.Deserialize<PendingNotification>(text, Json);
+        }
+        catch (JsonException e)
+        {
+            log.Write("Error : unreadable pending notification: " + e.Message);
+            return null;
+        }
+    }
+
+    public static void Write(ISettingsStore store, PendingNotification pending) =>
+        store.SetString(PendingKey, JsonSerializer.Serialize(pending, Json));
+
+    public static void Clear(ISettingsStore store) => store.SetString(PendingKey, "");
+}

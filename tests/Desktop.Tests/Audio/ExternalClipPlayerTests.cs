@@ -1,0 +1,60 @@
+using CharaAlarm.Desktop.Audio;
+using CharaAlarm.Desktop.Tests.Notifications;
+
+namespace CharaAlarm.Desktop.Tests.Audio;
+
+/// The desktop's own player as the alarm's sound when the window library has no sound device.
+public sealed class ExternalClipPlayerTests : IDisposable
+{
+    private readonly string _bin = Path.Combine(Path.GetTempPath(), "chara-players-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordingLog _log = new();
+
+    public ExternalClipPlayerTests() => Directory.CreateDirectory(_bin);
+
+    public void Dispose() => Directory.Delete(_bin, recursive: true);
+
+    [Fact]
+    public async Task The_first_player_on_the_path_that_works_gets_the_clip_and_loops_it_until_stopped()
+    {
+        FakePlayer("pw-play", "exit 1");   // no sound server for it
+        FakePlayer("paplay", "printf '%s\\n' \"$@\" >> \"$(dirname \"$0\")/paplay.args\"");
+        FakePlayer("aplay", "echo aplay >> \"$(dirname \"$0\")/aplay.args\"");
+        var clip = "/tmp/voice with 'quotes' $HOME.wav";
+
+        using var player = ExternalClipPlayer.Start(clip, _log, _bin);
+
+        Assert.NotNull(player);
+        Assert.Equal(Path.Combine(_bin, "paplay"), player.Program);
+        Assert.Equal(["audio: no sound device; the alarm plays through " + Path.Combine(_bin, "paplay")], _log.Lines);
+        var stop = new TaskCompletionSource();
+        var ring = Task.Run(() => player.PlayLooped(TimeSpan.FromSeconds(20), stop.Task));
+        var args = Path.Combine(_bin, "paplay.args");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(args) && File.ReadAllLines(args).Length >= 2) && clock.Elapsed < TimeSpan.FromSeconds(20))
+            await Task.Delay(50);
+        stop.SetResult();
+        await ring.WaitAsync(TimeSpan.FromSeconds(20));
+        var plays = File.ReadAllLines(args);
+        Assert.True(plays.Length >= 2, "the clip was not played again after it ended");
+        Assert.All(plays, line => Assert.Equal(clip, line));
+        Assert.False(File.Exists(Path.Combine(_bin, "aplay.args")));
+    }
+
+    [Fact]
+    public void Without_a_working_player_there_is_none_and_the_log_says_so_once()
+    {
+        FakePlayer("aplay", "exit 1");
+
+        Assert.Null(ExternalClipPlayer.Start("/tmp/clip.wav", _log, _bin));
+        Assert.Null(ExternalClipPlayer.FindWorking(_bin));
+        Assert.Equal("audio: no sound device and no working player (pw-play, paplay, aplay); the alarm sound is left to the notification server", Assert.Single(_log.Lines));
+    }
+
+    private void FakePlayer(string name, string body)
+    {
+        var path = Path.Combine(_bin, name);
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+}

@@ -1,0 +1,76 @@
+using CharaAlarm.Desktop.Audio;
+using CharaAlarm.Engine.Headless;
+
+namespace CharaAlarm.Desktop.Tests.Audio;
+
+/// The in-app ring without a sound device: the looped alarm clip goes to the desktop's player.
+public sealed class FallbackAudioTests : IDisposable
+{
+    private readonly string _bin = Path.Combine(Path.GetTempPath(), "chara-fallback-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordingLog _log = new();
+    private readonly RecordingAudio _device = new(TimeProvider.System);
+
+    public FallbackAudioTests() => Directory.CreateDirectory(_bin);
+
+    public void Dispose() => Directory.Delete(_bin, recursive: true);
+
+    [Fact]
+    public async Task Without_a_device_the_ring_plays_on_the_player_until_stopped_and_other_clips_stay_on_the_device()
+    {
+        // a player that records its clip and takes a moment, as a real one would
+        FakePlayer("paplay", "printf '%s\\n' \"$1\" >> \"$(dirname \"$0\")/plays\"; sleep 0.2");
+        var audio = new FallbackAudio(_device, () => false, _log, _bin);
+        var alarm = audio.LoadClip("content/voices/alarm one.ogg")!;
+        var reading = audio.LoadClip("content/voices/seven.ogg")!;
+
+        Assert.True(audio.Audible);
+        audio.Play(reading, loop: false);
+        var ring = audio.Play(alarm, loop: true);
+        Assert.True(await Eventually(() => Plays().Length >= 2), "the ring was not played again after the clip ended");
+        ring.Stop();
+        Assert.False(ring.IsPlaying);
+        var plays = Plays();
+        await Task.Delay(600);   // longer than a play and the pause between plays: a restart would show
+
+        Assert.All(plays, p => Assert.Equal(Path.GetFullPath("content/voices/alarm one.ogg"), p));
+        Assert.Equal(plays.Length, Plays().Length);   // nothing after the stop
+        Assert.Equal(["seven"], _device.Played.Select(p => p.Clip.Name));
+        Assert.Equal(["audio: no sound device; the alarm plays through " + Path.Combine(_bin, "paplay")], _log.Lines);
+    }
+
+    [Fact]
+    public void With_no_working_player_the_alarm_is_not_audible_and_rings_on_the_silent_device()
+    {
+        FakePlayer("pw-play", "exit 1");
+        var audio = new FallbackAudio(_device, () => false, _log, _bin);
+        var alarm = audio.LoadClip("alarm.ogg")!;
+
+        Assert.False(audio.Audible);
+        audio.Play(alarm, loop: true);
+        Assert.Single(_device.Played);
+        Assert.Single(_log.Lines);
+        Assert.True(new FallbackAudio(_device, () => true, _log, _bin).Audible);
+    }
+
+    private static async Task<bool> Eventually(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            await Task.Delay(50);
+        }
+        return true;
+    }
+
+    // the ring's plays, without the moment of silence that found the player
+    private string[] Plays() => !File.Exists(Path.Combine(_bin, "plays")) ? [] : [.. File.ReadAllLines(Path.Combine(_bin, "plays")).Where(p => !p.Contains("chara-alarm-silence", StringComparison.Ordinal))];
+
+    private void FakePlayer(string name, string body)
+    {
+        var path = Path.Combine(_bin, name);
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+}
