@@ -1,0 +1,120 @@
+using System.Globalization;
+using CharaAlarm.Engine.Platform;
+
+namespace CharaAlarm.Desktop.Scheduling;
+
+/// A systemd user timer unit of our own with Persistent=true, written to the user's unit
+/// folder: it survives a reboot and fires a time missed while the machine was off. One unit
+/// pair per data folder, so two folders keep two alarms.
+public sealed class SystemdUnitScheduler(
+    ICommandRunner runner, ILog log, TimeProvider time, NotifyCommand command, SchedulerProbe probe,
+    SystemdUserFolders folders, string unitName) : IAlarmScheduler
+{
+    public SchedulerKind Kind => SchedulerKind.SystemdUnit;
+    public string Noun => "systemd user timer";
+    public string UnitName => unitName;
+
+    public string TimerPath => Path.Combine(folders.UnitFolder, unitName + ".timer");
+    private string ServicePath => Path.Combine(folders.UnitFolder, unitName + ".service");
+    private string StampPath => Path.Combine(folders.TimerStampFolder, "stamp-" + unitName + ".timer");
+
+    public string? WhyNot() =>
+        probe.CommonReason(command) ?? (probe.HasSystemdUserManager ? null : "no systemd user manager is running");
+
+    public ScheduleResult Schedule(PendingNotification pending, DateTimeOffset now)
+    {
+        var written = WriteUnits(pending, now);
+        if (written is null)
+            return SystemctlAll(["daemon-reload"], ["enable", unitName + ".timer"], ["restart", unitName + ".timer"])
+                ? ScheduleResult.Scheduled()
+                : ScheduleResult.Failed;
+        // the unit folder is not writable: a timer in memory is better than none
+        log.Write("Error : cannot write the alarm timer unit (" + written + "); using a timer that a reboot forgets");
+        return ScheduleResult.Next;
+    }
+
+    public void Cancel(PendingNotification? pending)
+    {
+        // a unit left behind (a store reset elsewhere, a crash between the steps) goes too
+        if (pending is null ? File.Exists(TimerPath) : pending.Scheduler == Kind)
+            DisableUnits();
+    }
+
+    public string? Describe(PendingNotification pending) =>
+        pending.Scheduler == Kind && File.Exists(TimerPath) ? "systemd timer unit " + unitName + ".timer" : null;
+
+    public void Abandon() => RemoveUnits();
+
+    /// Writes the timer and service units; null when done, else why not.
+    private string? WriteUnits(PendingNotification pending, DateTimeOffset now)
+    {
+        var fireAt = TimerMoment.FireAt(pending.DueUtc, now);
+        var zone = time.LocalTimeZone;
+        var alarmTime = TimeZoneInfo.ConvertTime(fireAt, zone).ToString("HH:mm", CultureInfo.InvariantCulture);
+        var words = SystemdUnitText.ExecWords([command.ExecutablePath, .. command.Arguments(pending.Id)]);
+        if (words is null)
+            return "systemd cannot start a program at that path";
+        try
+        {
+            Directory.CreateDirectory(folders.UnitFolder);
+            WriteAtomically(ServicePath, SystemdUnitText.Service(words));
+            WriteAtomically(TimerPath, SystemdUnitText.Timer(SystemdUnitText.OnCalendar(fireAt, zone), alarmTime));
+            // Persistent=true fires a time missed while the machine was off only when it is later
+            // than the last trigger on record: record "now", also for a timer that never fired.
+            Directory.CreateDirectory(folders.TimerStampFolder);
+            if (!File.Exists(StampPath))
+                File.WriteAllBytes(StampPath, []);
+            File.SetLastWriteTimeUtc(StampPath, now.UtcDateTime);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static void WriteAtomically(string path, string text)
+    {
+        var temporary = path + ".new";
+        File.WriteAllText(temporary, text);
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    private void DisableUnits()
+    {
+        var disable = runner.Run("systemctl", ["--user", "disable", "--now", unitName + ".timer"]);
+        if (!disable.Succeeded)
+            log.Write("Error : systemctl disable: " + disable.FirstLine);
+        RemoveUnits();
+        var reload = runner.Run("systemctl", ["--user", "daemon-reload"]);
+        if (!reload.Succeeded)
+            log.Write("Error : systemctl daemon-reload: " + reload.FirstLine);
+    }
+
+    private void RemoveUnits()
+    {
+        foreach (var path in new[] { TimerPath, ServicePath })
+        {
+            try { if (File.Exists(path)) File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write("Error : cannot remove " + path + ": " + e.Message);
+            }
+        }
+    }
+
+    /// Runs systemctl --user with each argument list in turn; false, logged, at the first failure.
+    private bool SystemctlAll(params string[][] steps)
+    {
+        foreach (var step in steps)
+        {
+            var result = runner.Run("systemctl", ["--user", .. step]);
+            if (!result.Succeeded)
+            {
+                log.Write("Error : systemctl " + step[0] + ": " + result.FirstLine);
+                return false;
+            }
+        }
+        return true;
+    }
+}
