@@ -146,7 +146,9 @@ using (window)
     var game = new Game(services);
     AddSharing(services, game, window, renderer, dataDir, log);
     services.Add<IGalleryPicker>(new DesktopGalleryPicker(game.UiThread, pictures, log));
-    AppScenes.Start(game, content);
+    foreach (var language in DisplayLanguage.All)
+        content.Texts.For(language).MissingKey = key => log.Write("texts: no text for \"" + key + "\" in any table");
+    AppScenes.Start(game, content, Environment.GetEnvironmentVariable);
     IFrameDriver driver = options.Screenshot != null || options.QuitAfter != null ? new TimedExit(game, window, options, log) : game;
     if (instance != null)
     {

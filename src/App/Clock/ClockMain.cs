@@ -9,6 +9,7 @@ using CharaAlarm.App.Settings;
 using CharaAlarm.App.Voice;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
 using CharaAlarm.Engine.Ui;
 
 namespace CharaAlarm.App.Clock;
@@ -72,7 +73,7 @@ public sealed class ClockMain : Component, IEscapeHandler
 
     protected override void OnGUI()
     {
-        if (date != null) date.Value = ClockTexts.Date(Game.Clock.Now);
+        if (date != null) date.Value = ClockTexts.Date(Game.Clock.Now, Game.Texts["clock.date"]);
         if (hoursMinutes != null) hoursMinutes.Value = ClockTexts.HoursMinutes(Game.Clock.Now);
         if (seconds != null) seconds.Value = ClockTexts.Seconds(Game.Clock.Now);
         if (ampm != null) ampm.Value = ClockTexts.AmPm(Game.Clock.Now);
@@ -80,9 +81,8 @@ public sealed class ClockMain : Component, IEscapeHandler
             AMPMText.Transform.LocalPosition = ClockTexts.IsTwoDigitHour(hoursMinutes.Value) ? AmPmWide : AmPmNarrow;
     }
 
-    /// Text before the hours of the countdown: one ideographic space.
-    public const string CountdownLead = "\u3000";
-    public const string RingMessage = "時間だよ！";
+    /// The log line of a ring (the screen shows the text of "clock.ring").
+    public const string RingLogLine = "時間だよ！";
 
     ClockSettingsUiScript? settings;
     /// The real instant of the next ring (`dt1` is its wall-clock time); set with `dt1` by the alarm settings.
@@ -141,7 +141,7 @@ public sealed class ClockMain : Component, IEscapeHandler
                 var floor = new DateTimeOffset(second * TimeSpan.TicksPerSecond, TimeSpan.Zero);
                 var target = DueUtc >= floor ? DueUtc : AlarmTime.Next(floor, zone, dt1.TimeOfDay);
                 AlarmTs = target - floor;
-                countdown.Value = Countdown(AlarmTs);
+                countdown.Value = Countdown(Game.Texts, AlarmTs);
             }
         }
         else
@@ -159,11 +159,10 @@ public sealed class ClockMain : Component, IEscapeHandler
         }
     }
 
-    /// The countdown text, e.g. "　7時間5分3秒後にアラームが鳴ります。". On the night the clocks go
-    /// back the wait can reach 24 hours and more.
-    public static string Countdown(TimeSpan d) =>
-        CountdownLead + ((int)d.TotalHours).ToString(CultureInfo.InvariantCulture) + "時間" + d.Minutes.ToString(CultureInfo.InvariantCulture) + "分"
-        + d.Seconds.ToString(CultureInfo.InvariantCulture) + "秒後にアラームが鳴ります。";
+    /// The countdown text, e.g. "　7時間5分3秒後にアラームが鳴ります。" in the standard texts. On the
+    /// night the clocks go back the wait can reach 24 hours and more.
+    public static string Countdown(TextTable texts, TimeSpan d) =>
+        texts.Format("clock.countdown", (int)d.TotalHours, d.Minutes, d.Seconds);
 
     /// Without an OS scheduler the notification hangs on an in-process timer, which counts steady time.
     bool TimerCountsSteadyTime => Game.Services.Get<INotificationService>() is { CanFireWhileClosed: false };
@@ -186,8 +185,8 @@ public sealed class ClockMain : Component, IEscapeHandler
     {
         Missed = false;
         StopButton?.SetActive(true);
-        if (AlarmTestText != null) AlarmTestText.Value = RingMessage;
-        Game.Log.Write(RingMessage);
+        if (AlarmTestText != null) AlarmTestText.Value = Game.Texts["clock.ring"];
+        Game.Log.Write(RingLogLine);
         alm = true;
         if (GetComponent<AudioSource>() is { } audio)
         {

@@ -12,9 +12,11 @@ public static class ClockTexts
         CultureInfo? culture;
         string text = "";
 
-        public string Get(DateTime now, CultureInfo c)
+        public string Get(DateTime now, CultureInfo c, string? pattern = null)
         {
             var s = now.Ticks / TimeSpan.TicksPerSecond;
+            // the date's pattern comes from the text table: a language switch changes it
+            if (pattern != null && !ReferenceEquals(pattern, format)) { format = pattern; second = long.MinValue; }
             if (s != second || !ReferenceEquals(c, culture))
             {
                 text = now.ToString(format, c);
@@ -27,8 +29,10 @@ public static class ClockTexts
 
     [ThreadStatic] static Memo? date, hm, ss, tt;
 
-    public static string Date(DateTime now, CultureInfo? culture = null) =>
-        (date ??= new Memo("yyyy年MM月dd日(ddd)")).Get(now, culture ?? CultureInfo.CurrentCulture);
+    /// `pattern`: the language's date pattern (the standard one is "yyyy年MM月dd日(ddd)"); the
+    /// weekday and month names are the culture's.
+    public static string Date(DateTime now, string pattern, CultureInfo? culture = null) =>
+        (date ??= new Memo(pattern)).Get(now, culture ?? CultureInfo.CurrentCulture, pattern);
 
     // the colon quoted: a bare ":" is the culture's time separator ("." in da-DK, fi-FI, id-ID)
     public static string HoursMinutes(DateTime now, CultureInfo? culture = null) =>

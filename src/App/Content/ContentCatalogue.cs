@@ -61,6 +61,8 @@ public sealed class ContentCatalogue
     /// One clip set per character, indexed like `Characters`.
     public VoiceSet[] Voices { get { _checks.Wait(); return _voices; } private init => _voices = value; }
     public string Shutter { get; private init; } = "";
+    /// The user-visible texts of every display language (content/texts/).
+    public TextTables Texts { get; private init; } = TextTables.Load(null);
 
     /// One message per picture or clip that cannot be used, naming its catalogue entry, and one
     /// per alarm clip replaced; the app logs them at start.
@@ -210,6 +212,7 @@ public sealed class ContentCatalogue
             ArGround = arGround,
             Voices = voices,
             Shutter = shutter,
+            Texts = TextTables.Load(root),
         };
         catalogue._checks = Task.Run(() =>
         {
@@ -222,7 +225,7 @@ public sealed class ContentCatalogue
             {
                 problems.Messages.Add("the picture and clip files could not all be checked: " + e.Message);
             }
-            catalogue._problems = problems.Messages.ToArray();
+            catalogue._problems = problems.Messages.Concat(catalogue.Texts.Problems).ToArray();
             catalogue._unusable = problems.Unusable;
         });
         return catalogue;

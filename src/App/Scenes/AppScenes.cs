@@ -1,5 +1,6 @@
 using CharaAlarm.App.App;
 using CharaAlarm.App.Content;
+using CharaAlarm.App.Settings;
 using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 
@@ -15,8 +16,11 @@ public static class AppScenes
         game.Scenes.Register(SceneNames.Camera, () => new CameraScene(content));
     }
 
-    public static void Start(Game game, ContentCatalogue content)
+    /// `environment`: the session's variables, read for its language while the user has chosen
+    /// none (null: the standard texts).
+    public static void Start(Game game, ContentCatalogue content, Func<string, string?>? environment = null)
     {
+        game.Texts = content.Texts.For(LanguageSetting.Current(game.Settings, environment));
         game.Assets.UsePlaceholders(content.ContentRoot, content.UnusableFiles);
         Register(game, content);
         game.Scenes.Boot(SceneNames.Startup);

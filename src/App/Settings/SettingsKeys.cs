@@ -34,6 +34,8 @@ public static class SettingsKeys
     public const string Syokai = "Syokai";
     /// Float: horizontal world position of the photo list's content.
     public const string ScrollPos = "ScrollPos";
+    /// Text: the display language's code ("std", "ja", "en", "zh-Hans"); absent until the user chooses.
+    public const string LangSelect = "LANG_SELECT";
 
     /// Text: the ids of the alarms after the first, in list order ("2,3,7").
     public const string AlarmIdsKey = "AlarmIdsKey";
@@ -67,4 +69,5 @@ public static class SettingsKeys
     public const float ScrollPosDefault = 0f;
     public const string AlarmIdsKeyDefault = "";
     public const int AlarmNextIdKeyDefault = 2;
+    public const string LangSelectDefault = "";
 }

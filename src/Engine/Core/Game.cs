@@ -1,4 +1,5 @@
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
 using CharaAlarm.Engine.Ui;
 
 namespace CharaAlarm.Engine.Core;
@@ -36,6 +37,8 @@ public sealed class Game : IFrameDriver
     /// The 3D world's cameras, renderers, live camera feeds and attitude.
     public World.WorldPainter World { get; }
     public Random Random { get; }
+    /// The user-visible texts in the chosen language; swapped when the user picks another.
+    public TextTable Texts { get; set; } = TextTable.Empty;
     public ILog Log => Services.Log;
     public ISettingsStore Settings => Services.Settings;
     public IWindow Window => Services.Window;
