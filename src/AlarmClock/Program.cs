@@ -156,7 +156,7 @@ using (window)
         instance.RaiseRequested += window.Wake;
     }
     // whatever ends the loop, the quit hooks run (they apply the alarm again for the next ring)
-    try { DesktopLoop.Run(driver, window, audio); }
+    try { DesktopLoop.Run(driver, window, audio, rest: renderer.Rest); }
     catch (Exception e) { log.Write("Error : " + e); }
     finally { game.Shutdown(); alarmAudio.StopAll(); }
 }

@@ -61,7 +61,7 @@ sealed class ClickCount(bool busy, RaylibWindow window) : ISceneBuilder
         game.Scenes.Boot("Clicks");
         using var quit = new Timer(_ => window.RequestClose(), null, TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
         Say("ready", "1");
-        DesktopLoop.Run(game, window, audio);
+        DesktopLoop.Run(game, window, audio, rest: renderer.Rest);
         Say("frames", game.DrawnFrames.ToString());
         return 0;
     }

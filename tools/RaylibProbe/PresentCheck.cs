@@ -39,7 +39,7 @@ static class PresentCheck
             frame++;
             return new FrameOutcome(true, TimeSpan.FromMilliseconds(frame <= Changes ? 60 : 250));
         });
-        DesktopLoop.Run(driver, window, audio);
+        DesktopLoop.Run(driver, window, audio, rest: renderer.Rest);
         return 0;
     }
 

@@ -102,7 +102,7 @@ int SelfTest()
         }
         return new FrameOutcome(redraw, phase is 2 or 5 ? TimeSpan.FromMilliseconds(20) : TimeSpan.FromSeconds(1));
     });
-    DesktopLoop.Run(driver, window, audio, Pacer());
+    DesktopLoop.Run(driver, window, audio, Pacer(), renderer.Rest);
     Say("frames", driver.Frames.ToString(CultureInfo.InvariantCulture));
     return 0;
 }
@@ -137,7 +137,7 @@ int Idle()
         }
         else window.RequestClose();
     }, null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(seconds));
-    DesktopLoop.Run(driver, window, audio, Pacer());
+    DesktopLoop.Run(driver, window, audio, Pacer(), renderer.Rest);
     timer.Dispose();
     process.Refresh();
     var cpu = process.TotalProcessorTime - cpuStart;
@@ -175,7 +175,7 @@ int InputEcho()
         return new FrameOutcome(draw, opts.Draw ? TimeSpan.Zero : TimeSpan.FromSeconds(1));
     });
     Say("ready", "1");
-    DesktopLoop.Run(driver, window, audio, Pacer());
+    DesktopLoop.Run(driver, window, audio, Pacer(), renderer.Rest);
     Say("closed", window.ShouldClose ? "window" : "driver");
     return 0;
 }

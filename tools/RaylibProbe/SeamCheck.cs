@@ -38,7 +38,7 @@ static class SeamCheck
             renderer.EndFrame();
             return new FrameOutcome(true, TimeSpan.FromMilliseconds(20));
         });
-        DesktopLoop.Run(driver, window, audio);
+        DesktopLoop.Run(driver, window, audio, rest: renderer.Rest);
         return 0;
     }
 }

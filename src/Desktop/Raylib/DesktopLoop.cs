@@ -7,13 +7,16 @@ namespace CharaAlarm.Desktop.Raylib;
 /// The desktop main loop. It sleeps between frames (Raylib's own waits spin on the CPU for their
 /// last part, and a window that only redraws on change should cost next to nothing): at rest until
 /// the next frame is due or an event or a Wake arrives, else briefly between reads of the events.
+/// It tells the rest keeper about every frame and does what that asks of the heap.
 public static class DesktopLoop
 {
     /// Runs until the engine quits, the window's close button is pressed or Ctrl+Q.
     /// F11 toggles full screen. The caller disposes the window and the audio afterwards.
-    public static void Run(IFrameDriver driver, RaylibWindow window, RaylibAudio audio, FramePacer? pacer = null)
+    /// rest: the renderer's (RaylibRenderer.Rest), so pictures age out when the loop rests.
+    public static void Run(IFrameDriver driver, RaylibWindow window, RaylibAudio audio, FramePacer? pacer = null, RestKeeper? rest = null)
     {
         pacer ??= new FramePacer();
+        rest ??= new RestKeeper();
         var clock = Stopwatch.StartNew();
         while (true)
         {
@@ -30,7 +33,9 @@ public static class DesktopLoop
             {
                 Sleep(pacer.HoldBeforeStep(clock.Elapsed));
                 var start = clock.Elapsed;
+                rest.FrameStarting(Environment.TickCount64);
                 var outcome = driver.Step();
+                rest.Do(rest.FrameEnded(Environment.TickCount64, outcome.Drew, GC.GetTotalAllocatedBytes()));
                 audio.Update();
                 pacer.StepRan(start, outcome, UntilNextSecond());
                 if (driver.QuitRequested || window.ShouldClose) break;

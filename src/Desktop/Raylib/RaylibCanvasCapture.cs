@@ -61,7 +61,7 @@ public sealed unsafe class RaylibCanvasCapture(Vector2 canvasSize, ILog log) : I
             Rlgl.LoadIdentity();
             Rlgl.DisableBackfaceCulling();
             Rlgl.SetBlendMode(BlendMode.Alpha);
-            foreach (var q in target.Quads) RaylibRenderer.Emit(q);
+            foreach (var q in target.Quads) CanvasPainter.Emit(q);
             Rlgl.DrawRenderBatchActive();
 
             // reads the bound target, top row first, alpha forced opaque

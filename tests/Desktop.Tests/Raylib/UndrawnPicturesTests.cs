@@ -27,7 +27,7 @@ public sealed class UndrawnPicturesTests
             for (int i = 0; i < all.Length; i++)
                 if (resident.TryGetValue(all[i].Name, out var r)) entries.Add(new(i, all[i].Bytes, r.Frame, r.Ms));
             var release = new List<int>();
-            UndrawnPictures.Choose(entries.ToArray(), frame, nowMs, nowMs - lastFrameMs >= 500, Budget, Age, release);
+            UndrawnPictures.Choose(entries.ToArray(), frame, nowMs, nowMs - lastFrameMs >= (long)RestKeeper.FrameGap.TotalMilliseconds, Budget, Age, release);
             lastFrameMs = nowMs;
             foreach (int i in release) resident.Remove(all[i].Name);
         }

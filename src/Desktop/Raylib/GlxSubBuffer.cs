@@ -11,7 +11,7 @@ namespace CharaAlarm.Desktop.Raylib;
 ///
 /// Setting CHARA_ALARM_PRESENT=swap turns this off (the render target and swap path), for tests
 /// and for comparing the two.
-internal sealed unsafe class GlxPresenter : IDisposable
+internal sealed unsafe class GlxSubBuffer : IDisposable
 {
     const long ExposureMask = 1L << 15;
     const long StructureNotifyMask = 1L << 17;
@@ -28,7 +28,7 @@ internal sealed unsafe class GlxPresenter : IDisposable
     int width, height;
     bool resizedSinceSwap;
 
-    GlxPresenter(IntPtr glxDisplay, IntPtr drawable, IntPtr copy, IntPtr watch, int width, int height)
+    GlxSubBuffer(IntPtr glxDisplay, IntPtr drawable, IntPtr copy, IntPtr watch, int width, int height)
     {
         this.glxDisplay = glxDisplay;
         this.drawable = drawable;
@@ -40,7 +40,7 @@ internal sealed unsafe class GlxPresenter : IDisposable
 
     /// For the GL context current on this thread (call after the window opened), or null with the
     /// reason where it does not apply (no GLX: Wayland, another platform; no extension).
-    public static GlxPresenter? TryOpen(out string reason)
+    public static GlxSubBuffer? TryOpen(out string reason)
     {
         if (Environment.GetEnvironmentVariable("CHARA_ALARM_PRESENT") == "swap") { reason = "turned off by CHARA_ALARM_PRESENT=swap"; return null; }
         if (!OperatingSystem.IsLinux()) { reason = "not an X11 system"; return null; }
@@ -78,7 +78,7 @@ internal sealed unsafe class GlxPresenter : IDisposable
         XSelectInput(watch, window, ExposureMask | StructureNotifyMask);
         XGetGeometry(watch, window, out _, out _, out _, out uint w, out uint h, out _, out _);
         reason = "";
-        return new GlxPresenter(dpy, draw, copy, watch, (int)w, (int)h);
+        return new GlxSubBuffer(dpy, draw, copy, watch, (int)w, (int)h);
     }
 
     /// Reads what happened to the window since the last frame (does not block).

@@ -1,0 +1,185 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using CharaAlarm.Engine.Platform;
+using Raylib_cs;
+using EngineColor = CharaAlarm.Engine.Platform.Color;
+
+namespace CharaAlarm.Desktop.Raylib;
+
+/// The quads of the frame being drawn beside those of the last one shown, and the painting of
+/// them into whatever framebuffer a presenter binds. A frame repaints only where its quads differ
+/// from the last frame's (FrameDiff: a ticking clock repaints its seconds, not the scene), leaves
+/// out quads that others hide (Occlusion), and paints around the largest opaque quad rather than
+/// under it. Mesa's software renderer pays for every pixel filled.
+internal sealed class CanvasPainter(Vector2 canvasSize)
+{
+    /// Colour of the letterbox bars: a dark neutral that reads as "outside the picture".
+    public static readonly EngineColor LetterboxColor = EngineColor.FromBytes(18, 18, 20);
+
+    List<QueuedQuad> frame = new();
+    List<QueuedQuad> lastFrame = new();
+    EngineColor lastClear;
+    PixelRect extraRepaint;
+    bool[] hiddenScratch = [];
+
+    public Vector2 CanvasSize { get; } = canvasSize;
+
+    /// The frame's background (opaque).
+    public EngineColor Clear { get; private set; }
+
+    /// Canvas pixels repainted by the last frame (its whole area when it was drawn afresh).
+    public PixelRect LastRepaint { get; private set; }
+
+    public ReadOnlySpan<QueuedQuad> Quads => CollectionsMarshal.AsSpan(frame);
+
+    public void Begin(EngineColor clear)
+    {
+        Clear = clear with { A = 1 };   // the window is opaque: a transparent clear shows black
+        frame.Clear();
+    }
+
+    public void Add(in QueuedQuad q) => frame.Add(q);
+
+    /// Pixels that change next frame although their quads stay the same (new mipmaps).
+    public void RepaintNextFrame(ITexture texture)
+    {
+        foreach (ref readonly var q in CollectionsMarshal.AsSpan(frame))
+            if (ReferenceEquals(q.Texture, texture)) extraRepaint = extraRepaint.Union(q.Bounds);
+    }
+
+    /// The frame is on screen: the next one is compared with it.
+    public void Shown()
+    {
+        (lastFrame, frame) = (frame, lastFrame);
+        lastClear = Clear;
+    }
+
+    /// What this frame paints: what changed since the last one, or the whole canvas when it starts
+    /// afresh or most of it changed (one pass over all is cheaper than many overlapping ones).
+    public PixelRect ChooseRepaint(CanvasLayout l, bool fresh)
+    {
+        var whole = new PixelRect(0, 0, l.Width, l.Height);
+        var repaint = fresh || Clear != lastClear
+            ? whole
+            : FrameDiff.Changed(CollectionsMarshal.AsSpan(lastFrame), CollectionsMarshal.AsSpan(frame)).Union(extraRepaint);
+        extraRepaint = PixelRect.Empty;
+        if (repaint.Area * 2 > whole.Area) repaint = whole;
+        LastRepaint = repaint;
+        return repaint;
+    }
+
+    /// Paints the repaint (canvas pixels, y up) into the bound framebuffer with the canvas at (x, y).
+    public void PaintRepaint(PixelRect repaint, int x, int y, CanvasLayout l)
+    {
+        Rlgl.EnableScissorTest();
+        SetCanvasProjection(x, y, l.Width, l.Height);
+        var quads = Quads;
+        var hidden = Hidden(quads, repaint);
+        int k = LargestOccluder(quads, hidden, repaint);
+        if (k < 0) PaintRegion(quads, hidden, repaint, 0, clear: true, x, y);
+        else
+        {
+            // Around the largest opaque quad everything is painted; under it only what lies above it.
+            var o = quads[k].Opaque.Intersect(repaint);
+            PaintRegion(quads, hidden, new PixelRect(repaint.X0, o.Y1, repaint.X1, repaint.Y1), 0, clear: true, x, y);
+            PaintRegion(quads, hidden, new PixelRect(repaint.X0, repaint.Y0, repaint.X1, o.Y0), 0, clear: true, x, y);
+            PaintRegion(quads, hidden, new PixelRect(repaint.X0, o.Y0, o.X0, o.Y1), 0, clear: true, x, y);
+            PaintRegion(quads, hidden, new PixelRect(o.X1, o.Y0, repaint.X1, o.Y1), 0, clear: true, x, y);
+            PaintRegion(quads, hidden, o, k, clear: false, x, y);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    /// The whole frame, bars and all, into the bound framebuffer.
+    public void PaintWhole(CanvasLayout l)
+    {
+        LastRepaint = new PixelRect(0, 0, l.Width, l.Height);
+        ClearBars(l);
+        PaintRepaint(LastRepaint, l.X, l.GlY, l);
+    }
+
+    void PaintRegion(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect region, int from, bool clear, int x, int y)
+    {
+        if (region.IsEmpty) return;
+        Rlgl.Scissor(region.X0 + x, region.Y0 + y, region.Width, region.Height);
+        if (clear) ClearTo(Clear);
+        for (int i = from; i < quads.Length; i++)
+            if (!hidden[i] && quads[i].Bounds.Intersects(region)) Emit(quads[i]);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // The quad whose opaque part covers most of the repaint, when that is worth painting in parts.
+    static int LargestOccluder(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect repaint)
+    {
+        int best = -1;
+        long bestArea = repaint.Area / 4;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            if (hidden[i] || quads[i].Opaque.IsEmpty) continue;
+            long area = quads[i].Opaque.Intersect(repaint).Area;
+            if (area > bestArea) { best = i; bestArea = area; }
+        }
+        return best;
+    }
+
+    Span<bool> Hidden(ReadOnlySpan<QueuedQuad> quads, PixelRect repaint)
+    {
+        if (hiddenScratch.Length < quads.Length) hiddenScratch = new bool[Math.Max(quads.Length, hiddenScratch.Length * 2)];
+        var hidden = hiddenScratch.AsSpan(0, quads.Length);
+        Occlusion.Hide(quads, repaint, hidden);
+        return hidden;
+    }
+
+    public static void ClearTo(EngineColor c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        Rlgl.ClearColor(r, g, b, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// The letterbox bars (the whole framebuffer; the canvas is painted over its part).
+    public static void ClearBars(CanvasLayout l)
+    {
+        if (l.Width == l.FramebufferWidth && l.Height == l.FramebufferHeight) return;
+        Rlgl.Viewport(0, 0, l.FramebufferWidth, l.FramebufferHeight);
+        ClearTo(LetterboxColor);
+    }
+
+    void SetCanvasProjection(int x, int y, int w, int h)
+    {
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, CanvasSize.X, 0, CanvasSize.Y, -1, 1);   // canvas y up, as the engine counts
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // Mirrored sprites arrive with the other winding; none of them may be culled.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);   // pictures and tints are premultiplied
+    }
+
+    public static void Emit(in QueuedQuad q)
+    {
+        var (r, g, b, a) = q.Tint.ToBytes();
+        if (a != 255)
+        {
+            r = (byte)((r * a + 127) / 255);
+            g = (byte)((g * a + 127) / 255);
+            b = (byte)((b * a + 127) / 255);
+        }
+        var quad = q.Quad;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(q.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(quad.UvBottomLeft.X, quad.UvBottomLeft.Y);
+        Rlgl.Vertex2f(quad.BottomLeft.X, quad.BottomLeft.Y);
+        Rlgl.TexCoord2f(quad.UvBottomRight.X, quad.UvBottomRight.Y);
+        Rlgl.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
+        Rlgl.TexCoord2f(quad.UvTopRight.X, quad.UvTopRight.Y);
+        Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
+        Rlgl.TexCoord2f(quad.UvTopLeft.X, quad.UvTopLeft.Y);
+        Rlgl.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
+        Rlgl.End();
+    }
+}
