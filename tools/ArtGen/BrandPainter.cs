@@ -26,7 +26,8 @@ public static class BrandPainter
         foreach (var s in new[] { -1f, 1f })
         {
             using var bell = Oval(256 + s * 118, 150, 58, 50);
-            bell.Transform(SKMatrix.CreateRotationDegrees(s * 35, 256 + s * 118, 150));
+            var turn = SKMatrix.CreateRotationDegrees(s * 35, 256 + s * 118, 150);
+            bell.Transform(in turn);
             Ink.Part(c, bell, Hex(0xFFE27A), 8, 0.18f, 10, Hex(0xC8842E));
             using var leg = Stroke(Hex(0xC8842E), 18);
             c.DrawLine(256 + s * 100, 400, 256 + s * 132, 452, leg);

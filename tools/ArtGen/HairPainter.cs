@@ -267,7 +267,8 @@ public static class HairPainter
                 {
                     using var clip = RoundBox(46 + i * 4, -86 + i * 16, 44, 9, 4.5f);
                     using var m = new SKPath(clip);
-                    m.Transform(SKMatrix.CreateRotationDegrees(-22, 68, -80));
+                    var turn = SKMatrix.CreateRotationDegrees(-22, 68, -80);
+                    m.Transform(in turn);
                     Ink.Part(canvas, m, accent, 2.6f, 0, 0);
                 }
                 break;

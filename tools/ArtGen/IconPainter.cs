@@ -27,7 +27,8 @@ public static class IconPainter
         for (var i = 0; i < 8; i++)
         {
             using var tooth = RoundBox(55, 14, 18, 26, 5);
-            tooth.Transform(SKMatrix.CreateRotationDegrees(i * 45f, 64, 64));
+            var turn = SKMatrix.CreateRotationDegrees(i * 45f, 64, 64);
+            tooth.Transform(in turn);
             gear.AddPath(tooth);
         }
         gear.AddCircle(64, 64, 38);
