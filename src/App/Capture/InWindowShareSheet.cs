@@ -1,6 +1,5 @@
 using System.Numerics;
 using CharaAlarm.App.Content;
-using CharaAlarm.App.Settings;
 using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
@@ -11,7 +10,8 @@ namespace CharaAlarm.App.Capture;
 
 /// The share sheet drawn in the window: the picture, the text, and the desktop's own ways of
 /// passing them on (copy the picture or the text, save as…, show in the folder, open). Ways this
-/// machine lacks are shown disabled with the reason. Opens on the active screen's dialog layer.
+/// machine lacks are shown disabled with the reason. Opens in a dialog frame, above the photo
+/// preview it may be opened from.
 public sealed class InWindowShareSheet(Game game, ContentCatalogue content) : IShareSheet
 {
     public const string PanelName = "SharePanel";
@@ -24,17 +24,13 @@ public sealed class InWindowShareSheet(Game game, ContentCatalogue content) : IS
         // one panel at a time: a new share replaces the old one
         foreach (var old in scene.FindObjectsOfType<SharePanelWindow>()) old.Close();
 
-        var layer = scene.Find(Screenshot.DialogLayer) ?? Canvas.Create(scene, Screenshot.DialogLayer, InWindowPickers.CanvasSortOrder);
-        var ui = new UiFactory(scene, content);
-        var root = ui.Fill(PanelName, layer.Transform);
-        var window = root.AddComponent<SharePanelWindow>();
+        // the panel grows to what it holds, from its centre
+        var frame = DialogFrame.Open(new UiFactory(scene, content), PanelName, Place.At(Anchors.Center, new Vector2(Inner + 60, 400)), PanelName + "Box");
+        var (ui, panel) = (frame.Ui, frame.Panel);
+        var window = frame.Root.AddComponent<SharePanelWindow>();
         window.ImagePath = imagePath;
         window.MessageText = text;
-
-        var dim = ui.Overlay(PanelName + "Dim", root.Transform, Palette.DialogBackdrop);
-        var outside = dim.SceneObject.AddComponent<Button>();
-        outside.NormalTint = outside.HoverTint = outside.PressedTint = Color.White;
-        outside.AddListener(window.Close);
+        frame.OnOutside(window.Close);
 
         var share = game.Services.Get<IShareActions>();
         var actions = new List<ShareAction> { ShareAction.CopyImage };
@@ -42,8 +38,6 @@ public sealed class InWindowShareSheet(Game game, ContentCatalogue content) : IS
         actions.AddRange([ShareAction.SaveAs, ShareAction.ShowInFolder, ShareAction.Open]);
         var offers = actions.ToDictionary(a => a, a => share?.Availability(a) ?? ShareAvailability.No("共有の機能がありません"));
 
-        // the panel grows to what it holds, from its centre
-        var panel = ui.Box(PanelName + "Box", root.Transform, "dialog", Color.White, Place.At(Anchors.Center, new Vector2(Inner + 60, 400)), 40);
         var stack = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
         stack.Padding = new Vector4(30, 30, 30, 26);
         stack.Spacing = 16;
@@ -95,7 +89,6 @@ public sealed class InWindowShareSheet(Game game, ContentCatalogue content) : IS
         {
             Text = "", FontSize = 28, Color = Palette.Pink, Place = Place.Sized(Inner, 44),
         });
-        panel.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
-        scene.Tweens.ScaleTo(panel.Transform, Vector3.One, 0.15);
+        frame.PopIn();
     }
 }

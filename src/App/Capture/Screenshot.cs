@@ -1,3 +1,4 @@
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 
@@ -8,8 +9,6 @@ namespace CharaAlarm.App.Capture;
 public sealed class Screenshot : Component
 {
     public const string FileName = "screenshot_.png";
-    /// The layer the pickers and dialogs open on.
-    public const string DialogLayer = "DialogCanvas";
 
     protected override void Update()
     {
@@ -23,7 +22,7 @@ public sealed class Screenshot : Component
 
     bool DialogOpen()
     {
-        if (Scene.Find(DialogLayer) is not { } layer) return false;
+        if (Scene.Find(Layers.Dialogs.Name) is not { } layer) return false;
         foreach (var child in layer.Transform.Children)
             if (child.SceneObject.ActiveSelf && !child.SceneObject.IsDestroyed) return true;
         return false;

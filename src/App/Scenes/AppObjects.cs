@@ -18,7 +18,7 @@ public static class AppObjects
         camObj.Transform.LocalPosition = new Vector3(Canvas.ReferenceSize.X / 2, Canvas.ReferenceSize.Y / 2, -10);
         var cam = camObj.AddComponent<Camera>();
 
-        var fx = Canvas.Create(scene, "TapCanvas", 200);
+        var fx = Layers.Tap.Create(scene);
         var burst = scene.CreateUi("TapParticles", fx.Transform);
         burst.RectTransform.Place(Vector2.Zero, new Vector2(1, 1), Vector2.Zero);
         var ps = burst.AddComponent<ParticleSystem>();

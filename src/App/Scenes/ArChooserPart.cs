@@ -16,7 +16,7 @@ public static class ArChooserPart
 
     /// templates: the character templates, one per catalogue character, in order.
     public static ARCharacterSelect Build(UiFactory ui, Transform buttons, SceneObject[] templates, Button cameraButton,
-        SceneObject example, Action addCharatest, int sortOrder = 30)
+        SceneObject example, Action addCharatest)
     {
         var scene = ui.Scene;
         var chooser = scene.Create("ARCharacterSelect").AddComponent<ARCharacterSelect>();
@@ -25,7 +25,7 @@ public static class ArChooserPart
         chooser.example = example;
         chooser.AddCharatest = addCharatest;
 
-        var canvas = Canvas.Create(scene, "CharaMenuCanvas", sortOrder);
+        var canvas = Layers.Chooser.Create(scene);
         var panel = ui.Fill("CharaMenu", canvas.Transform);
         chooser._charamenuCanvas = panel;
         var card = ui.Box("CharaMenuCard", panel.Transform, "panel", Palette.Cream,

@@ -21,13 +21,13 @@ public static class ArEditWindowPart
     public sealed record Parts(CallEditWindow Window, Transform[] SliderRows, Dropdown Body, Dropdown Pose, Dropdown Face,
         Button Delete, Button EditButton);
 
-    public static Parts Build(UiFactory ui, Transform buttons, Transform hintParent, int sortOrder = 25)
+    public static Parts Build(UiFactory ui, Transform buttons, Transform hintParent)
     {
         var scene = ui.Scene;
-        var guardCanvas = Canvas.Create(scene, "EditGuardCanvas", sortOrder - 1);
+        var guardCanvas = Layers.EditGuard.Create(scene);
         var guard = ui.Catcher("EditTouchGuard", guardCanvas.Transform);
 
-        var canvas = Canvas.Create(scene, "AR_EditUI", sortOrder);
+        var canvas = Layers.EditWindow.Create(scene);
         var edit = canvas.AddComponent<CallEditWindow>();
         edit.falseUIimage = guard.SceneObject;
         var window = ui.Fill("EditWindow", canvas.Transform);
@@ -90,6 +90,7 @@ public static class ArEditWindowPart
         dd.ItemHeight = 64;
         dd.ItemFontSize = 28;
         dd.ItemTextColor = Palette.Ink;
+        dd.ListSortOrder = Layers.DropdownList.Order;
         return dd;
     }
 }

@@ -12,7 +12,7 @@ namespace CharaAlarm.App.Scenes;
 /// share, post and close controls, the post result line and the saved-to line.
 public static class ArPhotoPart
 {
-    public static (SaveRenderTextureToPng Photo, Button CameraButton) Build(UiFactory ui, Transform buttons, int sortOrder = 60)
+    public static (SaveRenderTextureToPng Photo, Button CameraButton) Build(UiFactory ui, Transform buttons)
     {
         var scene = ui.Scene;
         if (scene.Game.Services.Get<IShareSheet>() == null)
@@ -26,12 +26,12 @@ public static class ArPhotoPart
         cameraButton.TargetGraphic = shutter;
         cameraButton.AddListener(photo.OnClick);
 
-        var guardCanvas = Canvas.Create(scene, "PhotoGuardCanvas", sortOrder - 1);
+        var guardCanvas = Layers.PhotoGuard.Create(scene);
         var guard = ui.Catcher("PhotoTouchGuard", guardCanvas.Transform);
         guard.SceneObject.SetActive(false);
         photo.falseUIimage = guard.SceneObject;
 
-        var preview = Canvas.Create(scene, "SScanvas", sortOrder);
+        var preview = Layers.PhotoPreview.Create(scene);
         photo.SScanvas = preview;
         ui.Overlay("PhotoBackdrop", preview.Transform, new Color(0.1f, 0.06f, 0.12f, 0.88f));
         var image = ui.Empty("SSimage", preview.Transform, new Place(Anchors.Center, new Vector2(720, 1280), new Vector2(0, 70)));
@@ -57,7 +57,7 @@ public static class ArPhotoPart
             Text = "", FontSize = 22, Bold = false, Place = new Place(Anchors.Top, new Vector2(700, 80), new Vector2(0, -20)),
         });
 
-        var flashCanvas = Canvas.Create(scene, "FlashCanvas", 90);
+        var flashCanvas = Layers.Flash.Create(scene);
         photo.whiteRawImage = ui.Overlay("whiteRawImage", flashCanvas.Transform, new Color(1, 1, 1, 0));
         photo.whiteRawImage.RaycastTarget = false;
         return (photo, cameraButton);

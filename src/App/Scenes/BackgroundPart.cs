@@ -131,7 +131,7 @@ public static class BackgroundPart
         ui.Catcher("ColorNoTouchCatcher", guard.Transform);
         guard.SceneObject.SetActive(false);
 
-        var window = ui.Image("ColorListView", ctx.DialogCanvas.Transform, ui.UiSprite("dialog"), Place.At(new Vector2(0.5f, 0.36f), new Vector2(620, 560)));
+        var window = DialogFrame.Box(ui, ctx.DialogCanvas.Transform, "ColorListView", Place.At(new Vector2(0.5f, 0.36f), new Vector2(620, 560)));
         ui.Label("ColorTitle", window.Transform, new TextOptions
         {
             Text = "時計の色", FontSize = 40, Color = Palette.Ink, Place = Place.At(Anchors.Top, new Vector2(560, 70), y: -44),

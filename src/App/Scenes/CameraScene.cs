@@ -89,7 +89,7 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
         yield return null;
 
         // the controls
-        var canvas = Canvas.Create(scene, "Canvas");
+        var canvas = Layers.Screen.Create(scene);
         var view = ui.Overlay("ARView", canvas.Transform, Color.White);
         view.Texture = cam.TargetTexture;
         cam.TargetTextureReplaced += t => view.Texture = t;
@@ -137,7 +137,7 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
         edit.Pose.AddListener(raycast.ChangePose);
         edit.Face.AddListener(raycast.ChangeFace);
 
-        var top = Canvas.Create(scene, "FadeCanvas", 100);
+        var top = Layers.Fade.Create(scene);
         var black = ui.Overlay("blackRawImage", top.Transform, Color.Black);
         black.RaycastTarget = false;   // a fade does not swallow clicks
         webcam.blackRawImage = black.SceneObject;

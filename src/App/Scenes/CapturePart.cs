@@ -51,7 +51,7 @@ public static class CapturePart
         var scene = ctx.Scene;
         var ui = ctx.Ui;
         // above the clock, below the settings menus (which close it when they open)
-        var canvas = Canvas.Create(scene, "StampCanvas", 5);
+        var canvas = Layers.Stamps.Create(scene);
         var panel = canvas.AddComponent<StampPanel>();
         var content = ui.Content;
         panel.StampsImage = content.Stamps.Select(s => ui.Picture(s.Picture)).ToArray();

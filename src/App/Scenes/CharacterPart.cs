@@ -258,7 +258,7 @@ public static class CharacterPart
         touch.ItemList = panel.SceneObject;
 
         // above the clock screen, below the menus
-        var guardCanvas = Canvas.Create(scene, "TouchGuardCanvas", 5);
+        var guardCanvas = Layers.CharacterGuard.Create(scene);
         var guard = ui.Catcher("TouchNoTouchImage", guardCanvas.Transform);
         touch.NoTouchObj = guard.SceneObject;
         touch.UiButton = ctx.Buttons.Transform.Children

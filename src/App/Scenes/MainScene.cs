@@ -25,7 +25,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         var ui = new UiFactory(scene, content);
         var outline = content.Palette.Length > 0 ? content.Palette[0].Color : new Color(0.1f, 0.15f, 0.35f);
 
-        var canvas = Canvas.Create(scene, "Canvas");
+        var canvas = Layers.Screen.Create(scene);
         var bgRoot = ui.Fill("Background", canvas.Transform);
         var bg = ui.FullImage("BgImage", bgRoot.Transform, content.Backgrounds.Length > 0 ? ui.Picture(content.Backgrounds[0].Picture) : null);
         var photoBg = ui.FullImage("PhotoBgImage", bgRoot.Transform, null);
@@ -71,7 +71,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         var span = ClockText("TimeSpanTextMesh", clock.Transform, 26, Place.At(Anchors.Top, new Vector2(700, 40), y: -270), outlineWidth: 4);
         // the ringing alarm above the menus and their touch guards, below the dialogs: it can be
         // seen and stopped whatever menu is open when it rings
-        var alarmCanvas = Canvas.Create(scene, "AlarmCanvas", 45);
+        var alarmCanvas = Layers.Alarm.Create(scene);
         var alarmMessage = ui.Label("AlarmTestText", alarmCanvas.Transform, new TextOptions
         {
             FontSize = 72, Place = Place.At(new Vector2(0.5f, 0.55f), new Vector2(700, 110)),
@@ -94,10 +94,10 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         StorageHint.Build(scene, hints.Transform, scene.Game.Services.Settings);
         yield return null;
 
-        var menuCanvas = Canvas.Create(scene, "MenuCanvas", 10);
-        var dialogCanvas = Canvas.Create(scene, "DialogCanvas", 50);
+        var menuCanvas = Layers.Menus.Create(scene);
+        var dialogCanvas = Layers.Dialogs.Create(scene);
         // the fade overlay above everything else
-        var top = Canvas.Create(scene, "FadeCanvas", 100);
+        var top = Layers.Fade.Create(scene);
         var black = ui.Overlay("blackRawImage", top.Transform, Color.Black);
 
         var clockObj = scene.Create("ClockMain");

@@ -38,7 +38,7 @@ public static class SettingsMenusPart
         ctx.Settings = settingsObj;
 
         // above every menu, below the dialogs: catches the touches while a menu slides
-        var guardCanvas = Canvas.Create(scene, "TouchGuardCanvas", 40);
+        var guardCanvas = Layers.MenuGuard.Create(scene);
         var guard = ui.Catcher("noTouchImage", guardCanvas.Transform);
         settings.noTouchImage = guard.SceneObject;
         var stack = scene.Create("MenuStack").AddComponent<MenuStack>();

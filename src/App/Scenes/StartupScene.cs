@@ -17,13 +17,13 @@ public sealed class StartupScene(ContentCatalogue content) : ISceneBuilder
     public IEnumerator Build(Scene scene)
     {
         var ui = new UiFactory(scene, content);
-        var canvas = Canvas.Create(scene, "Canvas");
+        var canvas = Layers.Screen.Create(scene);
         ui.FullImage("Backdrop", canvas.Transform, null).Color = new Color(1f, 0.96f, 0.93f, 1f);
         var title = ui.Image("Title", canvas.Transform, ui.Picture(content.TitleArt), Place.At(new Vector2(0.5f, 0.52f), new Vector2(660, 400)));
         title.PreserveAspect = true;
         title.SceneObject.SetActive(false);
 
-        var top = Canvas.Create(scene, "FadeCanvas", 100);
+        var top = Layers.Fade.Create(scene);
         var white = ui.Overlay("WhiteFade", top.Transform, Color.White);
         var awake = scene.Create("AwakeScene").AddComponent<AwakeScene>();
         awake.whiteRawImage = white;

@@ -10,16 +10,14 @@ using Color = CharaAlarm.Engine.Platform.Color;
 
 namespace CharaAlarm.App.Settings;
 
-/// The pickers and the confirm dialog drawn in the window with our own UI, on the active screen's
-/// dialog canvas: modal (a dimmed backdrop takes every touch; a touch on it cancels), anchored
-/// under (or over) the element that asked, usable by mouse, wheel and keyboard.
+/// The pickers and the confirm dialog drawn in the window with our own UI, each in a dialog
+/// frame: modal (a dimmed backdrop takes every touch; a touch on it cancels), anchored under (or
+/// over) the element that asked, usable by mouse, wheel and keyboard.
 public sealed class InWindowPickers : IPickers
 {
     readonly Game game;
     readonly ContentCatalogue content;
 
-    public const string CanvasName = "DialogCanvas";
-    public const int CanvasSortOrder = 50;
     public const string OkLabel = "OK";
     public const string CancelLabel = "Cancel";
     public const int FirstYear = 1900;
@@ -66,14 +64,13 @@ public sealed class InWindowPickers : IPickers
     public void ShowConfirmDialog(string message, string confirmLabel, string declineLabel, string dismissLabel,
         Action onConfirm, Action? onDecline = null)
     {
-        var (ui, root) = Modal("ConfirmDialog");
-        var window = root.AddComponent<ConfirmWindow>();
+        var frame = DialogFrame.Open(new UiFactory(game.Scene, content), "ConfirmDialog",
+            Place.At(Anchors.Center, new Vector2(660, 340), y: 60), "ConfirmPanel");
+        var (ui, panel) = (frame.Ui, frame.Panel);
+        var window = frame.Root.AddComponent<ConfirmWindow>();
         window.Confirmed = onConfirm;
         window.Declined = onDecline;
-        Dim(ui, root, window.Decline);
-
-        var size = new Vector2(660, 340);
-        var panel = ui.Box("ConfirmPanel", root.Transform, "dialog", Color.White, Place.At(Anchors.Center, size, y: 60), 40);
+        frame.OnOutside(window.Decline);
         // left-aligned, so trailing blanks of a message do not push it off centre
         ui.Label("ConfirmMessage", panel.Transform, new TextOptions
         {
@@ -82,39 +79,19 @@ public sealed class InWindowPickers : IPickers
         });
         window.FocusRings[0] = DialogButton(ui, panel, "ConfirmNo", declineLabel, -135, primary: false, window.Decline);
         window.FocusRings[1] = DialogButton(ui, panel, "ConfirmYes", confirmLabel, 135, primary: true, window.Confirm);
-        PopIn(panel);
+        frame.PopIn();
     }
 
     // ---- building blocks ----------------------------------------------------------------------
 
-    (UiFactory Ui, SceneObject Root) Modal(string name)
-    {
-        var scene = game.Scene;
-        var canvas = scene.Find(CanvasName) ?? Canvas.Create(scene, CanvasName, CanvasSortOrder);
-        var ui = new UiFactory(scene, content);
-        var root = ui.Fill(name, canvas.Transform);
-        return (ui, root);
-    }
-
-    static void Dim(UiFactory ui, SceneObject root, Action onTouch)
-    {
-        var dim = ui.Overlay(root.Name + "Dim", root.Transform, Palette.DialogBackdrop);
-        var b = dim.SceneObject.AddComponent<Button>();
-        b.NormalTint = b.HoverTint = b.PressedTint = Color.White;
-        b.AddListener(onTouch);
-    }
-
     (UiFactory Ui, PickerWindow Window, Graphic Panel) Frame(string name, string title, Vector2 size, RectangleF anchor)
     {
-        var (ui, root) = Modal(name);
-        var window = root.AddComponent<PickerWindow>();
-        Dim(ui, root, window.Cancel);
-        var panel = ui.Box(name + "Panel", root.Transform, "dialog", Color.White, new Place(Vector2.Zero, size, PanelTop(anchor, size), Anchors.Top), 40);
-        ui.Label(name + "Title", panel.Transform, new TextOptions
-        {
-            Text = title, FontSize = 34, Color = Palette.Ink, Place = Place.At(Anchors.Top, new Vector2(size.X - 80, 50), y: -34),
-        });
-        return (ui, window, panel);
+        var frame = DialogFrame.Open(new UiFactory(game.Scene, content), name, new Place(Vector2.Zero, size, PanelTop(anchor, size), Anchors.Top));
+        var window = frame.Root.AddComponent<PickerWindow>();
+        frame.OnOutside(window.Cancel);
+        frame.Title(title);
+        frame.PopIn();
+        return (frame.Ui, window, frame.Panel);
     }
 
     /// Where the panel's top centre goes: under the anchor if it fits, else over it, else centred;
@@ -181,7 +158,6 @@ public sealed class InWindowPickers : IPickers
         window.Cancelled = onCancel;
         DialogButton(ui, panel, "PickerCancel", CancelLabel, -120, primary: false, window.Cancel);
         DialogButton(ui, panel, "PickerOk", OkLabel, 120, primary: true, window.Ok);
-        PopIn(panel);
     }
 
     /// A pill at the panel's bottom with a focus ring behind it (hidden); returns the ring.
@@ -195,11 +171,5 @@ public sealed class InWindowPickers : IPickers
             primary ? "button_pill" : "button_pill_white", primary ? Palette.Pink : Color.White, primary ? Color.White : Palette.Ink);
         button.AddListener(onClick);
         return ring.SceneObject;
-    }
-
-    void PopIn(Graphic panel)
-    {
-        panel.Transform.LocalScale = new Vector3(0.94f, 0.94f, 1);
-        game.Scene.Tweens.ScaleTo(panel.Transform, Vector3.One, 0.12);
     }
 }

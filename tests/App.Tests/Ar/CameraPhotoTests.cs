@@ -39,6 +39,42 @@ public class CameraPhotoTests
     }
 
     [Fact]
+    public void The_share_panel_over_the_photo_preview_takes_clicks_and_closes_back_to_the_preview()
+    {
+        var ar = ArHost.Start("cam0");
+        ar.Host.Services.Add<IPhotoStorage>(new MemoryPhotoStorage());
+        ar.Arm();
+        ar.Host.ClickAt(ar.ScreenOf(new Vector3(0, 0, 3)));
+        ar.Host.Click("CameraButton");
+        ar.Host.Run(1.2);
+        var photo = ar.Scene.FindObjectOfType<SaveRenderTextureToPng>()!;
+        ar.Host.Click("ShareButton");
+        ar.Host.Run(0.3);
+
+        const string panel = InWindowShareSheet.PanelName;
+        var share = ar.Host.Share;
+        foreach (var (action, line) in new[] { (ShareAction.CopyImage, SharePanelWindow.Copied), (ShareAction.Open, SharePanelWindow.Opened) })
+        {
+            ar.Host.Click(panel + action);
+            Assert.Equal((action, photo.ScreenshotPath), (share.Calls[^1].Action, share.Calls[^1].Argument));
+            ar.Host.Frames();
+            Assert.Equal(line, ar.Host.TextOf(panel + "Result"));
+        }
+
+        // its close button, then Esc with it open again: the panel goes, the preview stays
+        ar.Host.Click(panel + "Close");
+        ar.Host.Frames();
+        Assert.Null(ar.Scene.Find(panel));
+        Assert.True(ar.Host.Find("SScanvas").ActiveSelf);
+        ar.Host.Click("ShareButton");
+        ar.Host.Run(0.3);
+        ar.Host.PressKey(Key.Escape);
+        ar.Host.Frames();
+        Assert.Null(ar.Scene.Find(panel));
+        Assert.True(ar.Host.Find("SScanvas").ActiveSelf);
+    }
+
+    [Fact]
     public void Esc_closes_the_preview_the_chooser_and_the_edit_window_before_it_leaves_the_screen()
     {
         var ar = ArHost.Start("cam0");
