@@ -13,7 +13,8 @@ public interface IEscapeHandler
 }
 
 /// Desktop keys every screen understands: Ctrl+Q quits; Esc closes the top-most thing that is
-/// open and quits only when nothing is.
+/// open and does nothing when nothing is (it is pressed right after closing a dialog; quitting
+/// there would also silence an alarm that has no scheduler behind it).
 public sealed class AppKeys : Component
 {
     protected override void Update()
@@ -24,6 +25,5 @@ public sealed class AppKeys : Component
         var handlers = Scene.FindObjectsOfType<IEscapeHandler>();
         foreach (var h in handlers.OrderByDescending(h => h.EscapePriority))
             if (h.OnEscape()) { input.Consume(Key.Escape); return; }
-        Game.Quit();
     }
 }

@@ -142,8 +142,8 @@ public class ClockColorTests
         host.Run(0.3);
         Assert.False(host.Find("ColorListView").ActiveSelf || host.Find("ColorNoTouchImage").ActiveSelf || Window(host).ColorListOpen);
 
-        host.PressKey(Key.Escape);          // nothing open any more
-        Assert.True(host.Game.QuitRequested);
+        host.PressKey(Key.Escape);          // nothing open any more: the clock stays
+        Assert.False(host.Game.QuitRequested);
     }
 
     [Fact]

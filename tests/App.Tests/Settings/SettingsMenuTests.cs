@@ -211,7 +211,7 @@ public class SettingsMenuTests
     }
 
     [Fact]
-    public void Esc_closes_the_top_most_menu_first_and_quits_only_when_none_is_open()
+    public void Esc_closes_the_top_most_menu_first_does_nothing_on_the_bare_clock_and_Ctrl_Q_quits()
     {
         var app = SettingsHost.Start(Morning);
         app.OpenSettings();
@@ -231,6 +231,12 @@ public class SettingsMenuTests
         Assert.False(app.Host.Game.QuitRequested);
 
         app.Host.PressKey(Key.Escape);
+        app.Host.Run(Slide);
+        Assert.False(app.Host.Game.QuitRequested);
+        Assert.False(app.Clock.menuOpen);
+
+        app.Host.Input.KeyWithControl(Key.Q);
+        app.Host.Run(0.1);
         Assert.True(app.Host.Game.QuitRequested);
     }
 
