@@ -1,13 +1,17 @@
 using CharaAlarm.App.App;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Ui;
 
 namespace CharaAlarm.App.Settings;
 
 /// A modal picker of a few numbers. Keys: digits type into the field that has the keyboard,
-/// Up/Down step it, Left/Right/Tab move between fields, Backspace takes back a digit,
-/// Enter is OK, Esc is Cancel. It reports once and then goes away.
-public sealed class PickerWindow : Component, IEscapeHandler
+/// Up/Down step it, Left/Right and Tab/Shift+Tab move between fields, Backspace takes back a
+/// digit, Enter is OK, Esc is Cancel. It reports once and then goes away.
+/// A field that is full moves the keyboard on by itself; a Tab or a separator (":", "/", "-",
+/// ".") typed right after that is the same move and is not made twice, so "07 Tab 30",
+/// "0730", "7 Tab 30" and "7:30" all give 07:30, as a desktop form would.
+public sealed class PickerWindow : Component, IEscapeHandler, IKeyboardHandler
 {
     public readonly List<PickerField> Fields = new();
     /// The picked moment, as the pickers report it, from the fields.
@@ -17,6 +21,8 @@ public sealed class PickerWindow : Component, IEscapeHandler
 
     int focus;
     bool closed;
+    // the last field filled up and the keyboard moved on by itself
+    bool movedOn;
 
     public PickerField? Focused => focus < Fields.Count ? Fields[focus] : null;
 
@@ -34,12 +40,14 @@ public sealed class PickerWindow : Component, IEscapeHandler
         if (i < 0 || i == focus) return;
         Focused?.Commit();
         focus = i;
+        movedOn = false;
         ShowFocus();
     }
 
     public void MoveFocus(int by)
     {
         if (Fields.Count == 0) return;
+        movedOn = false;
         Focused?.Commit();
         focus = ((focus + by) % Fields.Count + Fields.Count) % Fields.Count;
         ShowFocus();
@@ -57,27 +65,67 @@ public sealed class PickerWindow : Component, IEscapeHandler
             if (f != changed && f.Entry.Length == 0) f.Value = f.Value;
     }
 
-    protected override void Start() => ShowFocus();
+    protected override void Start()
+    {
+        ShowFocus();
+        Game.Ui.KeyboardFocus = this;
+    }
 
-    protected override void Update()
+    protected override void OnDestroy()
+    {
+        if (Game.Ui.KeyboardFocus == this) Game.Ui.KeyboardFocus = null;
+    }
+
+    /// The frame's keys in the order typed (a quick "07", Tab, "30" can share a frame). Every key
+    /// but Esc is the picker's while it is open.
+    public void OnKeys(Input input)
     {
         if (closed) return;
-        var input = Game.Input;
-        foreach (var c in input.Typed)
+        foreach (var stroke in input.Strokes)
         {
-            if (c is < '0' or > '9' || Focused is not { } f) continue;
-            if (f.Type(c - '0') && focus < Fields.Count - 1) MoveFocus(1);
+            if (closed) break;
+            Press(stroke);
         }
-        if (input.GetKeyDown(Key.Up)) Focused?.Step(1);
-        if (input.GetKeyDown(Key.Down)) Focused?.Step(-1);
-        if (input.GetKeyDown(Key.Left)) MoveFocus(-1);
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Tab)) MoveFocus(1);
-        if (input.GetKeyDown(Key.Backspace)) Focused?.Backspace();
-        if (input.GetKeyDown(Key.Enter))
+        input.ConsumeAllKeys(Key.Escape);
+    }
+
+    void Press(KeyStroke stroke)
+    {
+        if (stroke.Char is >= '0' and <= '9')
         {
-            input.Consume(Key.Enter);
-            Ok();
+            if (Focused is not { } f) return;
+            movedOn = false;
+            if (f.Type(stroke.Char - '0') && focus < Fields.Count - 1)
+            {
+                MoveFocus(1);
+                movedOn = true;
+            }
+            return;
         }
+        if (stroke.Char is ':' or '/' or '-' or '.')
+        {
+            NextField();
+            return;
+        }
+        switch (stroke.Key)
+        {
+            // after a move the user did not ask for, back means back from the field just filled
+            case Key.Tab when stroke.Shift: MoveFocus(movedOn ? -2 : -1); break;
+            case Key.Tab: NextField(); break;
+            case Key.Up: Focused?.Step(1); movedOn = false; break;
+            case Key.Down: Focused?.Step(-1); movedOn = false; break;
+            case Key.Left: MoveFocus(-1); break;
+            case Key.Right: MoveFocus(1); break;
+            case Key.Backspace: Focused?.Backspace(); movedOn = false; break;
+            case Key.Enter: Ok(); break;
+        }
+    }
+
+    // Tab or a separator: on to the next field, unless a full field just did that
+    void NextField()
+    {
+        if (movedOn) movedOn = false;
+        else MoveFocus(1);
     }
 
     public void Ok()

@@ -40,9 +40,32 @@ public sealed class RaylibInput(RaylibWindow window, RaylibRenderer renderer) : 
         state.Typed.Clear();
         var typed = window.Typed;
         for (int i = 0; i < typed.Count; i++) state.Typed.Add(typed[i]);
+        ReadStrokes(state);
 
         state.DroppedFiles.Clear();
         if (RL.IsFileDropped()) ReadDroppedFiles(state);
+    }
+
+    readonly List<(Key, bool, bool)> presses = new();
+
+    /// The presses and characters of the read in one order: a printable key (without Ctrl)
+    /// typed the next character.
+    void ReadStrokes(InputState state)
+    {
+        presses.Clear();
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        bool control = state.KeysDown.Contains(Key.LeftControl) || state.KeysDown.Contains(Key.RightControl);
+        foreach (var native in window.PressedInOrder)
+        {
+            if (native is (int)KeyboardKey.LeftShift or (int)KeyboardKey.RightShift) shift = true;
+            if (native is (int)KeyboardKey.LeftControl or (int)KeyboardKey.RightControl) control = true;
+            var key = Key.None;
+            foreach (var (k, n) in RaylibKeyMap.Entries)
+                if ((int)n == native) { key = k; break; }
+            bool types = !control && (native is >= 32 and <= 96 || native is >= (int)KeyboardKey.Kp0 and <= (int)KeyboardKey.KpAdd);
+            presses.Add((key, types, shift));
+        }
+        KeyStrokeOrder.Merge(presses, state.Typed, state.Strokes);
     }
 
     /// Takes the window's dropped files and frees its list, so the same drop is not seen again.

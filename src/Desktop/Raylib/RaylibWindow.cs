@@ -330,6 +330,9 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         for (int i = 0; i < down.Length && i < queuedDown.Length; i++) down[i] = queuedDown[i];
     }
 
+    /// The keys pressed since the previous event read, in order (Raylib key codes).
+    internal IReadOnlyList<int> PressedInOrder => pressedKeys;
+
     /// Pressed since the previous event read (also when already released again).
     internal bool WasPressed(KeyboardKey key) => RL.IsKeyPressed(key) || pressedKeys.Contains((int)key);
 

@@ -17,11 +17,26 @@ public sealed class Input
     public bool GetKey(Key k) => State.KeysDown.Contains(k);
     public bool GetKeyDown(Key k) => State.KeysPressed.Contains(k);
     public IReadOnlyList<char> Typed => State.Typed;
+    /// Key presses and typed characters in the order they came (several can share a frame).
+    public IReadOnlyList<KeyStroke> Strokes => State.Strokes;
     public IReadOnlyList<string> DroppedFiles => State.DroppedFiles;
     public bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+    public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
 
     /// A key press used up by a control (a dialog, the top-most menu) so that nothing else acts on it.
-    public void Consume(Key k) => State.KeysPressed.Remove(k);
+    public void Consume(Key k)
+    {
+        State.KeysPressed.Remove(k);
+        State.Strokes.RemoveAll(s => s.Key == k);
+    }
+
+    /// Every key and character of the frame used up by a control that has the keyboard (a dialog).
+    public void ConsumeAllKeys(params Key[] except)
+    {
+        State.KeysPressed.RemoveWhere(k => Array.IndexOf(except, k) < 0);
+        State.Strokes.RemoveAll(s => Array.IndexOf(except, s.Key) < 0);
+        State.Typed.Clear();
+    }
 
     internal bool AnyActivity => State.ButtonPressed[0] || State.ButtonReleased[0] || State.ButtonDown[0]
         || State.ButtonPressed[1] || State.ButtonReleased[1] || State.ButtonDown[1]

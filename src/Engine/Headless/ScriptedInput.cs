@@ -23,9 +23,24 @@ public sealed class ScriptedInput : IInputSource
     public void LetGo(Key k) => next.Enqueue(s => held.Remove(k));
     public void Press(Vector2 p) => next.Enqueue(s => { pos = p; down = true; s.ButtonPressed[0] = true; });
     public void Release() => next.Enqueue(s => { down = false; s.ButtonReleased[0] = true; });
-    public void Key(Key k) => next.Enqueue(s => { s.KeysPressed.Add(k); });
-    public void KeyWithControl(Key k) => next.Enqueue(s => { s.KeysDown.Add(Platform.Key.LeftControl); s.KeysPressed.Add(k); });
-    public void Type(string text) => next.Enqueue(s => s.Typed.AddRange(text));
+    public void Key(Key k) => next.Enqueue(s => { s.KeysPressed.Add(k); s.Strokes.Add(new KeyStroke(k)); });
+    public void KeyWithControl(Key k) => next.Enqueue(s => { s.KeysDown.Add(Platform.Key.LeftControl); s.KeysPressed.Add(k); s.Strokes.Add(new KeyStroke(k)); });
+    public void KeyWithShift(Key k) => next.Enqueue(s => { s.KeysDown.Add(Platform.Key.LeftShift); s.KeysPressed.Add(k); s.Strokes.Add(new KeyStroke(k, Shift: true)); });
+    public void Type(string text) => next.Enqueue(s => { s.Typed.AddRange(text); foreach (var c in text) s.Strokes.Add(new KeyStroke(Platform.Key.None, c)); });
+
+    /// Keys and text as one frame's strokes, in order, as a fast typist's arrive together:
+    /// strings type their characters, Keys press (a Key after "shift" is pressed with Shift).
+    public void Strokes(params object[] parts) => next.Enqueue(s =>
+    {
+        bool shift = false;
+        foreach (var part in parts)
+        {
+            if (part is "shift") { shift = true; continue; }
+            if (part is string text) { s.Typed.AddRange(text); foreach (var c in text) s.Strokes.Add(new KeyStroke(Platform.Key.None, c)); }
+            else if (part is Key k) { s.KeysPressed.Add(k); s.Strokes.Add(new KeyStroke(k, Shift: shift)); if (shift) s.KeysDown.Add(Platform.Key.LeftShift); }
+            shift = false;
+        }
+    });
     public void Drop(Vector2 p, params string[] files) => next.Enqueue(s => { pos = p; s.DroppedFiles.AddRange(files); });
     public void Wheel(float amount) => next.Enqueue(s => s.Wheel = amount);
     public bool Pending => next.Count > 0;

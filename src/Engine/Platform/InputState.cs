@@ -24,6 +24,8 @@ public sealed class InputState
     public readonly HashSet<Key> KeysPressed = new();
     /// Characters typed this frame, in order.
     public readonly List<char> Typed = new();
+    /// The frame's key presses and typed characters in one sequence, in the order they came.
+    public readonly List<KeyStroke> Strokes = new();
     /// Files dropped onto the window this frame (full paths), with the pointer where they landed.
     public readonly List<string> DroppedFiles = new();
 
@@ -34,6 +36,7 @@ public sealed class InputState
         Wheel = 0;
         KeysPressed.Clear();
         Typed.Clear();
+        Strokes.Clear();
         DroppedFiles.Clear();
     }
 }

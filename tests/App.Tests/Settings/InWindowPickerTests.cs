@@ -46,6 +46,83 @@ public class InWindowPickerTests
         Assert.Equal(Day.AddDays(1) + new TimeSpan(7, 30, 0), app.Clock.dt1);
     }
 
+    /// A keystroke script: words name keys ("Tab", "S-Tab" with Shift, "Enter", arrows, "Up*7"
+    /// repeats), anything else is typed.
+    static object[] Strokes(string script)
+    {
+        var parts = new List<object>();
+        foreach (var word in script.Split(' '))
+        {
+            var (name, times) = word.Split('*') is [var n, var t] ? (n, int.Parse(t, System.Globalization.CultureInfo.InvariantCulture)) : (word, 1);
+            for (int i = 0; i < times; i++)
+            {
+                if (name.StartsWith("S-", StringComparison.Ordinal)) { parts.Add("shift"); parts.Add(Enum.Parse<Key>(name[2..])); }
+                else if (name.Length > 1 && char.IsLetter(name[0]) && Enum.TryParse<Key>(name, out var key)) parts.Add(key);
+                else parts.Add(name);
+            }
+        }
+        return [.. parts];
+    }
+
+    // every script once with all its keys in one frame (a fast typist, a busy machine) and once a key a frame
+    static void Drive(SettingsHost app, string script, bool oneFrame)
+    {
+        if (oneFrame) app.Host.Input.Strokes(Strokes(script));
+        else
+        {
+            var parts = Strokes(script);
+            for (int i = 0; i < parts.Length; i++)
+                if (parts[i] is "shift") app.Host.Input.Strokes("shift", parts[++i]);
+                else app.Host.Input.Strokes(parts[i]);
+        }
+        while (app.Host.Input.Pending) app.Host.Frames();
+        app.Host.Frames();
+    }
+
+    [Theory]
+    [InlineData("07 Tab 30 Enter")]
+    [InlineData("0730 Enter")]
+    [InlineData("7 Tab 30 Enter")]
+    [InlineData("7:30 Enter")]
+    [InlineData("7 : 3 0 Enter")]
+    [InlineData("07:30 Enter")]
+    [InlineData("Up*7 Right Up*30 Enter")]
+    [InlineData("Down*17 Tab Down*30 Enter")]
+    [InlineData("07 Tab 30 S-Tab 07 Enter")]
+    [InlineData("1 Tab 30 Left Backspace 7 Enter")]
+    public void Typed_and_arrowed_times_give_the_time_the_user_meant(string script)
+    {
+        foreach (var oneFrame in new[] { true, false })
+        {
+            var app = OpenMenu(Day.AddHours(8));
+            app.Host.Click("AlarmTimeButton");
+            Drive(app, script, oneFrame);
+            Assert.False(Shown(app, "TimePicker"));
+            Assert.True("07:30" == app.Host.TextOf("AlarmTimeButtonLabel"), script + (oneFrame ? " in one frame" : " a key a frame") + " gave " + app.Host.TextOf("AlarmTimeButtonLabel"));
+        }
+    }
+
+    [Theory]
+    [InlineData("2027 Tab 03 Tab 05 Enter")]
+    [InlineData("20270305 Enter")]
+    [InlineData("2027 Tab 3 Tab 5 Enter")]
+    [InlineData("2027-3-5 Enter")]
+    [InlineData("2027/03/05 Enter")]
+    [InlineData("2027.3.5 Enter")]
+    [InlineData("Tab Tab 5 S-Tab 3 S-Tab 2027 Enter")]
+    [InlineData("2027 Up*2 Tab Up*4 Enter")]
+    public void Typed_and_arrowed_dates_give_the_date_the_user_meant(string script)
+    {
+        foreach (var oneFrame in new[] { true, false })
+        {
+            var app = OpenMenu(Day.AddHours(8));
+            app.Host.Click("BirthdayButton");            // starts at 01-01
+            Drive(app, script, oneFrame);
+            Assert.False(Shown(app, "DatePicker"));
+            Assert.True(new DateTime(2027, 3, 5) == app.Settings.Birthday, script + (oneFrame ? " in one frame" : " a key a frame") + " gave " + app.Settings.Birthday);
+        }
+    }
+
     [Fact]
     public void Arrows_and_the_wheel_step_the_fields_round_their_range()
     {
