@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Regenerates all of content/: pictures and picture catalogues, voices, bundled fonts.
+# Regenerates all of content/: pictures and picture catalogues, voices, bundled fonts; and the
+# app icon for the desktop's icon theme in packaging/icons.
 #
 #   tools/regenerate-content.sh [DOCUMENT.md ...]
 #
@@ -22,6 +23,9 @@ command -v dotnet >/dev/null 2>&1 || { echo "regenerate-content: the .NET SDK (d
 # The pictures first: their catalogues hold names the font must cover.
 echo "== pictures (tools/ArtGen)"
 dotnet run --project "$repo/tools/ArtGen" -- "$content"
+
+echo "== desktop icons (tools/ArtGen icons)"
+dotnet run --project "$repo/tools/ArtGen" -- icons "$repo/packaging/icons"
 
 echo "== voices (tools/voices/make-voices.sh)"
 "$repo/tools/voices/make-voices.sh" "$content"

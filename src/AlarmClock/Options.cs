@@ -13,6 +13,7 @@ public sealed record Options
     public (string Path, double After)? Screenshot { get; init; }
     public double? QuitAfter { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     /// The webcam's vertical angle of view in degrees; null = the typical webcam's.
     public float? CameraAngle { get; init; }
     /// A synthetic camera picture instead of the webcams (trying the camera screen without one).
@@ -20,7 +21,8 @@ public sealed record Options
 
     public const string Usage = """
         Usage: chara-alarm [options]
-          --data-dir DIR          keep settings, photos and the log in DIR (default: $XDG_DATA_HOME/chara-alarm)
+          --data-dir DIR          keep settings, photos and the log in DIR (default: $XDG_DATA_HOME/chara-alarm,
+                                  the log in $XDG_STATE_HOME/chara-alarm)
           --window-size WxH       initial window size in pixels (default 450x800)
           --fullscreen            start in full screen (F11 toggles)
           --screenshot FILE SECS  save a PNG of the window after SECS seconds, then quit
@@ -28,6 +30,7 @@ public sealed record Options
           --notify ID             ring the scheduled alarm notification ID (used by the alarm timer)
           --camera-angle DEG      the webcam's vertical angle of view (default 43, a typical 16:9 webcam)
           --synthetic-camera      show a made-up camera picture instead of the webcam's
+          --version               print the version
           --help                  show this text
         """;
 
@@ -67,6 +70,7 @@ public sealed record Options
                     break;
                 case "--synthetic-camera": o = o with { SyntheticCamera = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

@@ -5,6 +5,7 @@ using CharaAlarm.Desktop.Audio;
 using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Desktop.Gallery;
 using CharaAlarm.Desktop.Imaging;
+using CharaAlarm.Desktop.Installation;
 using CharaAlarm.Desktop.Instance;
 using CharaAlarm.Desktop.Camera;
 using CharaAlarm.Desktop.Logging;
@@ -28,6 +29,7 @@ catch (ArgumentException e)
     return 64;
 }
 if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+if (options.Version) { Console.WriteLine(AppIdentity.Command + " " + AppIdentity.Version); return 0; }
 StartJitProfile(options.NotifyId != null ? "notify" : "window");
 
 // What needs no window is loaded on workers while the window opens (its GL set-up is the longest
@@ -46,7 +48,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
             options.Screenshot, options.Screenshot?.After + 0.5 ?? options.QuitAfter);
     return 73;
 }
-using var log = new FileLog(dataDir);
+using var log = new FileLog(LogFolder.Resolve(options.DataDir, dataDir));
 
 const string NoContentFolder = "the content folder (content/catalogue) was not found next to the program or above the working directory";
 if (options.NotifyId != null)
@@ -86,7 +88,7 @@ var textLoad = Task.Run(() => new SkiaTextRasterizer(Path.Combine(contentRoot!, 
 
 RaylibWindow window;
 // hidden until the content pack is known to be usable: a broken one shows only the message window
-try { window = new RaylibWindow(options.WindowSize.Width, options.WindowSize.Height, "CharaAlarm", log: log, hidden: true); }
+try { window = new RaylibWindow(options.WindowSize.Width, options.WindowSize.Height, AppIdentity.Name, log: log, hidden: true, windowClass: AppIdentity.Id); }
 catch (InvalidOperationException e)
 {
     log.Write("Error : " + e.Message);

@@ -3,11 +3,19 @@ namespace CharaAlarm.ArtGen;
 /// Regenerates the pictures of content/ from code, or draws the contact sheet for review:
 ///   dotnet run --project tools/ArtGen [-- path/to/content]
 ///   dotnet run --project tools/ArtGen -- sheet OUT.png [path/to/content]
+///   dotnet run --project tools/ArtGen -- icons packaging/icons   (the desktop's icon theme files)
 /// Without a content path it looks for the content folder above the working directory.
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "icons")
+        {
+            if (args.Length < 2) { Console.Error.WriteLine("usage: icons OUT_FOLDER"); return 2; }
+            var written = DesktopIcons.Generate(Path.GetFullPath(args[1]));
+            Console.WriteLine($"wrote {written.Count} icons below {args[1]}");
+            return 0;
+        }
         var sheet = args.Length > 0 && args[0] == "sheet";
         if (sheet && args.Length < 2)
         {

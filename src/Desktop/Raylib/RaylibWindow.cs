@@ -51,8 +51,10 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 
     /// Opens the window (width × height in screen pixels, before the monitor's content scale).
     /// Throws when no display can be opened. A hidden window shows on Show().
+    /// The window's class (WM_CLASS, which docks match with the desktop file) is windowClass when
+    /// given, else the title. The first size is shrunk to fit the screen's work area.
     public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = "CharaAlarm",
-        string? iconPath = null, ILog? log = null, bool hidden = false)
+        string? iconPath = null, ILog? log = null, bool hidden = false, string? windowClass = null)
     {
         this.log = log ?? ConsoleErrorLog.Instance;
         if (Interlocked.CompareExchange(ref openCount, 1, 0) != 0)
@@ -65,13 +67,16 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         // and an alarm clock has to keep ticking there.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow
             | (hidden ? ConfigFlags.HiddenWindow : 0));
-        RL.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        // GLFW names the window's class after the title it is created with (Raylib passes no class
+        // hint), and sets the class only then: created under the class, then given its title.
+        RL.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), windowClass ?? title);
         if (!RL.IsWindowReady())
         {
             Interlocked.Exchange(ref openCount, 0);
             throw new InvalidOperationException("the window could not be opened (no X display? DISPLAY=" +
                 (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
         }
+        if (windowClass != null && windowClass != title) RL.SetWindowTitle(title);
 
         RL.SetExitKey(KeyboardKey.Null);   // Esc belongs to the app
         RL.SetTargetFPS(0);                // the loop paces itself; Raylib's frame wait busy-spins
@@ -90,9 +95,35 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
             if (eventWait == null) this.log.Write("window: the loop looks for events at intervals (" + noWait + ")");
         }
 
+        FitToScreen();
         lastFocused = RL.IsWindowFocused();
         lastMinimized = RL.IsWindowMinimized();
         windowedSize = FramebufferSize;
+    }
+
+    // The size asked for may not fit (a large --window-size, or a 2x desktop scale doubling it):
+    // shrunk into the work area of its monitor (or the monitor where no window manager says),
+    // and centred there.
+    void FitToScreen()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        var at = RL.GetMonitorPosition(monitor);
+        int mx = (int)at.X, my = (int)at.Y, mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var (ax, ay, aw, ah) = (mx, my, mw, mh);
+        var work = buttonEvents?.WorkArea();
+        if (work is var (wx, wy, ww, wh))
+        {
+            ax = Math.Max(mx, wx); ay = Math.Max(my, wy);
+            aw = Math.Min(mx + mw, wx + ww) - ax; ah = Math.Min(my + mh, wy + wh) - ay;
+            if (aw <= 0 || ah <= 0) (ax, ay, aw, ah) = (mx, my, mw, mh);
+        }
+        var asked = FramebufferSize;
+        var fit = WindowFit.Fit(asked, (aw, ah), (MinWidth, MinHeight), framed: work != null);
+        if (fit == asked) return;
+        log.Write($"window: {asked.Width} × {asked.Height} does not fit the screen's {aw} × {ah}; opened at {fit.Width} × {fit.Height}");
+        RL.SetWindowSize(fit.Width, fit.Height);
+        RL.SetWindowPosition(ax + Math.Max(0, (aw - fit.Width) / 2), ay + Math.Max(0, (ah - fit.Height - (work != null ? WindowFit.FrameAllowance : 0)) / 2));
     }
 
     /// Drawable size in pixels (what the renderer letterboxes into).

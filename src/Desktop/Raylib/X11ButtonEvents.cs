@@ -217,6 +217,23 @@ public sealed unsafe class X11ButtonEvents : IDisposable
         finally { XFree((IntPtr)data); }
     }
 
+    /// The current desktop's work area (the screen less panels and docks) as the window manager
+    /// publishes it; null without one.
+    public (int X, int Y, int Width, int Height)? WorkArea()
+    {
+        if (display == IntPtr.Zero) return null;
+        var areaAtom = XInternAtom(display, "_NET_WORKAREA", 1);
+        if (areaAtom == IntPtr.Zero) return null;
+        var root = XDefaultRootWindow(display);
+        var areas = LongsOf(root, areaAtom, (IntPtr)6 /* CARDINAL */);
+        var currentAtom = XInternAtom(display, "_NET_CURRENT_DESKTOP", 1);
+        long desktop = currentAtom != IntPtr.Zero && LongsOf(root, currentAtom, (IntPtr)6) is [var d] ? d : 0;
+        if (desktop < 0 || areas.Length < 4 * (desktop + 1)) desktop = 0;
+        if (areas.Length < 4 || areas[desktop * 4 + 2] <= 0 || areas[desktop * 4 + 3] <= 0) return null;
+        int i = (int)desktop * 4;
+        return ((int)areas[i], (int)areas[i + 1], (int)areas[i + 2], (int)areas[i + 3]);
+    }
+
     /// Where the pointer is on the screen now (root window pixels); null when it is on another screen.
     public (int X, int Y)? PointerOnScreen()
     {
