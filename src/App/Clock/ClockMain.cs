@@ -30,6 +30,10 @@ public sealed class ClockMain : Component, IEscapeHandler
     bool alm = false;
     public Text? AlarmTestText;
     public SceneObject? StopButton;
+    /// Beside the stop button while a snooze is left.
+    public SceneObject? SnoozeButton;
+    /// What the character says on a snooze, by character (a clip path each; none: silent).
+    public string?[] SnoozeVoices = [];
     public SceneObject? AlarmSwitch;
     public SceneObject? BirthdayAlarmSwitch;
     public SceneObject? BgScript;
@@ -38,8 +42,10 @@ public sealed class ClockMain : Component, IEscapeHandler
     public SceneObject? blackRawImage;
     bool ReadTime = false;
 
-    /// True from the ring until the alarm is stopped.
+    /// True from the ring until the alarm is stopped or snoozed.
     public bool Ringing => alm;
+    /// The ring from its first sound to its stop: snoozes, ring length.
+    public RingSession Session { get; } = new();
     /// True while the time is being read aloud.
     public bool Reading => ReadTime;
 
@@ -66,6 +72,7 @@ public sealed class ClockMain : Component, IEscapeHandler
             Scene.Tweens.Alpha(overlay, 0f, 2.0, () => blackRawImage.SetActive(false));
         }
         StopButton?.SetActive(false);
+        SnoozeButton?.SetActive(false);
         if (AlarmTestText != null) AlarmTestText.Value = "";
         if (TimeSpanTextMesh?.GetComponent<Text>() is { } span) span.Value = "";
         Game.Services.Get<ISystemBars>()?.RequestImmersiveFullScreen();
@@ -110,7 +117,11 @@ public sealed class ClockMain : Component, IEscapeHandler
         var zone = provider.LocalTimeZone;
         var countdown = TimeSpanTextMesh?.GetComponent<Text>();
         bool jumped = ClockJumped(utc, zone);
-        if (AlarmSwitch?.GetComponent<Toggle>() is { IsOn: true })
+        bool on = AlarmSwitch?.GetComponent<Toggle>() is { IsOn: true };
+        if (!on && Session.Snoozed) Session.End();   // switched off while snoozed: nothing rings again
+        StepRing(utc);
+        if (Game.Input.GetButtonDown(0) && missedUnanswered) ClearMissed();
+        if (on)
         {
             AlarmImageObj?.SetActive(true);
             if (!alm && DueUtc <= utc && handledDue != DueUtc)
@@ -135,7 +146,12 @@ public sealed class ClockMain : Component, IEscapeHandler
 
             // whole seconds of now, so the countdown reads 0 in the ring second and 23:59:59 one second on
             long second = utc.UtcTicks / TimeSpan.TicksPerSecond;
-            if (countdown != null && shownFor != (second, DueUtc))
+            if (countdown != null && Session.Snoozed)
+            {
+                countdown.Value = RingTexts.SnoozeCountdown(Session.SnoozeLeft(utc));
+                shownFor = (-1, default);
+            }
+            else if (countdown != null && shownFor != (second, DueUtc))
             {
                 shownFor = (second, DueUtc);
                 var floor = new DateTimeOffset(second * TimeSpan.TicksPerSecond, TimeSpan.Zero);
@@ -181,10 +197,17 @@ public sealed class ClockMain : Component, IEscapeHandler
     // month and day of the Gregorian calendar, whatever calendar the culture shows dates in
     static bool IsBirthday(DateTime now, DateTime birthday) => now.Month == birthday.Month && now.Day == birthday.Day;
 
+    RingSettings RingRules => RingSettings.Read(Game.Settings);
+
     void Ring()
     {
         Missed = false;
+        missedUnanswered = false;
+        Session.Ring(Game.Clock.Provider.GetUtcNow());
         StopButton?.SetActive(true);
+        SnoozeButton?.SetActive(Session.CanSnooze);
+        if (SnoozeButton?.Find("SnoozeButtonLength")?.GetComponent<Text>() is { } length)
+            length.Value = RingTexts.Minutes(RingRules.SnoozeMinutes);
         if (AlarmTestText != null) AlarmTestText.Value = Game.Texts["clock.ring"];
         Game.Log.Write(RingLogLine);
         alm = true;
@@ -193,7 +216,83 @@ public sealed class ClockMain : Component, IEscapeHandler
             audio.Clip = GetComponent<NotificationScript>()?.AlarmSound ?? BuiltInToneClip();
             // the desktop rings until stopped; other clips on this source play once
             audio.Loop = true;
+            audio.Volume = RisingGain.At(TimeSpan.Zero, RingRules.Rising);
             audio.Play();
+        }
+    }
+
+    /// Once a frame: a snooze that ran out rings again, a ring nobody answered ends, a rising ring grows.
+    void StepRing(DateTimeOffset utc)
+    {
+        var rules = Session.Phase == RingPhase.Idle ? null : RingRules;
+        switch (rules == null ? RingStep.None : Session.Step(utc, rules.RingLength))
+        {
+            case RingStep.RingAgain when utc - Session.SnoozeDue < LateRingLimit:
+                Game.Log.Write("Snooze over; ringing again");
+                Ring();
+                return;
+            case RingStep.RingAgain:
+                // no frame ran when the snooze ran out (a suspend): as late as any alarm, it is missed
+                Session.End();
+                MissedRing();
+                return;
+            case RingStep.Unanswered:
+                Unanswered();
+                return;
+        }
+        if (Session.Ringing && rules!.Rising && GetComponent<AudioSource>() is { } audio)
+            audio.Volume = RisingGain.At(utc - Session.RingingSince);
+    }
+
+    /// The snooze button: silence now, ring again after the snooze length. The alarm's next
+    /// regular time stays where it is (the settings apply it as after a stop).
+    public void SnoozeAlarm()
+    {
+        if (!alm || !Session.Snooze(Game.Clock.Provider.GetUtcNow(), RingRules.SnoozeLength)) return;
+        Game.Log.Write("Snoozed (" + Session.Snoozes + " of " + RingSettings.MaxSnoozes + ") until "
+            + AlarmTime.LocalWall(Session.SnoozeDue, Game.Clock.Provider.LocalTimeZone).ToString("HH:mm:ss", CultureInfo.InvariantCulture));
+        Silence();
+        int c = Game.Settings.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault);
+        if (c >= 0 && c < SnoozeVoices.Length && SnoozeVoices[c] is { } voice && Game.Assets.LoadClip(voice) is { } clip)
+            GetComponent<AudioSource>()?.PlayOneShot(clip);
+        SetAlarm();
+    }
+
+    /// A ring nobody answered within the ring length: it stops and the alarm counts as missed.
+    void Unanswered()
+    {
+        Game.Log.Write("Alarm rang unanswered; stopped and shown as missed");
+        Silence();
+        Session.End();
+        var text = GetComponent<NotificationScript>()?.MissedMessage(dt1) ?? "";
+        Missed = true;
+        missedUnanswered = true;
+        if (AlarmTestText != null) AlarmTestText.Value = text;
+        SetAlarm();
+    }
+
+    // the missed words of an unanswered ring stay until the user is back (the first press)
+    bool missedUnanswered;
+
+    void ClearMissed()
+    {
+        missedUnanswered = false;
+        Missed = false;
+        if (AlarmTestText != null) AlarmTestText.Value = "";
+    }
+
+    // stops the sound and hides the ring's buttons and words
+    void Silence()
+    {
+        if (AlarmTestText != null) AlarmTestText.Value = "";
+        StopButton?.SetActive(false);
+        SnoozeButton?.SetActive(false);
+        alm = false;
+        if (GetComponent<AudioSource>() is { } audio)
+        {
+            audio.Stop();
+            audio.Loop = false;
+            audio.Volume = 1f;
         }
     }
 
@@ -218,17 +317,12 @@ public sealed class ClockMain : Component, IEscapeHandler
     /// The stop button: silences the ring and sets the alarm for the same time tomorrow.
     public void StopAlarm()
     {
-        if (AlarmTestText != null) AlarmTestText.Value = "";
+        Silence();
         if (TimeSpanTextMesh?.GetComponent<Text>() is { } span) span.Value = "";
         shownFor = (-1, default);
         Missed = false;
-        StopButton?.SetActive(false);
-        alm = false;
-        if (GetComponent<AudioSource>() is { } audio)
-        {
-            audio.Stop();
-            audio.Loop = false;
-        }
+        missedUnanswered = false;
+        Session.End();
         SetAlarm();
     }
 
@@ -251,7 +345,16 @@ public sealed class ClockMain : Component, IEscapeHandler
     /// seconds before a ring and only Stop schedules the next one, so the alarm is applied again.
     protected override void OnApplicationQuit()
     {
-        if (AlarmSwitch?.GetComponent<Toggle>() is { IsOn: true }) SetAlarm();
+        if (AlarmSwitch?.GetComponent<Toggle>() is not { IsOn: true }) return;
+        SetAlarm();
+        // a snooze still running rings from the timer instead; that run sets the regular time again
+        if (Session.Snoozed && GetComponent<NotificationScript>() is { } notification)
+        {
+            notification.CancelAll();
+            notification.NotificationTimeSpan = Session.SnoozeDue - Game.Clock.Provider.GetUtcNow();
+            notification.AlarmTimeOfDay = dt1.TimeOfDay;
+            notification.ScheduleCustom();
+        }
     }
 
     // ---- spoken time and birthday greeting ----------------------------------------------------

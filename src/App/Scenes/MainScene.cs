@@ -83,9 +83,14 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         var buttons = scene.CreateUi("Buttons", canvas.Transform);
         buttons.RectTransform.Stretch();
         var cameraButton = ui.IconButton("CameraButton", buttons.Transform, "camera", Anchors.BottomLeft, new Vector2(80, 80), 112, "button_round_blue");
-        var stopImage = ui.Image("StopButton", alarmCanvas.Transform, ui.UiSprite("button_stop"), Place.At(new Vector2(0.5f, 0.3f), new Vector2(260, 260)),
-            keepAspect: true);
+        // stop and snooze side by side, centred together; stop alone once no snooze is left
+        var ringButtons = ui.Empty("RingButtons", alarmCanvas.Transform, Place.At(new Vector2(0.5f, 0.3f), new Vector2(260, 260)));
+        var ringRow = ringButtons.AddComponent<HorizontalLayoutGroup>();
+        ringRow.Spacing = 56;
+        ringRow.FitSize = true;
+        var stopImage = ui.Image("StopButton", ringButtons.Transform, ui.UiSprite("button_stop"), Place.Sized(260, 260), keepAspect: true);
         var stop = stopImage.SceneObject.AddComponent<Button>();
+        var snooze = RingButtonsPart.SnoozeButton(ui, ringButtons.Transform);
         // notes on the clock screen, one under another below the alarm indicator, in the order added
         var hints = ui.Empty("ClockHints", canvas.Transform, Place.At(Anchors.Top, new Vector2(680, 0), y: -424));
         var hintStack = hints.AddComponent<VerticalLayoutGroup>();
@@ -110,6 +115,8 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         main.TimeSpanTextMesh = span.SceneObject;
         main.AlarmTestText = alarmMessage;
         main.StopButton = stop.SceneObject;
+        main.SnoozeButton = snooze.SceneObject;
+        main.SnoozeVoices = RingButtonsPart.SnoozeVoices(content);
         main.Chara = chara;
         main.BgScript = bgRoot;
         main.blackRawImage = black.SceneObject;
@@ -131,6 +138,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         yield return null;
         VoicePart.Build(ctx);
         AlarmVoicePart.Build(ctx);
+        RingMenuPart.Build(ctx);
         ctx.RunAfterBuild();
         yield return null;
         CapturePart.Build(ctx);

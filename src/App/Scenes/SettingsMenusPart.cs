@@ -30,6 +30,7 @@ public static class SettingsMenusPart
         AddNotification(ctx);
         AddAlarmIndicator(ctx);
         main.StopButton?.GetComponent<Button>()?.AddListener(main.StopAlarm);
+        main.SnoozeButton?.GetComponent<Button>()?.AddListener(main.SnoozeAlarm);
 
         var settingsObj = scene.Create("ClockSettings");
         var settings = settingsObj.AddComponent<ClockSettingsUiScript>();

@@ -21,6 +21,7 @@ public static class SettingsOrder
     public const int PhotoBackground = 210;
     public const int AlarmVoice = 300;
     public const int Announcement = 310;
+    public const int RingManner = 320;
     public const int ClockColour = 400;
     public const int BackgroundSwitch = 410;
 }

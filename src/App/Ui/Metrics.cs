@@ -22,7 +22,8 @@ public static class Metrics
 
     /// A full-width setting row, and a half-width entry card; gap between them.
     public static readonly Vector2 Row = new(624, 124);
-    public static readonly Vector2 Card = new(300, 124);
+    // entry cards a little lower than the rows, so five lines of them fit under the rows and hints
+    public static readonly Vector2 Card = new(300, 100);
     public const float Gap = 12;
     public const float ColumnGap = 16;
     public const float CardRadius = 30;

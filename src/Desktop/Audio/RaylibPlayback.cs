@@ -40,6 +40,11 @@ internal sealed class RaylibPlayback : IPlayback
 
     public void Stop() => Finish();
 
+    public void SetVolume(float volume)
+    {
+        if (alias is { } a) RL.SetSoundVolume(a, Math.Clamp(volume, 0f, 1f));
+    }
+
     /// Once a frame: restarts a finished loop, frees a finished one-shot.
     public void Update()
     {

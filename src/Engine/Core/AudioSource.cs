@@ -11,7 +11,19 @@ public sealed class AudioSource : Component
 
     public IAudioClip? Clip { get; set; }
     public bool Loop { get; set; }
-    public float Volume { get; set; } = 1f;
+    float volume = 1f;
+
+    /// The volume of what it plays from now on; the main clip follows a change while it plays.
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            if (value == volume) return;
+            volume = value;
+            main?.SetVolume(value);
+        }
+    }
 
     public bool IsPlaying => main is { IsPlaying: true };
 

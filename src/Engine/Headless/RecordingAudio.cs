@@ -14,7 +14,15 @@ public sealed class RecordingAudio : IAudioDevice
     public sealed class Playback : IPlayback
     {
         readonly RecordingAudio owner;
-        internal Playback(RecordingAudio owner, Clip clip, bool loop, DateTimeOffset start) { this.owner = owner; Clip = clip; Loop = loop; Start = start; }
+        internal Playback(RecordingAudio owner, Clip clip, bool loop, DateTimeOffset start, float volume)
+        {
+            this.owner = owner; Clip = clip; Loop = loop; Start = start; Volume = volume;
+            Volumes.Add((start, volume));
+        }
+        /// The volume now, and every volume it was given with the time it was given.
+        public float Volume { get; private set; }
+        public List<(DateTimeOffset At, float Volume)> Volumes { get; } = new();
+        public void SetVolume(float volume) { Volume = volume; Volumes.Add((owner.time.GetUtcNow(), volume)); }
         public Clip Clip { get; }
         public bool Loop { get; }
         public DateTimeOffset Start { get; }
@@ -32,7 +40,7 @@ public sealed class RecordingAudio : IAudioDevice
 
     public IPlayback Play(IAudioClip clip, bool loop, float volume = 1)
     {
-        var p = new Playback(this, (Clip)clip, loop, time.GetUtcNow());
+        var p = new Playback(this, (Clip)clip, loop, time.GetUtcNow(), volume);
         Played.Add(p);
         return p;
     }

@@ -12,6 +12,8 @@ public interface IPlayback
 {
     bool IsPlaying { get; }
     void Stop();
+    /// Changes the volume (0–1) while it plays; a player that cannot keeps its start volume.
+    void SetVolume(float volume) { }
 }
 
 /// Sound output. Everything is called from the UI thread; Update is called once per frame.

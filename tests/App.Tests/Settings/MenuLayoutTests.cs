@@ -26,6 +26,7 @@ public class MenuLayoutTests
         { "PhotoBgMenu", ["SettingsButton", "PhotoBgMenuButton"] },
         { "SoundMenu", ["SettingsButton", "SoundMenuButton"] },
         { "YomiageMenu", ["SettingsButton", "YomiageMenuButton"] },
+        { "RingMenu", ["SettingsButton", "RingMenuButton"] },
         { "DialogCanvas", ["SettingsButton", "ClockColorButton"] },
         { "StampCanvas", ["StampButton"] },
     };

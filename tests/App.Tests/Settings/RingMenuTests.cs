@@ -1,0 +1,45 @@
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Ui;
+
+namespace CharaAlarm.App.Tests.Settings;
+
+public class RingMenuTests
+{
+    static readonly DateTime Morning = new(2024, 5, 1, 9, 0, 0);
+
+    static bool On(SettingsHost app, string name) => app.Host.Find(name).GetComponent<Toggle>()!.IsOn;
+
+    [Fact]
+    public void The_ring_menu_shows_the_defaults_and_stores_each_choice_as_it_is_pressed()
+    {
+        var app = SettingsHost.Start(Morning);
+        app.OpenSettings();
+        app.Host.Click("RingMenuButton");
+        app.Host.Run(0.4);
+        Assert.True(On(app, "SnoozeLength10"));
+        Assert.False(On(app, "SnoozeLength5"));
+        Assert.True(On(app, "RingLength0"));
+        Assert.False(On(app, "RisingSwitch"));
+
+        app.Host.Click("SnoozeLength5");
+        app.Host.Click("RingLength15");
+        app.Host.Click("RisingSwitch");
+        // pressing the lit choice again keeps it
+        app.Host.Click("RingLength15");
+
+        Assert.Equal(new RingSettings(5, 15, true), RingSettings.Read(app.Store));
+        Assert.False(On(app, "SnoozeLength10"));
+        Assert.True(On(app, "RingLength15"));
+    }
+
+    [Fact]
+    public void Stored_choices_are_lit_when_the_screen_loads()
+    {
+        var app = SettingsHost.Start(Morning, SettingsHost.StoreWith(
+            (RingSettings.SnoozeKey, 15), (RingSettings.RingLengthKey, 30), (RingSettings.RisingKey, 1)));
+        Assert.True(On(app, "SnoozeLength15"));
+        Assert.True(On(app, "RingLength30"));
+        Assert.False(On(app, "RingLength0"));
+        Assert.True(On(app, "RisingSwitch"));
+    }
+}
