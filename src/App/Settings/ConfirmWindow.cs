@@ -1,12 +1,14 @@
 using CharaAlarm.App.App;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Ui;
 
 namespace CharaAlarm.App.Settings;
 
-/// A modal confirm-or-decline question. Left/Right/Tab move the keyboard between the two
-/// buttons (it starts on the declining one, the safe choice), Enter presses it, Esc declines.
-public sealed class ConfirmWindow : Component, IEscapeHandler
+/// A modal confirm-or-decline question. Left/Right and Tab/Shift+Tab move the keyboard between
+/// the two buttons (it starts on the declining one, the safe choice), Enter or Space presses it,
+/// Esc declines. Every other key is the dialog's while it is open.
+public sealed class ConfirmWindow : Component, IEscapeHandler, IKeyboardHandler
 {
     public Action? Confirmed;
     public Action? Declined;
@@ -24,22 +26,34 @@ public sealed class ConfirmWindow : Component, IEscapeHandler
         return true;
     }
 
-    protected override void Start() => ShowFocus();
-
-    protected override void Update()
+    protected override void Start()
     {
-        if (closed) return;
-        var input = Game.Input;
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Tab))
+        ShowFocus();
+        Game.Ui.KeyboardFocus = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Game.Ui.KeyboardFocus == this) Game.Ui.KeyboardFocus = null;
+    }
+
+    public void OnKeys(Input input)
+    {
+        foreach (var stroke in input.Strokes)
         {
-            confirmFocused = !confirmFocused;
-            ShowFocus();
+            if (closed) break;
+            switch (stroke.Key)
+            {
+                case Key.Left or Key.Right or Key.Tab:
+                    confirmFocused = !confirmFocused;
+                    ShowFocus();
+                    break;
+                case Key.Enter or Key.Space:
+                    if (confirmFocused) Confirm(); else Decline();
+                    break;
+            }
         }
-        if (input.GetKeyDown(Key.Enter))
-        {
-            input.Consume(Key.Enter);
-            if (confirmFocused) Confirm(); else Decline();
-        }
+        input.ConsumeTyping();
     }
 
     void ShowFocus()

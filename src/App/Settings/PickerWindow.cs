@@ -76,8 +76,8 @@ public sealed class PickerWindow : Component, IEscapeHandler, IKeyboardHandler
         if (Game.Ui.KeyboardFocus == this) Game.Ui.KeyboardFocus = null;
     }
 
-    /// The frame's keys in the order typed (a quick "07", Tab, "30" can share a frame). Every key
-    /// but Esc is the picker's while it is open.
+    /// The frame's keys in the order typed (a quick "07", Tab, "30" can share a frame). The typing
+    /// and moving keys are the picker's while it is open; Esc and Ctrl+Q go on.
     public void OnKeys(Input input)
     {
         if (closed) return;
@@ -86,7 +86,7 @@ public sealed class PickerWindow : Component, IEscapeHandler, IKeyboardHandler
             if (closed) break;
             Press(stroke);
         }
-        input.ConsumeAllKeys(Key.Escape);
+        input.ConsumeTyping();
     }
 
     void Press(KeyStroke stroke)

@@ -30,13 +30,21 @@ public sealed class Input
         State.Strokes.RemoveAll(s => s.Key == k);
     }
 
-    /// Every key and character of the frame used up by a control that has the keyboard (a dialog).
-    public void ConsumeAllKeys(params Key[] except)
+    /// The frame's typing and moving keys used up by a control that has the keyboard (a dialog):
+    /// Esc, Ctrl+Q and the window's own keys still go on.
+    public void ConsumeTyping()
     {
-        State.KeysPressed.RemoveWhere(k => Array.IndexOf(except, k) < 0);
-        State.Strokes.RemoveAll(s => Array.IndexOf(except, s.Key) < 0);
+        foreach (var k in TypingKeys) State.KeysPressed.Remove(k);
+        State.Strokes.RemoveAll(s => s.Char != '\0' || Array.IndexOf(TypingKeys, s.Key) >= 0);
         State.Typed.Clear();
     }
+
+    static readonly Key[] TypingKeys =
+    [
+        Key.Enter, Key.Space, Key.Backspace, Key.Delete, Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right,
+        Key.PageUp, Key.PageDown, Key.Home, Key.End, Key.A,
+        Key.D0, Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9,
+    ];
 
     internal bool AnyActivity => State.ButtonPressed[0] || State.ButtonReleased[0] || State.ButtonDown[0]
         || State.ButtonPressed[1] || State.ButtonReleased[1] || State.ButtonDown[1]

@@ -16,7 +16,14 @@ public sealed class UiEventSystem
     bool pressActive;
     IDragHandler? dragTarget;
 
-    internal UiEventSystem(Game game) => this.game = game;
+    internal UiEventSystem(Game game)
+    {
+        this.game = game;
+        Navigator = new KeyboardNavigator(game, this);
+    }
+
+    /// Tab, the arrows, Enter and Space for the controls (and the focus ring).
+    public KeyboardNavigator Navigator { get; }
 
     /// The control under the pointer when it was last pressed, for hover and press tints.
     public SceneObject? PressedObject => pressActive ? pressed : null;
@@ -36,10 +43,15 @@ public sealed class UiEventSystem
     public bool IsPointerOverControl() => HitTest(game.Input.PointerPosition) != null;
 
     /// The top-most raycast target under a canvas point.
-    public Graphic? HitTest(Vector2 point)
+    public Graphic? HitTest(Vector2 point) => game.Input.PointerInside ? HitTestAt(point) : null;
+
+    /// The control a touch at a canvas point would reach (the keyboard's test of what is covered).
+    internal SceneObject? HandlerAt(Vector2 point) => HandlerObject(HitTestAt(point)?.SceneObject);
+
+    Graphic? HitTestAt(Vector2 point)
     {
         var scene = game.Scenes.Active;
-        if (scene == null || !game.Input.PointerInside) return null;
+        if (scene == null) return null;
         game.Painter.Layout(scene);
         game.Painter.CollectInDrawOrder(scene, order);
         for (int i = order.Count - 1; i >= 0; i--)
@@ -80,6 +92,8 @@ public sealed class UiEventSystem
 
         if (KeyboardFocus is Component { IsActiveAndEnabled: false }) KeyboardFocus = null;
         KeyboardFocus?.OnKeys(input);
+        // a control that has the keyboard (an open list, a dialog's own keys) hears them alone
+        if (KeyboardFocus == null) Navigator.Process(scene);
 
         bool needHit = input.GetButtonDown(0) || input.Wheel != 0 || !pressActive;
         var hit = needHit && (input.GetButtonDown(0) || input.Wheel != 0 || ev.Delta != Vector2.Zero) ? HitTest(pos)?.SceneObject : null;
@@ -101,6 +115,7 @@ public sealed class UiEventSystem
             ev.PressPosition = pos;
             pressed = HandlerObject(hit);
             Focused = pressed;
+            Navigator.PointerPressed();
             dragging = null;
             dragTarget = FindUp<IDragHandler>(hit);
             FindUp<IPointerDownHandler>(pressed)?.OnPointerDown(ev);

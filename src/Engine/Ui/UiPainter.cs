@@ -32,7 +32,72 @@ public sealed class UiPainter
         R.BeginFrame(Background);
         CollectInDrawOrder(scene, order);
         foreach (var g in order) g.Draw(this);
+        // the focus ring belongs to the window, never to a picture of it
+        if (redirect == null && game.Ui.Navigator.RingTarget is { } focused) DrawFocusRing(focused);
         R.EndFrame();
+    }
+
+    public static readonly Color FocusRingColor = new(0.13f, 0.42f, 0.93f, 1f);
+    const int RingRadius = 20, RingWidth = 4;
+    readonly Dictionary<int, Sprite> rings = new();
+
+    /// A rounded outline round the control that has the keyboard, over everything: blue on a
+    /// white line, so it shows on pink, white and blue alike.
+    void DrawFocusRing(SceneObject o)
+    {
+        var (center, extent) = KeyboardNavigator.Bounds(o);
+        // a round button (as wide as high) gets a circle, anything else rounded corners
+        bool round = MathF.Abs(extent.X - extent.Y) < 0.1f * MathF.Max(extent.X, extent.Y);
+        DrawRing(center, extent / 2 + new Vector2(3, 3), Color.White, round);
+        DrawRing(center, extent / 2 + new Vector2(3 + RingWidth, 3 + RingWidth), FocusRingColor, round);
+    }
+
+    void DrawRing(Vector2 center, Vector2 half, Color tint, bool round)
+    {
+        int radius = (int)MathF.Ceiling(round ? MathF.Min(half.X, half.Y) : MathF.Min(RingRadius, MathF.Min(half.X, half.Y)));
+        if (radius < RingWidth + 1) return;
+        if (!rings.TryGetValue(radius, out var s))
+        {
+            int size = 2 * radius + 2;
+            s = new Sprite(R.CreateTexture(size, size, RingCorner(radius), "focus_ring"), new Vector4(radius, radius, radius, radius));
+            rings[radius] = s;
+        }
+        float r = radius;
+        Span<float> xs = [center.X - half.X, center.X - half.X + r, center.X + half.X - r, center.X + half.X];
+        Span<float> ys = [center.Y - half.Y, center.Y - half.Y + r, center.Y + half.Y - r, center.Y + half.Y];
+        float b = radius / (float)s.Width;
+        Span<float> us = [0, b, 1 - b, 1];
+        Span<float> vs = [1, 1 - b, b, 0];
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                if (i == 1 && j == 1 || xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
+                var q = new Quad(
+                    new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j]), new Vector2(xs[i + 1], ys[j + 1]), new Vector2(xs[i], ys[j + 1]),
+                    new Vector2(us[i], vs[j]), new Vector2(us[i + 1], vs[j]), new Vector2(us[i + 1], vs[j + 1]), new Vector2(us[i], vs[j + 1]));
+                R.DrawQuad(s.Texture, q, tint);
+            }
+    }
+
+    /// The ring's corner picture: white, the outline in the alpha.
+    static byte[] RingCorner(int radius)
+    {
+        int size = 2 * radius + 2;
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f, r = radius, inner = radius - RingWidth;
+                float dx = MathF.Max(0, MathF.Max(r - px, px - (size - r)));
+                float dy = MathF.Max(0, MathF.Max(r - py, py - (size - r)));
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                // inside the outer edge and outside the inner one, both anti-aliased
+                float a = Math.Clamp(r - d + 0.5f, 0f, 1f) * Math.Clamp(d - inner + 0.5f, 0f, 1f);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+        return rgba;
     }
 
     /// Draws the scene once into another renderer (an off-screen picture): only canvases up to
