@@ -80,6 +80,8 @@ if (claimed != SingleInstance.Outcome.First)
 }
 using var instanceClaim = instance;
 if (instanceProblem != null) log.Write(instanceProblem);
+// the folder is ours alone now: what an interrupted write left can go
+InterruptedWrites.Remove(dataDir, log);
 
 // the store only once the claim is ours and the content pack is usable (a failed start writes no settings)
 var storeOpen = contentLoad.ContinueWith(t => t.Result.Content == null ? null
@@ -157,6 +159,8 @@ using (window)
         driver = new HandOverDriver(driver, window, instance, log);
         instance.RaiseRequested += window.Wake;
     }
+    // logout, shutdown and kill end the app as Ctrl+Q does: alarm set again, store and lock let go
+    using var quitOnSignal = QuitOnSignals.Register(window.RequestClose, log);
     // whatever ends the loop, the quit hooks run (they apply the alarm again for the next ring)
     try { DesktopLoop.Run(driver, window, audio, rest: renderer.Rest); }
     catch (Exception e) { log.Write("Error : " + e); }

@@ -96,15 +96,14 @@ public sealed class ClockMain : Component, IEscapeHandler
     public DateTimeOffset DueUtc;
     /// The alarm was due while no frame ran (a suspend, a stalled machine) and is shown as missed.
     public bool Missed { get; private set; }
-    // The ring and the withdrawal each happen once per due instant.
-    DateTimeOffset handledDue = DateTimeOffset.MinValue, withdrawnDue = DateTimeOffset.MinValue;
+    // The ring happens once per due instant.
+    DateTimeOffset handledDue = DateTimeOffset.MinValue;
     (long Second, DateTimeOffset Due) shownFor = (-1, default);
     TimeZoneInfo? lastZone;
     long lastWallMinusMono = long.MinValue;
 
     /// Later than this after its time, an alarm that no frame could ring is shown as missed instead.
     public static readonly TimeSpan LateRingLimit = TimeSpan.FromMinutes(5);
-    static readonly TimeSpan WithdrawAhead = TimeSpan.FromSeconds(3);
     static readonly long JumpTicks = TimeSpan.FromSeconds(2).Ticks;
 
     ClockSettingsUiScript? Settings => settings ??= ClockSettingObj?.GetComponent<ClockSettingsUiScript>();
@@ -130,12 +129,7 @@ public sealed class ClockMain : Component, IEscapeHandler
                 if (utc - DueUtc < LateRingLimit) Ring();
                 else MissedRing();
             }
-            else if (!alm && DueUtc > utc && DueUtc - utc <= WithdrawAhead && withdrawnDue != DueUtc)
-            {
-                withdrawnDue = DueUtc;
-                GetComponent<NotificationScript>()?.CancelAll();
-            }
-            else if (jumped && !alm && DueUtc > utc && withdrawnDue != DueUtc
+            else if (jumped && !alm && DueUtc > utc
                 && (AlarmTime.Next(utc, zone, dt1.TimeOfDay) != DueUtc || TimerCountsSteadyTime))
             {
                 // the zone or the wall clock changed under a pending alarm: its instant moved, or
@@ -155,7 +149,9 @@ public sealed class ClockMain : Component, IEscapeHandler
             {
                 shownFor = (second, DueUtc);
                 var floor = new DateTimeOffset(second * TimeSpan.TicksPerSecond, TimeSpan.Zero);
-                var target = DueUtc >= floor ? DueUtc : AlarmTime.Next(floor, zone, dt1.TimeOfDay);
+                // in the ring second it reads 0, though the alarm is already set for its next time
+                var target = alm && handledDue >= floor ? handledDue
+                    : DueUtc >= floor ? DueUtc : AlarmTime.Next(floor, zone, dt1.TimeOfDay);
                 AlarmTs = target - floor;
                 countdown.Value = Countdown(Game.Texts, AlarmTs);
             }
@@ -219,6 +215,10 @@ public sealed class ClockMain : Component, IEscapeHandler
             audio.Volume = RisingGain.At(TimeSpan.Zero, RingRules.Rising);
             audio.Play();
         }
+        // The OS timer stays set until this ring has started, so a kill at any moment before
+        // leaves it to ring; now it gives way to the next occurrence (the pending entry is
+        // replaced first, so a timer run starting this second finds nothing to ring).
+        SetAlarm();
     }
 
     /// Once a frame: a snooze that ran out rings again, a ring nobody answered ends, a rising ring grows.
@@ -329,8 +329,7 @@ public sealed class ClockMain : Component, IEscapeHandler
     // Above the menus, below the dialogs, as the stop button is drawn.
     public int EscapePriority => 50;
 
-    /// Esc silences a ringing alarm like the stop button; otherwise it would quit the app mid-ring,
-    /// with the notification already withdrawn and nothing set for tomorrow.
+    /// Esc silences a ringing alarm like the stop button.
     public bool OnEscape()
     {
         if (!alm) return false;
@@ -341,8 +340,8 @@ public sealed class ClockMain : Component, IEscapeHandler
     /// Re-applies the alarm switch: works out the next ring and re-schedules or cancels the notification.
     public void SetAlarm() => Settings?.AlarmSwitch();
 
-    /// Quitting must not leave the user without an alarm: the notification was withdrawn three
-    /// seconds before a ring and only Stop schedules the next one, so the alarm is applied again.
+    /// Quitting must not leave the user without an alarm (a zone or clock change may have moved
+    /// it since it was set), so the alarm is applied again.
     protected override void OnApplicationQuit()
     {
         if (AlarmSwitch?.GetComponent<Toggle>() is not { IsOn: true }) return;

@@ -134,10 +134,11 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
     public void CancelAll()
     {
         var pending = PendingNotificationStore.Read(_store, _log);
-        foreach (var backend in _backends)
-            backend.Cancel(pending);
+        // the entry goes first: a timer run starting while the timers are withdrawn rings nothing
         if (pending is not null)
             PendingNotificationStore.Clear(_store);
+        foreach (var backend in _backends)
+            backend.Cancel(pending);
     }
 
     /// The pending alarm and what holds it, in words ("systemd timer unit …", "at job 42"); null

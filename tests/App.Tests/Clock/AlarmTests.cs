@@ -16,21 +16,20 @@ public class AlarmTests
     static string Countdown(int h, int m, int s) => $"　{h}時間{m}分{s}秒後にアラームが鳴ります。";
 
     [Fact]
-    public void Three_seconds_before_the_notification_is_withdrawn_and_at_the_second_the_alarm_rings()
+    public void The_notification_stays_set_until_the_ring_has_started_and_then_is_set_for_tomorrow()
     {
         var app = AlarmAt(new TimeSpan(7, 30, 0), Day + new TimeSpan(7, 29, 40));
         var span = () => app.Host.TextOf("TimeSpanTextMesh");
 
         app.At(Day + new TimeSpan(0, 7, 29, 56, 500));
-        Assert.NotNull(app.Notifications.Pending);
+        var today = Assert.IsType<LocalNotification>(app.Notifications.Pending);
         Assert.Equal(Countdown(0, 0, 4), span());
 
-        app.At(Day + new TimeSpan(0, 7, 29, 57, 20));
-        Assert.Null(app.Notifications.Pending);
-        Assert.False(app.Host.Find("StopButton").ActiveSelf);
-
+        // a kill in the last seconds still leaves today's ring to the OS timer
         app.At(Day + new TimeSpan(0, 7, 29, 59, 990));
+        Assert.Same(today, app.Notifications.Pending);
         Assert.Empty(app.Host.Audio.Played);
+        Assert.False(app.Host.Find("StopButton").ActiveSelf);
 
         app.At(Day + new TimeSpan(0, 7, 30, 0, 10));
         Assert.True(app.Host.Find("StopButton").ActiveSelf);
@@ -39,8 +38,12 @@ public class AlarmTests
         var ring = Assert.Single(app.Host.Audio.Played);
         Assert.Same(app.Notification.AlarmSound, ring.Clip);
         Assert.True(ring.Loop);
+        Assert.True(ring.IsPlaying);
         Assert.Equal(Countdown(0, 0, 0), span());
-        Assert.Null(app.Notifications.Pending);
+        // once it sounds, the timer gives way to tomorrow's
+        var tomorrow = Assert.IsType<LocalNotification>(app.Notifications.Pending);
+        Assert.NotSame(today, tomorrow);
+        Assert.Equal(TimeSpan.FromDays(1) - TimeSpan.FromMilliseconds(10), tomorrow.Delay);
 
         app.At(Day + new TimeSpan(0, 7, 30, 1, 10));
         Assert.Equal(Countdown(23, 59, 59), span());

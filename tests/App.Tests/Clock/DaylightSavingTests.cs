@@ -77,9 +77,10 @@ public class DaylightSavingTests
         Assert.Empty(app.Host.Audio.Played);
 
         app.At(morning + new TimeSpan(0, 6, 59, 57, 100));
-        Assert.Null(app.Notifications.Pending);
+        Assert.Same(pending, app.Notifications.Pending);
         app.At(morning + new TimeSpan(0, 7, 0, 0, 10));
         Assert.Single(app.Host.Audio.Played);
+        Assert.NotSame(pending, app.Notifications.Pending);
     }
 
     [Fact]
@@ -93,7 +94,8 @@ public class DaylightSavingTests
         Assert.Empty(app.Host.Audio.Played);
         app.Host.Frames(61);   // one second on, the clock reads 03:00:00
         Assert.Single(app.Host.Audio.Played);
-        Assert.Equal(new DateTime(2026, 3, 29, 2, 30, 0), app.Clock.dt1);
+        // ringing, it is already set for the next night
+        Assert.Equal(new DateTime(2026, 3, 30, 2, 30, 0), app.Clock.dt1);
 
         app.ClickFrozen("StopButton");
         app.Host.Run(3);

@@ -11,17 +11,16 @@ public class QuitTests
         SettingsHost.Start(start, SettingsHost.StoreWith(
             (SettingsKeys.AlarmKey, DateValue.Encode(Day + alarm)), (SettingsKeys.AlSwitchKey, SwitchValue.On)));
 
-    // quitting while it rings (before Stop) or in the seconds after the withdrawal leaves a
-    // notification pending for the next ring
+    // quitting while it rings (before Stop) or in the seconds before it leaves a notification
+    // pending for the next ring
     [Theory]
     [InlineData(7, 30, 0, 500, 23, 59)]   // ringing: the same time tomorrow
-    [InlineData(7, 29, 58, 0, 0, 0)]      // withdrawn, ring two seconds away: in two seconds
+    [InlineData(7, 29, 58, 0, 0, 0)]      // ring two seconds away: in two seconds
     public void Quitting_leaves_the_next_ring_scheduled(int h, int m, int s, int ms, int dueHours, int dueMinutes)
     {
         var app = AlarmAt(new TimeSpan(7, 30, 0), Day + new TimeSpan(7, 29, 40));
-        app.At(Day + new TimeSpan(0, 7, 29, 57, 100));   // the withdrawal
+        app.At(Day + new TimeSpan(0, 7, 29, 57, 100));
         app.At(Day + new TimeSpan(0, h, m, s, ms));
-        Assert.Null(app.Notifications.Pending);
 
         app.Host.Game.Shutdown();
         var pending = Assert.IsType<CharaAlarm.Engine.Platform.LocalNotification>(app.Notifications.Pending);

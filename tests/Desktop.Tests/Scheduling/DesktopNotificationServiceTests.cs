@@ -100,6 +100,28 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         Assert.Equal("", _store.GetString("__notify.pending", "missing"));
     }
 
+    // The window withdraws the timer as its own ring starts, the second the timer fires: the
+    // timer's run must already find nothing to ring, or both would ring.
+    [Theory]
+    [InlineData("systemd")]
+    [InlineData("transient")]
+    [InlineData("at")]
+    public void Cancelling_clears_the_pending_entry_before_any_timer_is_withdrawn(string kind)
+    {
+        var runner = kind == "at" ? RecordingCommandRunner.WithAtd() : RecordingCommandRunner.WithSystemd();
+        var service = CreateService(runner);
+        service.Schedule(Notification(7, Delay));
+        if (kind == "transient")   // as stored where the unit folder could not be written
+            PendingNotificationStore.Write(_store, PendingNotificationStore.Read(_store, _log)! with { Scheduler = SchedulerKind.SystemdUser });
+        var seen = new List<string>();
+        runner.OnCall = call => seen.Add(call.FileName + ": " + _store.GetString("__notify.pending", "missing"));
+
+        service.CancelAll();
+
+        Assert.NotEmpty(seen);
+        Assert.All(seen, line => Assert.EndsWith(": ", line));
+    }
+
     [Fact]
     public void A_later_process_cancels_the_timer_an_earlier_one_scheduled()
     {

@@ -16,6 +16,9 @@ public sealed class RecordingCommandRunner : ICommandRunner
 
     public Dictionary<string, CommandResult> Answers { get; } = [];
 
+    /// Runs with each call before it is answered (to look at the world as the program would).
+    public Action<Call>? OnCall { get; set; }
+
     public IReadOnlyList<Call> Calls { get { lock (_gate) return [.. _calls]; } }
 
     /// The calls other than the scheduler probes.
@@ -43,8 +46,10 @@ public sealed class RecordingCommandRunner : ICommandRunner
 
     public CommandResult Run(string fileName, IReadOnlyList<string> arguments, string? standardInput = null, string? workingDirectory = null)
     {
+        var call = new Call(fileName, [.. arguments], standardInput, true, workingDirectory);
         lock (_gate)
-            _calls.Add(new Call(fileName, [.. arguments], standardInput, true, workingDirectory));
+            _calls.Add(call);
+        OnCall?.Invoke(call);
         return Answers.TryGetValue(fileName, out var answer)
             ? answer
             : new CommandResult(CommandResult.NotStarted, "", fileName + ": not found");
