@@ -119,37 +119,20 @@ using (window)
     var alarmAudio = new FallbackAudio(audio, () => audio.IsLive, log);
     using var text = textLoad.GetAwaiter().GetResult();
     var clock = new SystemClock();
-    using var notifications = new DesktopNotificationService(store, log, clock,
-        SelfExecutable(), options.DataDir);
 
     var services = new GameServices
     {
         Time = clock, Renderer = renderer, Text = text, Audio = alarmAudio, Input = input,
         Window = window, Settings = store, Log = log,
     };
-    services.Add<INotificationService>(notifications);
-    services.Add<IAlarmSound>(alarmAudio);
-    services.Add<ISystemBars>(new NoSystemBars());
-    services.Add<IPhotoStorage>(new CharaAlarm.Desktop.Photos.DesktopPhotoStorage(dataDir));
     if (options.FullScreen) window.FullScreen = true;
-
-    // the camera screen: its 3D world, the webcam (or a synthetic one) and the mouse as gyroscope
-    using var world = new RaylibWorldRenderer(renderer, log);
-    services.Add<IWorldRenderer>(world);
-    float cameraAngle = options.CameraAngle ?? FlashCapCameraDevices.DefaultVerticalViewAngle;
+    var game = new Game(services);
     // benchmarks ask for a synthetic camera at a rate (0: one that never delivers a picture)
     var syntheticFps = int.TryParse(Environment.GetEnvironmentVariable("CHARA_ALARM_SYNTHETIC_CAMERA"), out var sf) ? sf : (int?)null;
-    services.Add<ICameraDevices>(options.SyntheticCamera || syntheticFps != null
-        ? new SyntheticCameraDevices(cameraAngle, syntheticFps ?? 30)
-        : new FlashCapCameraDevices(cameraAngle, log));
-    services.Add<IAttitudeSource>(new CharaAlarm.Engine.World.DragAttitude());
-
-    var pictures = new SkiaPictureFiles();
-    services.Add<IPictureFiles>(pictures);
-
-    var game = new Game(services);
-    AddSharing(services, game, window, renderer, dataDir, log);
-    services.Add<IGalleryPicker>(new DesktopGalleryPicker(game.UiThread, pictures, log));
+    using var platform = DesktopServices.Register(services, new DesktopNeeds(game, content, window, renderer, alarmAudio, store, log, clock,
+        dataDir, options.DataDir, SelfExecutable(), options.CameraAngle ?? FlashCapCameraDevices.DefaultVerticalViewAngle,
+        options.SyntheticCamera, syntheticFps));
+    game.UiThread.Posted += window.Wake;
     foreach (var language in DisplayLanguage.All)
         content.Texts.For(language).MissingKey = key => log.Write("texts: no text for \"" + key + "\" in any table");
     AppScenes.Start(game, content, Environment.GetEnvironmentVariable);
@@ -201,17 +184,6 @@ static int CannotStart(string error, FileLog log, Options options)
         char.ToUpperInvariant(error[0]) + error[1..] + "\n\nThe log is " + log.FilePath + ".",
         options.Screenshot, options.Screenshot?.After + 0.5 ?? options.QuitAfter);
     return 2;
-}
-
-// Files, captures and the desktop's ways of sharing; answers from other threads wake the loop.
-static void AddSharing(GameServices services, Game game, RaylibWindow window, RaylibRenderer renderer, string dataDir, ILog log)
-{
-    services.Add<IDataFiles>(new DataFiles(dataDir));
-    services.Add<ICanvasCapture>(new RaylibCanvasCapture(renderer.CanvasSize, log));
-    services.Add<IScreenCapture>(new RaylibScreenCapture(window, dataDir, log));
-    services.Add<IShareActions>(new DesktopShareActions(new ProcessToolRunner(), new DBusPortals(), ShareSession.FromEnvironment(),
-        game.UiThread.Post, log, RaylibTextClipboard.Set));
-    game.UiThread.Posted += window.Wake;
 }
 
 // The program the alarm timer starts later: the app's own launcher next to it, also when this

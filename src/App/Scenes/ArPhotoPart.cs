@@ -15,8 +15,6 @@ public static class ArPhotoPart
     public static (SaveRenderTextureToPng Photo, Button CameraButton) Build(UiFactory ui, Transform buttons)
     {
         var scene = ui.Scene;
-        if (scene.Game.Services.Get<IShareSheet>() == null)
-            scene.Game.Services.Add<IShareSheet>(new InWindowShareSheet(scene.Game, ui.Content));
         var photo = scene.Create("SaveRenderTextureToPng").AddComponent<SaveRenderTextureToPng>();
         photo.camerasound = ui.Content.Shutter.Length > 0 ? scene.Game.Assets.LoadClip(ui.Content.Path(ui.Content.Shutter)) : null;
 

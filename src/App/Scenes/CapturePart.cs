@@ -27,8 +27,6 @@ public static class CapturePart
         var scene = ctx.Scene;
         var ui = ctx.Ui;
         var game = scene.Game;
-        if (game.Services.Get<IShareSheet>() == null)
-            game.Services.Add<IShareSheet>(new InWindowShareSheet(game, ui.Content));
 
         // the clock camera draws the clock's own canvas, without the buttons over it
         var camObj = scene.Create("ClockCamera");

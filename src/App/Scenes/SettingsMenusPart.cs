@@ -24,8 +24,6 @@ public static class SettingsMenusPart
         var ui = ctx.Ui;
         var game = scene.Game;
         var main = ctx.ClockMain;
-        if (game.Services.Get<IPickers>() == null)
-            game.Services.Add<IPickers>(new InWindowPickers(game, ui.Content));
 
         AddNotification(ctx);
         AddAlarmIndicator(ctx);

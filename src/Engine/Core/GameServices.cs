@@ -26,4 +26,15 @@ public sealed class GameServices
     }
 
     public T? Get<T>() where T : class => extra.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// The same by a type known only at run time (a list of services registered in one go).
+    public GameServices Add(Type service, object implementation)
+    {
+        if (!service.IsInstanceOfType(implementation))
+            throw new ArgumentException($"{implementation.GetType().Name} is not a {service.Name}", nameof(implementation));
+        extra[service] = implementation;
+        return this;
+    }
+
+    public object? Get(Type service) => extra.GetValueOrDefault(service);
 }

@@ -21,13 +21,22 @@ public sealed class HeadlessHost
             Time = Time, Renderer = renderer ?? Renderer, Text = text ?? TextRasterizer, Audio = Audio, Input = Input,
             Window = Window, Settings = Store, Log = Log, RandomSeed = seed,
         };
+        // a fake for every platform service the desktop registers (a test replaces one with Add)
         Services.Add<INotificationService>(Notifications);
-        Services.Add<IShareActions>(Share);
-        Services.Add<ICanvasCapture>(Capture);
-        Services.Add<IScreenCapture>(ScreenCapture);
+        Services.Add<IAlarmSound>(AlarmSound);
+        Services.Add<ISystemBars>(new NoSystemBars());
+        Services.Add<IPhotoStorage>(Photos);
         Services.Add<IWorldRenderer>(WorldRenderer);
         Services.Add<ICameraDevices>(Cameras);
         Services.Add<IAttitudeSource>(Attitude);
+        Services.Add<IPictureFiles>(Pictures);
+        Services.Add<IGalleryPicker>(Gallery);
+        Services.Add<IPickers>(Pickers);
+        Services.Add<IShareSheet>(ShareSheet);
+        Services.Add<IDataFiles>(DataFiles);
+        Services.Add<ICanvasCapture>(Capture);
+        Services.Add<IScreenCapture>(ScreenCapture);
+        Services.Add<IShareActions>(Share);
         Game = new Game(Services);
         // background work runs inside the frame that asked for it; its answer comes a frame later
         Game.UiThread.Inline = true;
@@ -43,6 +52,13 @@ public sealed class HeadlessHost
     public ISettingsStore Store { get; }
     public RecordingLog Log { get; } = new();
     public RecordingNotifications Notifications { get; } = new();
+    public FakeAlarmSound AlarmSound { get; } = new();
+    public MemoryPhotoStorage Photos { get; } = new();
+    public MemoryPictureFiles Pictures { get; } = new();
+    public ScriptedGalleryPicker Gallery { get; } = new();
+    public RecordingPickers Pickers { get; } = new();
+    public RecordingShareSheet ShareSheet { get; } = new();
+    public MemoryDataFiles DataFiles { get; } = new();
     public RecordingShareActions Share { get; } = new();
     public FakeCanvasCapture Capture { get; } = new();
     public RecordingScreenCapture ScreenCapture { get; } = new();

@@ -19,7 +19,7 @@ sealed class ArHost
     public static ArHost Start(params string[] cameras)
     {
         var host = new HeadlessHost(new DateTime(2024, 5, 1, 7, 0, 0));
-        host.Services.Add<ISystemBars>(new NoSystemBars());
+        AppHost.InWindowDialogs(host);
         foreach (var c in cameras) host.Cameras.List.Add(new CameraDeviceInfo(c, "/dev/" + c));
         AppScenes.Register(host.Game, AppHost.Content);
         host.Game.Scenes.Boot(SceneNames.Camera);

@@ -1,4 +1,6 @@
 using CharaAlarm.App.App;
+using CharaAlarm.App.Capture;
+using CharaAlarm.App.Settings;
 using CharaAlarm.App.Content;
 using CharaAlarm.App.Scenes;
 using CharaAlarm.Engine.Headless;
@@ -27,8 +29,16 @@ public static class AppHost
     public static HeadlessHost Boot(DateTime localStart, ISettingsStore? store = null, TimeZoneInfo? zone = null)
     {
         var host = new HeadlessHost(localStart, zone, store);
-        host.Services.Add<ISystemBars>(new NoSystemBars());
+        InWindowDialogs(host);
         AppScenes.Start(host.Game, Content);
         return host;
+    }
+
+    /// The app's own pickers, dialogs and share panel in place of the host's recording fakes, as
+    /// the desktop registers them.
+    public static void InWindowDialogs(HeadlessHost host)
+    {
+        host.Services.Add<IPickers>(new InWindowPickers(host.Game, Content));
+        host.Services.Add<IShareSheet>(new InWindowShareSheet(host.Game, Content));
     }
 }
