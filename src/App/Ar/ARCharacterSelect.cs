@@ -62,24 +62,37 @@ public sealed class ARCharacterSelect : Component, IEscapeHandler
         Game.Log.Write("キャラクターセレクト" + index);
     }
 
-    /// The character button: opens the panel, or closes it when open.
+    /// The character button: opens the panel, or closes it when open. A press while it slides
+    /// turns it round from where it stands.
     public void OnCallCharaMenu()
     {
         if (_charamenuCanvas == null) return;
         _charamenuCanvas.SetActive(true);
-        if (charamenuOpen)
+        if (charamenuOpen && !closing)
         {
-            Scene.Tweens.MoveLocal(_charamenuCanvas.Transform, ClosedPosition, SlideSeconds, () =>
+            closing = true;
+            Slide(ClosedPosition, () =>
             {
+                closing = false;
                 charamenuOpen = false;
                 _charamenuCanvas.SetActive(false);
             });
         }
         else
         {
-            Scene.Tweens.MoveLocal(_charamenuCanvas.Transform, Vector3.Zero, SlideSeconds);
+            closing = false;
+            Slide(Vector3.Zero, null);
             charamenuOpen = true;
         }
+    }
+
+    bool closing;
+
+    // the slide the other way stops where it stands and this one starts from there
+    void Slide(Vector3 to, Action? done)
+    {
+        Scene.Tweens.StopAll(_charamenuCanvas!);
+        Scene.Tweens.MoveLocal(_charamenuCanvas!.Transform, to, SlideSeconds, done);
     }
 
     public int EscapePriority => 30;
@@ -103,6 +116,7 @@ public sealed class ARCharacterSelect : Component, IEscapeHandler
             _charamenuCanvas.Transform.LocalPosition = ClosedPosition;
         }
         charamenuOpen = false;
+        closing = false;
         AddCharatest?.Invoke();
         if (example?.GetComponent<Example>() is { } guide) guide.syokai = false;
         if (cameraButton != null) cameraButton.Interactable = false;

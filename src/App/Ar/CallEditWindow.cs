@@ -37,26 +37,35 @@ public sealed class CallEditWindow : Component, IEscapeHandler
         if (EditWindow != null) Scene.Tweens.MoveLocal(EditWindow.Transform, ClosedPosition, SlideSeconds);
     }
 
-    /// The edit control, the delete, and a hold on a character: opens or closes the window.
+    /// The edit control, the delete, and a hold on a character: opens or closes the window. A
+    /// press while it slides turns it round from where it stands.
     public void OnClickEditButton()
     {
-        if (OpenEditmenu)
+        if (OpenEditmenu && !closing)
         {
             if (EditWindow == null) { Closed(); return; }
             closing = true;
-            Scene.Tweens.MoveLocal(EditWindow.Transform, ClosedPosition, SlideSeconds, Closed);
+            Slide(ClosedPosition, Closed);
         }
         else
         {
             if (EditWindow != null)
             {
                 EditWindow.SetActive(true);
-                Scene.Tweens.MoveLocal(EditWindow.Transform, OpenPosition, SlideSeconds);
+                Slide(OpenPosition, null);
             }
+            closing = false;
             OpenEditmenu = true;
             falseUIimage?.SetActive(true);
             syokaiEdit = false;
         }
+    }
+
+    // the slide the other way stops where it stands and this one starts from there
+    void Slide(Vector3 to, Action? done)
+    {
+        Scene.Tweens.StopAll(EditWindow!);
+        Scene.Tweens.MoveLocal(EditWindow!.Transform, to, SlideSeconds, done);
     }
 
     void StopBlinking()

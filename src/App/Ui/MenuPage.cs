@@ -39,13 +39,20 @@ public class MenuPage
     internal void RaiseOpening() => Opening?.Invoke();
     internal void RaiseClosed() => Closed?.Invoke();
 
-    /// Brings the menu into view, then calls done. The default slides it up from below.
-    public virtual void Enter(Scene scene, Action done) =>
+    /// Brings the menu into view, then calls done. The default slides it up from below; a slide
+    /// the other way still running stops where it stands.
+    public virtual void Enter(Scene scene, Action done)
+    {
+        scene.Tweens.StopAll(Root);
         scene.Tweens.MoveLocal(Root.Transform, Metrics.MenuOpen, Metrics.SlideSeconds, done);
+    }
 
     /// Takes it out of view, then calls done. The default slides it down out of the screen.
-    public virtual void Exit(Scene scene, Action done) =>
+    public virtual void Exit(Scene scene, Action done)
+    {
+        scene.Tweens.StopAll(Root);
         scene.Tweens.MoveLocal(Root.Transform, Metrics.MenuClosed, Metrics.SlideSeconds, done);
+    }
 
     /// Out of view at once, without a slide.
     public virtual void PutAway() => Root.Transform.LocalPosition = Metrics.MenuClosed;

@@ -120,6 +120,39 @@ public class ArScreenTests
         Assert.Equal(ARCharacterSelect.ClosedPosition, Pos(s, "CharaMenu"));
     }
 
+    /// A toggle during a slide turns the window round where it stands: from then on it only
+    /// moves back towards where it started, never on to the far end first and then jumps.
+    [Theory]
+    [InlineData("CharaMenu", 2)]
+    [InlineData("CharaMenu", 3)]
+    [InlineData("EditWindow", 2)]
+    [InlineData("EditWindow", 3)]
+    public void A_toggle_during_the_slide_reverses_it_from_where_it_stands(string window, int toggles)
+    {
+        var s = Boot();
+        s.Host.Run(0.4);
+        Action toggle = window == "CharaMenu" ? s.Chooser.OnCallCharaMenu : s.Edit.Window.OnClickEditButton;
+        var closed = window == "CharaMenu" ? ARCharacterSelect.ClosedPosition : CallEditWindow.ClosedPosition;
+        float Y() => Pos(s, window).Y;
+
+        toggle();
+        for (int i = 1; i < toggles; i++)
+        {
+            s.Host.Run(0.1);
+            float at = Y();
+            bool opening = i % 2 == 0;                       // the press before this one closed it
+            toggle();
+            var path = new List<float>();
+            s.Host.Run(0.05);
+            for (int f = 0; f < 3; f++) { s.Host.Frames(); path.Add(Y()); }
+            // closing goes down (more negative), opening up; never first past where it stood
+            Assert.All(path, y => Assert.True(opening ? y >= at - 0.01f : y <= at + 0.01f, $"toggle {i + 1} from {at} went to {y}"));
+        }
+        s.Host.Run(0.6);
+        Assert.Equal(toggles % 2 == 0 ? closed : Vector3.Zero, Pos(s, window));
+        Assert.Equal(toggles % 2 == 1, window == "CharaMenu" ? s.Chooser.charamenuOpen : CallEditWindow.OpenEditmenu);
+    }
+
     [Fact]
     public void Two_toggles_within_the_slide_close_the_window_and_it_counts_as_open_until_closed()
     {
