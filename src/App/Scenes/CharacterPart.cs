@@ -287,6 +287,8 @@ public static class CharacterPart
                 rt.AnchoredPosition = Vector2.Zero;
                 var hit = zone.AddComponent<Image>();
                 hit.Color = Color.Clear;
+                hit.PassesWheelAndDrag = true;   // a tap is the character's, a swipe the photos'
+
                 var button = zone.AddComponent<Button>();
                 button.AddListener(z.Part == "head" ? touch.OnTouch4 : touch.OnTouchBody);
             }

@@ -28,6 +28,7 @@ public static class VoicePart
         // Clicking the clock reads the time: a clear button over the clock texts.
         var clockArea = ctx.ClockTexts[0].Transform.Parent ?? ctx.Canvas.Transform;
         var read = ui.Catcher("ReadTimeButton", clockArea);
+        read.PassesWheelAndDrag = true;   // the photos behind still page under the digits
         var readButton = read.SceneObject.AddComponent<Button>();
         readButton.TargetGraphic = read;
         readButton.AddListener(ctx.ClockMain.ReadNowTimeButton);

@@ -17,6 +17,10 @@ public abstract class Graphic : Component
     /// Whether the element catches the pointer (and so hides what is behind it from touches).
     public bool RaycastTarget { get; set; } = true;
 
+    /// A wheel turn or a drag that starts on it goes on to what lies below (a zone that takes
+    /// only taps, over a list that pages); its taps stay its own.
+    public bool PassesWheelAndDrag { get; set; }
+
     /// The colour with the tint of a control that uses this graphic as its target.
     internal Color DrawColor
     {

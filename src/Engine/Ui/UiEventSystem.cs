@@ -63,6 +63,25 @@ public sealed class UiEventSystem
         return null;
     }
 
+    /// The handler of type T for a wheel turn or drag at a point: the top-most element's, or,
+    /// where that element lets them pass, the next one's below it.
+    T? FindThrough<T>(Vector2 point) where T : class
+    {
+        var scene = game.Scenes.Active;
+        if (scene == null || !game.Input.PointerInside) return null;
+        game.Painter.Layout(scene);
+        game.Painter.CollectInDrawOrder(scene, order);
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var g = order[i];
+            if (!g.RaycastTarget || g.Color.A <= 0f && g is not Image) continue;
+            if (g.SceneObject.Transform is not RectTransform rt || !rt.Contains(point) || !RectMask.Allows(rt, point)) continue;
+            if (FindUp<T>(g.SceneObject) is { } handler) return handler;
+            if (!g.PassesWheelAndDrag) return null;
+        }
+        return null;
+    }
+
     static T? FindUp<T>(SceneObject? o) where T : class
     {
         for (var t = o?.Transform; t != null; t = t.Parent)
@@ -106,7 +125,7 @@ public sealed class UiEventSystem
         if (input.Wheel != 0)
         {
             ev.Wheel = input.Wheel;
-            FindUp<IScrollHandler>(hit)?.OnScroll(ev);
+            FindThrough<IScrollHandler>(pos)?.OnScroll(ev);
         }
 
         if (input.GetButtonDown(0))
@@ -117,7 +136,7 @@ public sealed class UiEventSystem
             Focused = pressed;
             Navigator.PointerPressed();
             dragging = null;
-            dragTarget = FindUp<IDragHandler>(hit);
+            dragTarget = FindThrough<IDragHandler>(pos);
             FindUp<IPointerDownHandler>(pressed)?.OnPointerDown(ev);
             game.MarkDirty();
         }
