@@ -60,7 +60,7 @@ public sealed unsafe class RaylibCanvasCapture(Vector2 canvasSize, ILog log) : I
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
             Rlgl.DisableBackfaceCulling();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);   // pictures and tints are premultiplied, as in the window
             foreach (var q in target.Quads) CanvasPainter.Emit(q);
             Rlgl.DrawRenderBatchActive();
 

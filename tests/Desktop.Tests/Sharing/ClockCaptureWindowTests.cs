@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using CharaAlarm.Desktop.Imaging;
+using CharaAlarm.Desktop.Storage;
+using CharaAlarm.Desktop.Tests.Notifications;
 using CharaAlarm.Desktop.Tests.Smoke;
 
 namespace CharaAlarm.Desktop.Tests.Sharing;
@@ -42,13 +44,12 @@ public class ClockCaptureWindowTests
         return sum / (double)(rows * width * 3);
     }
 
-    [SkippableFact]
-    public void The_captured_clock_matches_the_window_scaled_to_720_by_1280()
+    /// Starts the app on the data folder, saves the window as shown (the A key) and the share
+    /// button's picture; both at 720 × 1280.
+    static (RgbaImage Captured, byte[] Shown) ShownAndCaptured(string data)
     {
-        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed (Debian package xdotool); it plays the user here");
         using var x = XvfbDisplay.Start(out var reason, "1000x1400x24");
         Skip.If(x == null, "no X display: " + reason);
-        var data = Directory.CreateTempSubdirectory("chara-capture-window-").FullName;
         Process? app = null;
         try
         {
@@ -80,17 +81,62 @@ public class ClockCaptureWindowTests
             var win = SkiaImageCodec.Decode(shown)!;
             Assert.Equal((720, 1280), (cap.Width, cap.Height));
             Assert.Equal((540, 960), (win.Width, win.Height));
-            var scaled = SkiaImageCodec.ScaleBilinear(win.Rgba, win.Width, win.Height, 720, 1280);
-            double same = MeanDifference(cap.Rgba, scaled, 720, 1080);
-            double upsideDown = MeanDifference(cap.Rgba, scaled, 720, 1080, flipB: true);
-            Assert.True(same < 8, $"the picture differs from the window by {same:F1} per channel");
-            Assert.True(upsideDown > 3 * same, $"an upside-down picture would match as well ({upsideDown:F1} vs {same:F1})");
+            return (cap, SkiaImageCodec.ScaleBilinear(win.Rgba, win.Width, win.Height, 720, 1280));
         }
         finally
         {
             if (app is { HasExited: false }) { app.Kill(true); app.WaitForExit(10_000); }
             app?.Dispose();
-            Directory.Delete(data, true);
         }
+    }
+
+    [SkippableFact]
+    public void The_captured_clock_matches_the_window_scaled_to_720_by_1280()
+    {
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed (Debian package xdotool); it plays the user here");
+        var data = Directory.CreateTempSubdirectory("chara-capture-window-").FullName;
+        try
+        {
+            var (cap, scaled) = ShownAndCaptured(data);
+            double same = MeanDifference(cap.Rgba, scaled, 720, 1080);
+            double upsideDown = MeanDifference(cap.Rgba, scaled, 720, 1080, flipB: true);
+            Assert.True(same < 8, $"the picture differs from the window by {same:F1} per channel");
+            Assert.True(upsideDown > 3 * same, $"an upside-down picture would match as well ({upsideDown:F1} vs {same:F1})");
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    /// A photo with half-transparent pixels: the picture shows them as the window does, not
+    /// darkened by a second multiplication with their alpha.
+    [SkippableFact]
+    public void A_half_transparent_photo_looks_the_same_in_the_picture_as_in_the_window()
+    {
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed (Debian package xdotool); it plays the user here");
+        var data = Directory.CreateTempSubdirectory("chara-capture-alpha-").FullName;
+        try
+        {
+            // the first photo slot: magenta at half alpha all over, on the photo background
+            var photo = new byte[720 * 1280 * 4];
+            for (int i = 0; i < photo.Length; i += 4) { photo[i] = 255; photo[i + 1] = 16; photo[i + 2] = 255; photo[i + 3] = 128; }
+            File.WriteAllBytes(Path.Combine(data, "screenshot0.png"), SkiaImageCodec.EncodePng(720, 1280, photo));
+            using (var store = SqliteSettingsStore.OpenIn(data, new RecordingLog()))
+            {
+                store.SetInt("BgSwitchKey", 1);
+                store.SetInt("Syokai", 1);   // a photo was set before: the slots show their files
+            }
+
+            var (cap, scaled) = ShownAndCaptured(data);
+            // a patch at the left edge, beside the character and under the clock
+            foreach (var (px, py) in new[] { (30, 640), (30, 900), (690, 900) })
+            {
+                int i = (py * 720 + px) * 4;
+                var window = (scaled[i], scaled[i + 1], scaled[i + 2]);
+                var picture = (cap.Rgba[i], cap.Rgba[i + 1], cap.Rgba[i + 2]);
+                Assert.True(window.Item1 > 100, $"the photo does not show at ({px}, {py}): {window}");
+                Assert.True(Math.Abs(window.Item1 - picture.Item1) <= 6 && Math.Abs(window.Item3 - picture.Item3) <= 6,
+                    $"at ({px}, {py}) the window shows {window} and the picture {picture}");
+            }
+        }
+        finally { Directory.Delete(data, true); }
     }
 }
