@@ -142,7 +142,8 @@ public sealed class ClockMain : Component, IEscapeHandler
             long second = utc.UtcTicks / TimeSpan.TicksPerSecond;
             if (countdown != null && Session.Snoozed)
             {
-                countdown.Value = RingTexts.SnoozeCountdown(Session.SnoozeLeft(utc));
+                var left = Session.SnoozeLeft(utc);
+                if (left != shownSnooze) countdown.Value = RingTexts.SnoozeCountdown(Game.Texts, shownSnooze = left);
                 shownFor = (-1, default);
             }
             else if (countdown != null && shownFor != (second, DueUtc))
@@ -203,7 +204,7 @@ public sealed class ClockMain : Component, IEscapeHandler
         StopButton?.SetActive(true);
         SnoozeButton?.SetActive(Session.CanSnooze);
         if (SnoozeButton?.Find("SnoozeButtonLength")?.GetComponent<Text>() is { } length)
-            length.Value = RingTexts.Minutes(RingRules.SnoozeMinutes);
+            length.Value = RingTexts.Minutes(Game.Texts, RingRules.SnoozeMinutes);
         if (AlarmTestText != null) AlarmTestText.Value = Game.Texts["clock.ring"];
         Game.Log.Write(RingLogLine);
         alm = true;
@@ -252,6 +253,7 @@ public sealed class ClockMain : Component, IEscapeHandler
         Game.Log.Write("Snoozed (" + Session.Snoozes + " of " + RingSettings.MaxSnoozes + ") until "
             + AlarmTime.LocalWall(Session.SnoozeDue, Game.Clock.Provider.LocalTimeZone).ToString("HH:mm:ss", CultureInfo.InvariantCulture));
         Silence();
+        shownSnooze = TimeSpan.MinValue;
         int c = Game.Settings.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault);
         if (c >= 0 && c < SnoozeVoices.Length && SnoozeVoices[c] is { } voice && Game.Assets.LoadClip(voice) is { } clip)
             GetComponent<AudioSource>()?.PlayOneShot(clip);
@@ -270,6 +272,8 @@ public sealed class ClockMain : Component, IEscapeHandler
         if (AlarmTestText != null) AlarmTestText.Value = text;
         SetAlarm();
     }
+
+    TimeSpan shownSnooze = TimeSpan.MinValue;
 
     // the missed words of an unanswered ring stay until the user is back (the first press)
     bool missedUnanswered;

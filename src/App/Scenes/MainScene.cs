@@ -90,7 +90,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         ringRow.FitSize = true;
         var stopImage = ui.Image("StopButton", ringButtons.Transform, ui.UiSprite("button_stop"), Place.Sized(260, 260), keepAspect: true);
         var stop = stopImage.SceneObject.AddComponent<Button>();
-        var snooze = RingButtonsPart.SnoozeButton(ui, ringButtons.Transform);
+        var snooze = RingButtonsPart.SnoozeButton(ui, scene.Game.Texts, ringButtons.Transform);
         // notes on the clock screen, one under another below the alarm indicator, in the order added
         var hints = ui.Empty("ClockHints", canvas.Transform, Place.At(Anchors.Top, new Vector2(680, 0), y: -424));
         var hintStack = hints.AddComponent<VerticalLayoutGroup>();

@@ -4,6 +4,7 @@ using CharaAlarm.App.Content;
 using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
 using CharaAlarm.Engine.Ui;
 
 namespace CharaAlarm.App.Scenes;
@@ -14,18 +15,18 @@ public static class RingButtonsPart
     /// The touch clip said on a snooze (a soft laugh in every voice: "all right, a little longer").
     public const int SnoozeTouchClip = 2;
 
-    public static Button SnoozeButton(UiFactory ui, Transform parent)
+    public static Button SnoozeButton(UiFactory ui, TextTable texts, Transform parent)
     {
         var size = new Vector2(220, 220);
         var face = ui.Image("SnoozeButton", parent, ui.UiSprite("button_round_blue"), Place.Sized(size), keepAspect: true);
         ui.Label("SnoozeButtonLabel", face.Transform, new TextOptions
         {
-            Text = RingTexts.Snooze, FontSize = 40, Color = Color.White,
+            Text = texts["alarm.snooze"], FontSize = 40, Color = Color.White,
             Place = new Place(Anchors.Center, new Vector2(190, 56), new Vector2(0, 14)),
         });
         ui.Label("SnoozeButtonLength", face.Transform, new TextOptions
         {
-            Text = RingTexts.Minutes(RingSettings.SnoozeDefault), FontSize = 30, Bold = false, Color = Color.White,
+            Text = RingTexts.Minutes(texts, RingSettings.SnoozeDefault), FontSize = 30, Bold = false, Color = Color.White,
             Place = new Place(Anchors.Center, new Vector2(160, 44), new Vector2(0, -36)),
         });
         var button = face.SceneObject.AddComponent<Button>();

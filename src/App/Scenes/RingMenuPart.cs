@@ -4,6 +4,7 @@ using CharaAlarm.App.Settings;
 using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
 using CharaAlarm.Engine.Ui;
 
 namespace CharaAlarm.App.Scenes;
@@ -17,11 +18,12 @@ public static class RingMenuPart
     public static void Build(MainSceneContext ctx)
     {
         var ui = ctx.Ui;
+        var texts = ctx.Scene.Game.Texts;
         var sheet = ctx.SettingsSheet!;
         MenuPage? page = null;
         void Toggle() => sheet.Stack.Toggle(page!);
-        page = sheet.AddSubMenu(new SubMenu { Name = MenuName, Title = RingTexts.RingMenu, Back = Toggle, ClosesAtCall = true });
-        sheet.AddEntry(SettingsOrder.RingManner, new Card { Name = "RingMenuButton", Title = RingTexts.RingMenu, Icon = "bell", OnClick = Toggle });
+        page = sheet.AddSubMenu(new SubMenu { Name = MenuName, Title = texts["alarm.ringmenu"], Back = Toggle, ClosesAtCall = true });
+        sheet.AddEntry(SettingsOrder.RingManner, new Card { Name = "RingMenuButton", Title = texts["alarm.ringmenu"], Icon = "bell", OnClick = Toggle });
         var area = page.Content!;
 
         var card = ui.Box("RingCard", area.Transform, "card", Color.White, Place.At(Anchors.Top, new Vector2(624, 0), y: -4));
@@ -31,15 +33,15 @@ public static class RingMenuPart
         column.FitSize = true;
 
         var menu = area.AddComponent<RingSettingsMenu>();
-        Heading(ui, card.Transform, "SnoozeLengthTitle", RingTexts.SnoozeLength);
-        menu.Snooze = Segments(ui, card.Transform, "SnoozeLength", RingSettings.SnoozeChoices, RingSettings.SnoozeKey);
-        Heading(ui, card.Transform, "RingLengthTitle", RingTexts.RingLength);
-        menu.RingLength = Segments(ui, card.Transform, "RingLength", RingSettings.RingChoices, RingSettings.RingLengthKey);
+        Heading(ui, card.Transform, "SnoozeLengthTitle", texts["alarm.snoozelength"]);
+        menu.Snooze = Segments(ui, texts, card.Transform, "SnoozeLength", RingSettings.SnoozeChoices, RingSettings.SnoozeKey);
+        Heading(ui, card.Transform, "RingLengthTitle", texts["alarm.ringlength"]);
+        menu.RingLength = Segments(ui, texts, card.Transform, "RingLength", RingSettings.RingChoices, RingSettings.RingLengthKey);
 
         var rising = ui.Empty("RisingRow", card.Transform, Place.Sized(576, 88));
         ui.Label("RisingLabel", rising.Transform, new TextOptions
         {
-            Text = RingTexts.Rising, FontSize = 32, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
+            Text = texts["alarm.rising"], FontSize = 32, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
             Place = Place.At(Anchors.Left, new Vector2(400, 80), 0),
         });
         var risingSwitch = ui.Switch("RisingSwitch", rising.Transform, Place.At(Anchors.Right, new Vector2(120, 64), -8));
@@ -54,7 +56,7 @@ public static class RingMenuPart
         });
 
     /// A line (or two) of pills, one lit: the stored choice.
-    static (int Value, Toggle Toggle)[] Segments(UiFactory ui, Transform parent, string name, int[] choices, string key)
+    static (int Value, Toggle Toggle)[] Segments(UiFactory ui, TextTable texts, Transform parent, string name, int[] choices, string key)
     {
         const int perLine = 3;
         var size = new Vector2(176, 80);
@@ -74,7 +76,7 @@ public static class RingMenuPart
                 row.Spacing = 24;
             }
             int value = choices[i];
-            string label = RingTexts.Minutes(value);
+            string label = RingTexts.Minutes(texts, value);
             var off = ui.Box(name + value, line!.Transform, "button_pill_white", Palette.Cream, Place.Sized(size), size.Y / 2);
             ui.Label(name + value + "Label", off.Transform, new TextOptions
             {
