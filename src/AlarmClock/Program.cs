@@ -59,8 +59,10 @@ if (options.NotifyId != null)
     if (contentError != null) log.Write("Error : " + contentError);
     LogContentProblems(notifyContent, log);
     var notifyClock = new SystemClock();
+    var notifyTexts = notifyContent?.Texts.For(CharaAlarm.App.Settings.LanguageSetting.Current(notifyStore, Environment.GetEnvironmentVariable));
     var notifyOptions = new NotifyModeOptions(
         Time: notifyClock,
+        Texts: notifyTexts is null ? null : key => notifyTexts[key],
         Scheduler: () => new DesktopNotificationService(notifyStore, log, notifyClock, SelfExecutable(), options.DataDir),
         OpenApp: () => AppWindowOpener.Open(SelfExecutable(), options.DataDir, new ProcessCommandRunner(), Environment.GetEnvironmentVariable, log));
     // a clip the catalogue cannot name (or no catalogue at all) still rings, with the built-in tone

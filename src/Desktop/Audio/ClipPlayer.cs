@@ -47,11 +47,13 @@ public sealed class ClipPlayer : IAlarmPlayer
     }
 
     /// Plays the clip to its end again and again until maxDuration has passed or stop completes.
-    public void PlayLooped(TimeSpan maxDuration, Task stop)
+    public void PlayLooped(TimeSpan maxDuration, Task stop, Func<TimeSpan, float>? gain = null)
     {
         var clock = Stopwatch.StartNew();
         while (!stop.IsCompleted && clock.Elapsed < maxDuration)
         {
+            if (gain is not null)
+                Raylib_cs.Raylib.SetSoundVolume(_sound, Math.Clamp(gain(clock.Elapsed), 0f, 1f));
             if (!Raylib_cs.Raylib.IsSoundPlaying(_sound))
                 Raylib_cs.Raylib.PlaySound(_sound);
             stop.Wait(Poll);

@@ -28,13 +28,14 @@ public sealed class ExternalClipPlayer : IAlarmPlayer
 
     /// Starts the clip on the first player that works; null, with one log line, when none does.
     /// searchPath defaults to PATH.
-    public static ExternalClipPlayer? Start(string clip, ILog log, string? searchPath = null)
+    /// volume is the first play's (a rising ring starts quiet).
+    public static ExternalClipPlayer? Start(string clip, ILog log, string? searchPath = null, float volume = 1f)
     {
         foreach (var name in Players)
         {
             var path = FindOnPath(name, searchPath);
             if (path is null) continue;
-            var process = Launch(path, clip);
+            var process = Launch(path, clip, volume);
             if (process is null) continue;
             // a player that cannot reach a sound server or card gives up within moments
             if (process.WaitForExit(FailsWithin) && process.ExitCode != 0)
@@ -78,7 +79,8 @@ public sealed class ExternalClipPlayer : IAlarmPlayer
         }
     }
 
-    public void PlayLooped(TimeSpan maxDuration, Task stop)
+    /// A player's volume is fixed for one play: a rising ring grows from one repetition of the clip to the next.
+    public void PlayLooped(TimeSpan maxDuration, Task stop, Func<TimeSpan, float>? gain = null)
     {
         var clock = Stopwatch.StartNew();
         while (!stop.IsCompleted && clock.Elapsed < maxDuration)
@@ -87,7 +89,7 @@ public sealed class ExternalClipPlayer : IAlarmPlayer
             {
                 var ok = done.ExitCode == 0;
                 done.Dispose();
-                process = ok ? Launch(program, clip) : null;
+                process = ok ? Launch(program, clip, gain?.Invoke(clock.Elapsed) ?? 1f) : null;
             }
             if (process is null) return;
             stop.Wait(Poll);
@@ -105,10 +107,25 @@ public sealed class ExternalClipPlayer : IAlarmPlayer
         process = null;
     }
 
-    internal static Process? Launch(string program, string clip)
+    /// The player's arguments for one play at a volume (0–1): pw-play takes a factor, paplay a
+    /// number of 65536ths; aplay has no volume and plays at full.
+    public static IReadOnlyList<string> Arguments(string program, string clip, float volume)
+    {
+        volume = Math.Clamp(volume, 0f, 1f);
+        if (volume >= 1f) return [clip];
+        return Path.GetFileName(program) switch
+        {
+            "pw-play" => ["--volume=" + volume.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture), clip],
+            "paplay" => ["--volume=" + ((int)Math.Round(volume * 65536)).ToString(System.Globalization.CultureInfo.InvariantCulture), clip],
+            _ => [clip],
+        };
+    }
+
+    internal static Process? Launch(string program, string clip, float volume = 1f)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(clip);
+        foreach (var argument in Arguments(program, clip, volume))
+            info.ArgumentList.Add(argument);
         try
         {
             var process = Process.Start(info);

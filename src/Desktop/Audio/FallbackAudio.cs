@@ -58,7 +58,7 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
             return inner.Play(clip, loop, volume);
         }
         log.Write("audio: no sound device; the alarm plays through " + player);
-        var playback = new ExternalPlayback(player, path);
+        var playback = new ExternalPlayback(player, path, volume);
         playing.Add(playback);
         return playback;
     }
@@ -90,19 +90,26 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
         Process? process;
         bool stopped;
         long started;
+        float volume;
 
-        public ExternalPlayback(string program, string clip)
+        public ExternalPlayback(string program, string clip, float volume)
         {
             this.program = program;
             this.clip = clip;
+            this.volume = volume;
             Launch();
         }
+
+        // a player's volume is set per play: the next repetition of the clip takes it
+        public void SetVolume(float v) { lock (gate) volume = v; }
 
         public bool IsPlaying { get { lock (gate) return process is not null; } }
 
         void Launch()
         {
-            var p = ExternalClipPlayer.Launch(program, clip);
+            float v;
+            lock (gate) v = volume;
+            var p = ExternalClipPlayer.Launch(program, clip, v);
             lock (gate)
             {
                 process = p;

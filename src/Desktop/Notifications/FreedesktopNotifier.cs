@@ -25,6 +25,9 @@ public sealed class FreedesktopNotifier : IDisposable
         _connection = connection;
     }
 
+    /// The id the server gave the notification, once shown.
+    public uint? ShownId { get { lock (_gate) return _shownId; } }
+
     /// Completes when the shown notification is closed or clicked.
     public Task<NotificationEnd> Ended => _end.Task;
 
@@ -45,10 +48,15 @@ public sealed class FreedesktopNotifier : IDisposable
         }
     }
 
-    /// Shows the notification and returns the id the server gave it.
-    public async Task<uint> NotifyAsync(NotificationContent content)
+    /// The action keys of the buttons the notify mode offers.
+    public const string SnoozeAction = "snooze";
+    public const string StopAction = "stop";
+
+    /// Shows the notification and returns the id the server gave it; replacesId puts it in the
+    /// place of one shown before (the ring becomes its missed-alarm words).
+    public async Task<uint> NotifyAsync(NotificationContent content, uint replacesId = 0)
     {
-        var id = await _connection.CallMethodAsync(CreateNotifyMessage(content), (Message message, object? _) => message.GetBodyReader().ReadUInt32(), null)
+        var id = await _connection.CallMethodAsync(CreateNotifyMessage(content, replacesId), (Message message, object? _) => message.GetBodyReader().ReadUInt32(), null)
             .ConfigureAwait(false);
         lock (_gate)
         {
@@ -70,16 +78,23 @@ public sealed class FreedesktopNotifier : IDisposable
         _connection.Dispose();
     }
 
-    private MessageBuffer CreateNotifyMessage(NotificationContent content)
+    private MessageBuffer CreateNotifyMessage(NotificationContent content, uint replacesId)
     {
         using var writer = _connection.GetMessageWriter();
         writer.WriteMethodCallHeader(destination: ServiceName, path: ObjectPath, @interface: ServiceName, member: "Notify", signature: "susssasa{sv}i");
         writer.WriteString(AppName);
-        writer.WriteUInt32(0);
+        writer.WriteUInt32(replacesId);
         writer.WriteString(content.IconPath);
         writer.WriteString(content.Title);
         writer.WriteString(content.Message);
-        writer.WriteArray(new[] { "default", "Open" });
+        // key, label, key, label …: the default action first, then the buttons
+        var actions = new List<string> { "default", "Open" };
+        foreach (var (key, label) in content.Buttons ?? [])
+        {
+            actions.Add(key);
+            actions.Add(label);
+        }
+        writer.WriteArray(actions.ToArray());
         var hints = writer.WriteDictionaryStart();
         writer.WriteDictionaryEntryStart();
         writer.WriteString("urgency");
@@ -115,10 +130,18 @@ public sealed class FreedesktopNotifier : IDisposable
             ObserverFlags.None, false, null).ConfigureAwait(false));
         _watches.Add(await _connection.WatchSignalAsync(
             ServiceName, ObjectPath, ServiceName, "ActionInvoked",
-            (Message message, object? _) => message.GetBodyReader().ReadUInt32(),
-            (Notification<uint> signal) => { if (signal.HasValue) Report(signal.Value, NotificationEnd.Clicked); },
+            (Message message, object? _) => { var body = message.GetBodyReader(); return (Id: body.ReadUInt32(), Key: body.ReadString()); },
+            (Notification<(uint Id, string Key)> signal) => { if (signal.HasValue) Report(signal.Value.Id, EndOf(signal.Value.Key)); },
             ObserverFlags.None, false, null).ConfigureAwait(false));
     }
+
+    // an action key we did not offer (a server that invents its own) counts as a click
+    private static NotificationEnd EndOf(string key) => key switch
+    {
+        SnoozeAction => NotificationEnd.Snoozed,
+        StopAction => NotificationEnd.Stopped,
+        _ => NotificationEnd.Clicked,
+    };
 
     private void Report(uint id, NotificationEnd end)
     {

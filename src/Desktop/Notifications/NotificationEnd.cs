@@ -7,4 +7,8 @@ public enum NotificationEnd
     Closed,
     /// The user clicked it (the default action).
     Clicked,
+    /// The user pressed its snooze button.
+    Snoozed,
+    /// The user pressed its stop button.
+    Stopped,
 }

@@ -21,6 +21,7 @@ public static class NotifyMode
     public const int SoundFailed = 2;
     public const int UsageError = 64;
 
+    /// How long a ring lasts that no notification on screen can stop.
     public static readonly TimeSpan DefaultRingFor = TimeSpan.FromSeconds(60);
     public static readonly TimeSpan DefaultBusTimeout = TimeSpan.FromSeconds(10);
     /// Later than this after its time the alarm is reported as missed, not rung.
@@ -83,36 +84,105 @@ public static class NotifyMode
         }
 
         var result = Success;
+        var rules = RingSettings.Read(store);
+        Func<TimeSpan, float>? gain = rules.Rising ? t => RisingGain.At(t) : null;
         var soundPath = FindClip(pending.SoundName, findClipByName, log);
         IAlarmPlayer? player = null;
         if (soundPath is null)
             result |= SoundFailed;
-        else if ((player = (options.OpenPlayer ?? OpenPlayer)(soundPath, log)) is null)
+        else if ((player = (options.OpenPlayer ?? ((path, l) => OpenPlayer(path, l, gain?.Invoke(TimeSpan.Zero) ?? 1f)))(soundPath, log)) is null)
             result |= SoundFailed;
 
         using (player)
         {
             // without a player of ours the notification server may play its own sound
-            var content = new NotificationContent(pending.Title, pending.Message, icon, soundPath ?? "", player is not null);
+            var content = new NotificationContent(pending.Title, pending.Message, icon, soundPath ?? "", player is not null,
+                Buttons(pending, options));
             using var notifier = Show(content, options, log);
             if (notifier is null)
                 result |= NotificationFailed;
 
-            var ringFor = options.RingFor ?? DefaultRingFor;
+            var ringFor = options.RingFor ?? RingFor(rules, answerable: notifier is not null);
             if (player is not null)
-                player.PlayLooped(ringFor, notifier?.Ended ?? new TaskCompletionSource<NotificationEnd>().Task);
+                player.PlayLooped(ringFor, notifier?.Ended ?? new TaskCompletionSource<NotificationEnd>().Task, gain);
             else
                 notifier?.Ended.Wait(ringFor);   // still there to open the app when it is clicked
 
-            if (notifier is not null && notifier.Ended.IsCompleted && notifier.Ended.Result == NotificationEnd.Clicked)
-                options.OpenApp?.Invoke();
+            var end = notifier is { Ended.IsCompleted: true } ? notifier.Ended.Result : (NotificationEnd?)null;
+            switch (end)
+            {
+                case NotificationEnd.Clicked:
+                    options.OpenApp?.Invoke();
+                    break;
+                case NotificationEnd.Snoozed:
+                    Snooze(pending, rules, time, options, log);
+                    break;
+                case NotificationEnd.Stopped:
+                    log.Write("Alarm stopped from the notification");
+                    break;
+                case null when notifier is not null:
+                    ShowMissed(notifier, pending, icon, time, options, log);
+                    break;
+            }
         }
         return result;
     }
 
+    /// How long a ring lasts unanswered: the user's ring length; "until stopped" lasts until the
+    /// notification is answered, at most the longest choice, and without a notification to
+    /// answer (no server) as long as it always did, since nothing could stop it sooner.
+    public static TimeSpan RingFor(RingSettings rules, bool answerable) =>
+        rules.RingLength ?? (answerable ? RingSettings.UnansweredCeiling : DefaultRingFor);
+
+    // Snooze while snoozes are left and a timer can be set for it; stop always.
+    private static IReadOnlyList<(string Key, string Label)>? Buttons(PendingNotification pending, NotifyModeOptions options)
+    {
+        if (options.Texts is not { } text)
+            return null;
+        var buttons = new List<(string, string)>();
+        if (pending.Snoozes < RingSettings.MaxSnoozes && options.Scheduler is not null)
+            buttons.Add((FreedesktopNotifier.SnoozeAction, text("alarm.snooze")));
+        buttons.Add((FreedesktopNotifier.StopAction, text("alarm.stop")));
+        return buttons;
+    }
+
+    /// The snooze button: the same alarm once more after the snooze length, through the same
+    /// timer as any alarm. It takes the place of the next regular ring, which its own run sets again.
+    private static void Snooze(PendingNotification pending, RingSettings rules, TimeProvider time, NotifyModeOptions options, ILog log)
+    {
+        if (pending.Snoozes >= RingSettings.MaxSnoozes || options.Scheduler?.Invoke() is not { } scheduler)
+        {
+            log.Write("Error : snooze asked for, but no snooze can be set; the alarm is stopped");
+            return;
+        }
+        var now = time.GetUtcNow();
+        scheduler.CancelAll();
+        var id = scheduler.NextId();
+        scheduler.Schedule(Again(pending, id, rules.SnoozeLength, now, time, pending.Snoozes + 1));
+        log.Write("Snoozed (" + (pending.Snoozes + 1) + " of " + RingSettings.MaxSnoozes + "); rings again at "
+            + AlarmTime.LocalWall(now + rules.SnoozeLength, time.LocalTimeZone).ToString("HH:mm:ss", CultureInfo.InvariantCulture));
+    }
+
+    /// A ring nobody answered: the notification turns into the missed-alarm words, quiet, and stays until closed.
+    private static void ShowMissed(FreedesktopNotifier notifier, PendingNotification pending, string icon, TimeProvider time, NotifyModeOptions options, ILog log)
+    {
+        var alarmTime = TimeZoneInfo.ConvertTime(pending.DueUtc, time.LocalTimeZone).ToString("HH:mm", CultureInfo.InvariantCulture);
+        var missed = pending.MissedMessage.Length > 0 ? pending.MissedMessage : alarmTime + " " + pending.Message;
+        log.Write("Alarm of " + alarmTime + " rang unanswered; shown as missed");
+        try
+        {
+            notifier.NotifyAsync(new NotificationContent(pending.Title, missed, icon, "", AppPlaysSound: true), notifier.ShownId ?? 0)
+                .WaitAsync(options.BusTimeout ?? DefaultBusTimeout).GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            log.Write("Error : missed-alarm notification not shown: " + e.Message);
+        }
+    }
+
     /// The window library's device, else the desktop's own player.
-    private static IAlarmPlayer? OpenPlayer(string path, ILog log) =>
-        (IAlarmPlayer?)ClipPlayer.Open(path, log) ?? ExternalClipPlayer.Start(path, log);
+    private static IAlarmPlayer? OpenPlayer(string path, ILog log, float volume) =>
+        (IAlarmPlayer?)ClipPlayer.Open(path, log) ?? ExternalClipPlayer.Start(path, log, volume: volume);
 
     /// Schedules the same alarm for its next time of day, as the app would on its next start.
     private static void Rearm(PendingNotification pending, DateTimeOffset now, TimeProvider time, NotifyModeOptions options, ILog log)
@@ -123,14 +193,17 @@ public static class NotifyMode
         scheduler.CancelAll();
         var id = scheduler.NextId();
         // the wait from this moment: cancelling ran programs, and the service adds it to its own now
-        scheduler.Schedule(new LocalNotification(
-            id, due - time.GetUtcNow(), pending.Title, pending.Message, "Notification with callback", true, pending.SoundName,
+        scheduler.Schedule(Again(pending, id, due - time.GetUtcNow(), now, time, snoozes: 0));
+        log.Write("Next alarm set for " + AlarmTime.LocalWall(due, time.LocalTimeZone).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+    }
+
+    /// The same alarm as a new notification after `delay`.
+    private static LocalNotification Again(PendingNotification pending, int id, TimeSpan delay, DateTimeOffset now, TimeProvider time, int snoozes) =>
+        new(id, delay, pending.Title, pending.Message, "Notification with callback", true, pending.SoundName,
             true, [500, 500, 500, 500, 500, 500], true, 1000, 1000, new Color(1f, 0f, 0f, 1f),
             "sync", new Color(0f, 0.5f, 0f, 1f), pending.LargeIcon, true,
             "notification created at " + TimeZoneInfo.ConvertTime(now, time.LocalTimeZone).DateTime.ToString(CultureInfo.CurrentCulture),
-            MissedMessage: pending.MissedMessage, DailyAt: dailyAt));
-        log.Write("Next alarm set for " + AlarmTime.LocalWall(due, time.LocalTimeZone).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
-    }
+            MissedMessage: pending.MissedMessage, DailyAt: pending.DailyAt, Snoozes: snoozes);
 
     // A timer made while the settings could not be written (full disk, read-only folder) has an
     // id the file never got: the file still holds the alarm that was pending before, which is the

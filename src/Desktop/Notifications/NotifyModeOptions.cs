@@ -6,7 +6,8 @@ namespace CharaAlarm.Desktop.Notifications;
 /// Knobs of the notify-only mode; the defaults are what the executable uses.
 /// FindSessionBus defaults to the user's session bus; OpenApp runs when the user clicks the
 /// notification; Scheduler makes the service that sets the next day's alarm (none: not set);
-/// OpenPlayer opens the clip's player (default: the sound device, else a player program).
+/// OpenPlayer opens the clip's player (default: the sound device, else a player program); Texts
+/// looks up the user's texts (the button labels; without it the notification has only "Open").
 public sealed record NotifyModeOptions(
     Func<string?>? FindSessionBus = null,
     TimeSpan? RingFor = null,
@@ -14,4 +15,5 @@ public sealed record NotifyModeOptions(
     Action? OpenApp = null,
     TimeProvider? Time = null,
     Func<DesktopNotificationService?>? Scheduler = null,
-    Func<string, CharaAlarm.Engine.Platform.ILog, IAlarmPlayer?>? OpenPlayer = null);
+    Func<string, CharaAlarm.Engine.Platform.ILog, IAlarmPlayer?>? OpenPlayer = null,
+    Func<string, string>? Texts = null);

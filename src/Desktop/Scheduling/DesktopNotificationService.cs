@@ -95,7 +95,8 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
             notification.LargeIcon,
             Scheduler,
             DailyAt: notification.DailyAt,
-            MissedMessage: notification.MissedMessage);
+            MissedMessage: notification.MissedMessage,
+            Snoozes: notification.Snoozes);
 
         // Stored before the timer exists: a timer that fires at once must find its entry.
         PendingNotificationStore.Write(_store, pending);

@@ -2,7 +2,8 @@ namespace CharaAlarm.Desktop.Scheduling;
 
 /// The one notification waiting to fire, as kept in the settings store.
 /// Due is an absolute UTC moment so a process started later can still judge it. DailyAt is the
-/// alarm's local time of day, so the notify mode can set the next day's alarm itself.
+/// alarm's local time of day, so the notify mode can set the next day's alarm itself. Snoozes
+/// counts the snoozes before this ring, so a snoozed alarm offers no fourth.
 public sealed record PendingNotification(
     int Id,
     DateTimeOffset DueUtc,
@@ -13,4 +14,5 @@ public sealed record PendingNotification(
     SchedulerKind Scheduler,
     int? AtJob = null,
     TimeSpan? DailyAt = null,
-    string MissedMessage = "");
+    string MissedMessage = "",
+    int Snoozes = 0);

@@ -25,7 +25,9 @@ public sealed record LocalNotification(
     /// Shown instead of ringing when the notification can only go out long after its time.
     string MissedMessage = "",
     /// The daily alarm's local time of day: a notification that fired with the app closed sets the next one itself.
-    TimeSpan? DailyAt = null);
+    TimeSpan? DailyAt = null,
+    /// Snoozes already taken before this ring (a snooze's own notification carries the count on).
+    int Snoozes = 0);
 
 /// The platform's local-notification service.
 public interface INotificationService

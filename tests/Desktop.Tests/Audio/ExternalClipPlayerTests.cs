@@ -50,6 +50,43 @@ public sealed class ExternalClipPlayerTests : IDisposable
         Assert.Equal("audio: no sound device and no working player (pw-play, paplay, aplay); the alarm sound is left to the notification server", Assert.Single(_log.Lines));
     }
 
+    [Theory]
+    // player, volume, the arguments before the clip
+    [InlineData("/usr/bin/pw-play", 0.1259f, "--volume=0.126")]
+    [InlineData("/usr/bin/paplay", 0.5f, "--volume=32768")]
+    [InlineData("/usr/bin/paplay", -1f, "--volume=0")]
+    [InlineData("/usr/bin/aplay", 0.5f, "")]     // aplay has no volume: full
+    [InlineData("/usr/bin/pw-play", 1f, "")]     // full volume needs no argument
+    [InlineData("/usr/bin/pw-play", 7f, "")]
+    public void A_quieter_play_tells_the_player_its_volume(string program, float volume, string expected)
+    {
+        var clip = "/tmp/--volume=9.wav";
+        string[] want = expected.Length == 0 ? [clip] : [expected, clip];
+        Assert.Equal(want, ExternalClipPlayer.Arguments(program, clip, volume));
+    }
+
+    [Fact]
+    public async Task A_rising_ring_starts_quiet_and_each_later_repetition_plays_at_the_volume_then_due()
+    {
+        FakePlayer("pw-play", "echo \"$*\" >> \"$(dirname \"$0\")/pw-play.args\"");
+        var clip = "/tmp/clip.wav";
+
+        using var player = ExternalClipPlayer.Start(clip, _log, _bin, volume: 0.1259f);
+        Assert.NotNull(player);
+        var stop = new TaskCompletionSource();
+        // full volume from the second play on, so the test need not wait 30 s
+        var ring = Task.Run(() => player.PlayLooped(TimeSpan.FromSeconds(20), stop.Task, _ => 1f));
+        var args = Path.Combine(_bin, "pw-play.args");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(args) && File.ReadAllLines(args).Length >= 2) && clock.Elapsed < TimeSpan.FromSeconds(20))
+            await Task.Delay(50);
+        stop.SetResult();
+        await ring.WaitAsync(TimeSpan.FromSeconds(20));
+        var plays = File.ReadAllLines(args);
+        Assert.Equal("--volume=0.126 " + clip, plays[0]);
+        Assert.Equal(clip, plays[1]);
+    }
+
     private void FakePlayer(string name, string body)
     {
         var path = Path.Combine(_bin, name);
