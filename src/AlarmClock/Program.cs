@@ -66,7 +66,7 @@ if (options.NotifyId != null)
         Scheduler: () => new DesktopNotificationService(notifyStore, log, notifyClock, SelfExecutable(), options.DataDir),
         OpenApp: () => AppWindowOpener.Open(SelfExecutable(), options.DataDir, new ProcessCommandRunner(), Environment.GetEnvironmentVariable, log));
     // a clip the catalogue cannot name (or no catalogue at all) still rings, with the built-in tone
-    return NotifyMode.Run(args, notifyStore, log, name => notifyContent?.FindClipByName(name) ?? BuiltInTone.File(),
+    return NotifyMode.Run(args, notifyStore, log, name => notifyContent?.FindClipByName(name) ?? BuiltInTone.File(UserFolders.Runtime()),
         notifyContent != null ? notifyContent.Path(notifyContent.AppIcon) : null, notifyOptions);
 }
 if (contentLoad == null) return CannotStart(NoContentFolder, log, options);
@@ -157,10 +157,7 @@ return 0;
 // (the profile is rewritten at every exit). Without a cache folder the start is as slow as without.
 static void StartJitProfile(string name)
 {
-    var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-    var cache = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg
-        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-    var folder = Path.Combine(cache, DataFolder.AppFolderName);
+    var folder = Path.Combine(UserFolders.Cache(), DataFolder.AppFolderName);
     try
     {
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
@@ -174,7 +171,7 @@ static void StartJitProfile(string name)
 // The catalogue, or why it cannot be used.
 static (ContentCatalogue? Content, string? Error) LoadContent(string root)
 {
-    try { return (ContentCatalogue.Load(root), null); }
+    try { return (ContentCatalogue.Load(root, UserFolders.Runtime()), null); }
     catch (CatalogueException e) { return (null, "content pack: " + e.Message); }
 }
 

@@ -40,6 +40,8 @@ public sealed class ClockMain : Component, IEscapeHandler
     public TimeSpan AlarmTs;
     public SceneObject? Chara;
     public SceneObject? blackRawImage;
+    /// Where the built-in tone is written when no alarm clip can be played (the content's).
+    public string? ToneFolder;
     bool ReadTime = false;
 
     /// True from the ring until the alarm is stopped or snoozed.
@@ -304,7 +306,7 @@ public sealed class ClockMain : Component, IEscapeHandler
     IAudioClip? BuiltInToneClip()
     {
         Game.Log.Write("Error : no alarm clip can be played; the built-in tone rings instead");
-        return BuiltInTone.File() is string path ? Game.Assets.LoadClip(path) : null;
+        return BuiltInTone.File(ToneFolder) is string path ? Game.Assets.LoadClip(path) : null;
     }
 
     /// No frame ran near the ring time: say so on the clock screen instead of ringing into a

@@ -10,11 +10,12 @@ public static class BuiltInTone
     public const string Name = "chara-alarm-tone";
     const int Rate = 22050;
 
-    /// The tone's file, written (or rewritten, when it is not the tone) into `folder`; by default
-    /// the user's runtime folder, else the temp folder. Null when it cannot be written.
+    /// The tone's file, written (or rewritten, when it is not the tone) into `folder` (the
+    /// platform's runtime folder, which the desktop finds); without one, a folder of the app's in
+    /// the temp folder. Null when it cannot be written.
     public static string? File(string? folder = null)
     {
-        folder ??= DefaultFolder();
+        folder ??= System.IO.Path.Combine(System.IO.Path.GetTempPath(), "chara-alarm-" + Environment.UserName);
         var path = System.IO.Path.Combine(folder, Name + ".wav");
         var bytes = Wav();
         try
@@ -68,13 +69,5 @@ public static class BuiltInTone
             BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], (short)(value * short.MaxValue));
         }
         return wav;
-    }
-
-    static string DefaultFolder()
-    {
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        return !string.IsNullOrEmpty(runtime) && System.IO.Path.IsPathFullyQualified(runtime) && Directory.Exists(runtime)
-            ? runtime
-            : System.IO.Path.Combine(System.IO.Path.GetTempPath(), "chara-alarm-" + Environment.UserName);
     }
 }

@@ -72,6 +72,9 @@ public sealed class ContentCatalogue
     public IReadOnlySet<string> UnusableFiles { get { _checks.Wait(); return _unusable; } }
 
     /// The absolute path of a catalogue path.
+    /// Where the built-in tone is written (see Load); null: the temp folder.
+    public string? ToneFolder { get; private init; }
+
     public string Path(string relative) =>
         IOPath.GetFullPath(IOPath.Combine(ContentRoot, relative.Replace('/', IOPath.DirectorySeparatorChar)));
 
@@ -98,7 +101,7 @@ public sealed class ContentCatalogue
     public static ContentCatalogue Load(string contentRoot) => Load(contentRoot, null);
 
     /// `toneFolder`: where the built-in tone is written when a character has no usable alarm
-    /// clip (default: the user's runtime folder).
+    /// clip (the platform's runtime folder; null: a folder of the app's in the temp folder).
     public static ContentCatalogue Load(string contentRoot, string? toneFolder)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
@@ -213,6 +216,7 @@ public sealed class ContentCatalogue
             Voices = voices,
             Shutter = shutter,
             Texts = TextTables.Load(root),
+            ToneFolder = toneFolder,
         };
         catalogue._checks = Task.Run(() =>
         {

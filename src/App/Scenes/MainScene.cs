@@ -115,6 +115,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         main.TimeSpanTextMesh = span.SceneObject;
         main.AlarmTestText = alarmMessage;
         main.StopButton = stop.SceneObject;
+        main.ToneFolder = content.ToneFolder;
         main.SnoozeButton = snooze.SceneObject;
         main.SnoozeVoices = RingButtonsPart.SnoozeVoices(content);
         main.Chara = chara;

@@ -1,6 +1,7 @@
 using CharaAlarm.Desktop.Audio;
 using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Desktop.Scheduling;
+using CharaAlarm.Domain;
 using System.Globalization;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CharaAlarm.Engine.Core;
+namespace CharaAlarm.Domain;
 
 /// The weekdays on which an alarm rings, as a set of seven. Never empty: an alarm that rings on
 /// no day is an alarm switched off.

@@ -1,4 +1,4 @@
-namespace CharaAlarm.Engine.Core;
+namespace CharaAlarm.Domain;
 
 /// When a daily alarm at a time of day is next due, as a real instant in a time zone. A plain
 /// difference of two times of day is an hour off on the nights the clocks change.
