@@ -17,6 +17,7 @@ using CharaAlarm.Desktop.Sharing;
 using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Desktop.Text;
 using CharaAlarm.Desktop.Time;
+using CharaAlarm.Desktop.X11;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 
@@ -31,6 +32,9 @@ catch (ArgumentException e)
 if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
 if (options.Version) { Console.WriteLine(AppIdentity.Command + " " + AppIdentity.Version); return 0; }
 StartJitProfile(options.NotifyId != null ? "notify" : "window");
+
+// asked while no other thread can write to stderr (the probe silences it for a moment)
+if (options.NotifyId == null) DisplayProbe.Problem();
 
 // What needs no window is loaded on workers while the window opens (its GL set-up is the longest
 // step of a start); each piece is joined where it is first needed.

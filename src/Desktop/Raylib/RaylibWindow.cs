@@ -57,6 +57,8 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         string? iconPath = null, ILog? log = null, bool hidden = false, string? windowClass = null)
     {
         this.log = log ?? ConsoleErrorLog.Instance;
+        // Raylib does not survive a display it cannot open
+        if (X11.DisplayProbe.Problem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         if (Interlocked.CompareExchange(ref openCount, 1, 0) != 0)
             throw new InvalidOperationException("only one window per process");
 

@@ -30,6 +30,7 @@ public static class StartupMessageWindow
     {
         var lines = Wrap(message);
         int height = Margin * 2 + 40 + lines.Count * (FontSize + 6) + 40;
+        if (X11.DisplayProbe.Problem() != null) return false;
         try
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);

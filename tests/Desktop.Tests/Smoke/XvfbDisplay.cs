@@ -14,14 +14,16 @@ sealed class XvfbDisplay : IDisposable
     public string Display { get; }
 
     /// keepResources: the server is not reset when its last client leaves (a reset drops the
-    /// resources a test merged with xrdb before the app connects).
-    public static XvfbDisplay? Start(out string reason, string screen = "1000x1400x24", bool keepResources = false)
+    /// resources a test merged with xrdb before the app connects). extraArgs: more server options
+    /// (-auth FILE for a display that refuses clients without the cookie).
+    public static XvfbDisplay? Start(out string reason, string screen = "1000x1400x24", bool keepResources = false, params string[] extraArgs)
     {
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (xvfb == null) { reason = "Xvfb is not installed (Debian package xvfb)"; return null; }
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         if (keepResources) psi.ArgumentList.Add("-noreset");
+        foreach (var a in extraArgs) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         _ = p.StandardError.ReadToEndAsync();
         var line = p.StandardOutput.ReadLineAsync();
