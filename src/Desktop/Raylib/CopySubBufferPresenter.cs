@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.X11;
 using RL = Raylib_cs.Raylib;
 
 namespace CharaAlarm.Desktop.Raylib;
@@ -5,7 +6,7 @@ namespace CharaAlarm.Desktop.Raylib;
 /// The back buffer is the canvas: a frame paints what changed into it where the canvas sits and
 /// only that rectangle goes to the window (GlxSubBuffer), no swap. Everything (bars too) is painted
 /// and shown when the back buffer or the window may not hold the last frame: the first frame, an
-/// exposure, a new layout, a skipped frame.
+/// exposure, a new layout, a skipped frame (the window watcher tells of exposures and sizes).
 ///
 /// Mesa's software GL learns a new window size only from a swap: until then the back buffer keeps
 /// the old size. So frames at a new size are swapped, and the one after the swap that followed the
@@ -13,15 +14,17 @@ namespace CharaAlarm.Desktop.Raylib;
 internal sealed class CopySubBufferPresenter : IFramePresenter
 {
     readonly GlxSubBuffer glx;
+    readonly WindowWatcher watcher;
     readonly RaylibWindow window;
     CanvasLayout presentedLayout;
     bool skipped;
     bool swap;
     PixelRect shown;
 
-    CopySubBufferPresenter(GlxSubBuffer glx, RaylibWindow window)
+    CopySubBufferPresenter(GlxSubBuffer glx, WindowWatcher watcher, RaylibWindow window)
     {
         this.glx = glx;
+        this.watcher = watcher;
         this.window = window;
     }
 
@@ -29,15 +32,17 @@ internal sealed class CopySubBufferPresenter : IFramePresenter
     public static CopySubBufferPresenter? TryOpen(RaylibWindow window, out string reason)
     {
         var glx = GlxSubBuffer.TryOpen(out reason);
-        return glx == null ? null : new CopySubBufferPresenter(glx, window);
+        if (glx == null) return null;
+        if (window.Watcher is not { } watcher) { reason = "the window is not watched on the X server"; return null; }
+        return new CopySubBufferPresenter(glx, watcher, window);
     }
 
     public string Description => "frames reach the window as the rectangles that changed (GLX_MESA_copy_sub_buffer)";
 
     public bool Paint(CanvasPainter painter, CanvasLayout l)
     {
-        glx.ReadEvents();
-        swap = !l.IsEmpty && glx.MustSwap(l.FramebufferWidth, l.FramebufferHeight);
+        window.PumpSideChannel();
+        swap = !l.IsEmpty && watcher.MustSwap(l.FramebufferWidth, l.FramebufferHeight);
         shown = l.IsEmpty ? PixelRect.Empty : PaintIntoBackBuffer(painter, l);
         return true;
     }
@@ -45,7 +50,7 @@ internal sealed class CopySubBufferPresenter : IFramePresenter
     // Returns the framebuffer rectangle to show (GL coordinates).
     PixelRect PaintIntoBackBuffer(CanvasPainter painter, CanvasLayout l)
     {
-        bool fresh = glx.TakeDamage() || skipped || l != presentedLayout;
+        bool fresh = watcher.TakeDamage() || skipped || l != presentedLayout;
         skipped = false;
         presentedLayout = l;
         var repaint = painter.ChooseRepaint(l, fresh);
@@ -62,7 +67,7 @@ internal sealed class CopySubBufferPresenter : IFramePresenter
         {
             RL.EndDrawing();
             skipped = true;
-            if (glx.Swapped()) window.Wake();
+            if (watcher.Swapped()) window.Wake();
             return;
         }
         // EndDrawing would swap; its batch flush and event read are all this loop needs of it.
@@ -72,5 +77,5 @@ internal sealed class CopySubBufferPresenter : IFramePresenter
 
     public void FrameSkipped() => skipped = true;
 
-    public void Dispose() => glx.Dispose();
+    public void Dispose() { }
 }

@@ -1,12 +1,17 @@
 using System.Text;
 using CharaAlarm.Engine.Platform;
 using Raylib_cs;
+using CharaAlarm.Desktop.X11;
 using RL = Raylib_cs.Raylib;
 
 namespace CharaAlarm.Desktop.Raylib;
 
 /// The app window. Raylib is one global window per process, so there is at most one of these.
 /// Everything except SaveScreenshot and RequestClose is called from the thread that created it.
+/// Longer than most types here because every member acts on that one process-wide window state:
+/// opening and fitting it, the latching read after each event poll (keys, characters, close,
+/// focus), waits for events, full screen and screenshots; the parts that need no Raylib state are
+/// apart (ButtonQueue, the X11 side channel, EventWait, FramePacer).
 public sealed unsafe class RaylibWindow : IWindow, IDisposable
 {
     public const int DefaultWidth = 450;
@@ -34,13 +39,13 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     readonly List<char> typed = new();
     readonly List<int> pressedKeys = new();
 
-    // Button presses and releases in the order they happened (see X11ButtonEvents); null where
-    // they cannot be read, and the buttons then come from Raylib's state.
-    readonly X11ButtonEvents? buttonEvents;
+    // Our own X connection: button presses and releases in the order they happened, and this
+    // window's exposures and size (see SideChannel); null where there is none, and the buttons
+    // then come from Raylib's state.
+    readonly SideChannel? x11;
+    readonly ButtonReader? buttonReader;
     readonly List<(int Button, bool Down)> rawButtons = new();
-    readonly Queue<(int Button, bool Down)> buttonQueue = new();
-    readonly bool[] rawDown = new bool[3];
-    readonly bool[] queuedDown = new bool[3];
+    readonly ButtonQueue buttons = new();
 
     // Lets a resting loop sleep until an event or a Wake (see WaitForEvents); null where it cannot.
     readonly EventWait? eventWait;
@@ -72,6 +77,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         // GLFW names the window's class after the title it is created with (Raylib passes no class
         // hint), and sets the class only then: created under the class, then given its title.
         RL.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), windowClass ?? title);
+        X11.DisplayProbe.Release();
         if (!RL.IsWindowReady())
         {
             Interlocked.Exchange(ref openCount, 0);
@@ -88,9 +94,11 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         RL.SetMouseScale(1, 1);
         if (iconPath != null) SetIcon(iconPath);
 
-        buttonEvents = X11ButtonEvents.Open(out var noButtons);
-        if (buttonEvents == null) this.log.Write("window: button events are read from the window only (" + noButtons + "); very quick clicks may be missed");
-        else if (!buttonEvents.WatchWindow(title)) this.log.Write("window: its X window was not found; the loop looks for events at intervals");
+        x11 = SideChannel.Open(out var noX11);
+        if (x11 != null) buttonReader = ButtonReader.Open(x11, out noX11);
+        if (buttonReader == null) this.log.Write("window: button events are read from the window only (" + noX11 + "); very quick clicks may be missed");
+        if (x11 != null) Watcher = WindowWatcher.Watch(x11, title);
+        if (Watcher == null) this.log.Write("window: its X window was not found; the loop looks for events at intervals");
         else
         {
             eventWait = EventWait.Create(out var noWait);
@@ -113,7 +121,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         int mx = (int)at.X, my = (int)at.Y, mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
         if (mw <= 0 || mh <= 0) return;
         var (ax, ay, aw, ah) = (mx, my, mw, mh);
-        var work = buttonEvents?.WorkArea();
+        var work = x11?.WorkArea();
         if (work is var (wx, wy, ww, wh))
         {
             ax = Math.Max(mx, wx); ay = Math.Max(my, wy);
@@ -211,9 +219,9 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     internal WaitEnd WaitForEvents(TimeSpan timeout)
     {
         WaitEnd end;
-        if (eventWait == null || buttonEvents == null) { Thread.Sleep(timeout); end = WaitEnd.Timeout; }
-        else if (buttonEvents.Pending()) end = WaitEnd.Event;
-        else end = eventWait.Wait(buttonEvents.Fd, timeout);
+        if (eventWait == null || x11 == null) { Thread.Sleep(timeout); end = WaitEnd.Timeout; }
+        else if (x11.Pending()) end = WaitEnd.Event;
+        else end = eventWait.Wait(x11.Fd, timeout);
         waitEnds[(int)end]++;
         LastWaitEnd = end;
         return end;
@@ -305,63 +313,39 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     }
 
     /// Whether every button press reaches the app in order (see TakeButtons).
-    internal bool HasButtonEvents => buttonEvents != null;
+    internal bool HasButtonEvents => buttonReader != null;
+
+    /// The app window on the X server, watched for exposures and sizes; null where it was not found.
+    internal WindowWatcher? Watcher { get; }
+
+    /// Reads what arrived on our own X connection (does not block).
+    internal void PumpSideChannel() => x11?.Pump();
 
     // Queues the presses that belong to this window: the pointer over it (Raylib's enter/leave, or
     // the pointer's place when that has not arrived yet); a release follows the press it ends.
     bool ReadButtonEvents()
     {
-        if (buttonEvents == null) return false;
-        rawButtons.Clear();
+        if (x11 == null) return false;
+        x11.Pump();
         // the window shows what it showed again only when drawn (a window uncovered, restored)
-        if (buttonEvents.Read(rawButtons)) invalidated = true;
-        bool any = false;
-        foreach (var (b, down) in rawButtons)
-        {
-            if (down)
-            {
-                if (rawDown[b] || !PointerOverWindow()) continue;
-                rawDown[b] = true;
-            }
-            else
-            {
-                if (!rawDown[b]) continue;
-                rawDown[b] = false;
-            }
-            buttonQueue.Enqueue((b, down));
-            any = true;
-        }
-        return any;
+        if (Watcher?.TakeExposed() == true) invalidated = true;
+        if (buttonReader == null) return false;
+        rawButtons.Clear();
+        buttonReader.Take(rawButtons);
+        return buttons.Add(rawButtons, PointerOverWindow);
     }
 
     bool PointerOverWindow()
     {
         if (RL.IsCursorOnScreen()) return true;
-        if (buttonEvents?.PointerOnScreen() is not { } p) return false;
+        if (x11?.PointerOnScreen() is not { } p) return false;
         var at = RL.GetWindowPosition();
         int x = p.X - (int)at.X, y = p.Y - (int)at.Y;
         return x >= 0 && y >= 0 && x < RL.GetScreenWidth() && y < RL.GetScreenHeight();
     }
 
-    /// The buttons for one engine frame: presses and releases in order, per button at most a press
-    /// and the release after it (or the release of a press an earlier frame took), so a double click
-    /// read at once still gives two clicks over two frames, and a release never shares a frame with
-    /// the next press. What is left waits for the next frame (TakeInputActivity asks for it).
-    internal void TakeButtons(Span<bool> down, Span<bool> pressed, Span<bool> released)
-    {
-        pressed.Clear();
-        released.Clear();
-        while (buttonQueue.TryPeek(out var e))
-        {
-            if (e.Button >= pressed.Length) { buttonQueue.Dequeue(); continue; }
-            if (released[e.Button] || (e.Down && pressed[e.Button])) break;
-            buttonQueue.Dequeue();
-            if (e.Down) pressed[e.Button] = true;
-            else released[e.Button] = true;
-            queuedDown[e.Button] = e.Down;
-        }
-        for (int i = 0; i < down.Length && i < queuedDown.Length; i++) down[i] = queuedDown[i];
-    }
+    /// The buttons for one engine frame (see ButtonQueue.Take).
+    internal void TakeButtons(Span<bool> down, Span<bool> pressed, Span<bool> released) => buttons.Take(down, pressed, released);
 
     /// The keys pressed since the previous event read, in order (Raylib key codes).
     internal IReadOnlyList<int> PressedInOrder => pressedKeys;
@@ -375,7 +359,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     /// True once when the last event read brought input the engine should see in a frame of its own.
     internal bool TakeInputActivity()
     {
-        bool result = inputActivity || buttonQueue.Count > 0;
+        bool result = inputActivity || buttons.Count > 0;
         inputActivity = false;
         return result;
     }
@@ -448,7 +432,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        buttonEvents?.Dispose();
+        x11?.Dispose();
         eventWait?.Dispose();
         RL.CloseWindow();
         Interlocked.Exchange(ref openCount, 0);

@@ -36,6 +36,7 @@ public static class StartupMessageWindow
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.SetConfigFlags(ConfigFlags.HighDpiWindow);
             RL.InitWindow(Width, height, title);
+            X11.DisplayProbe.Release();
             if (!RL.IsWindowReady())
                 return false;
         }

@@ -17,7 +17,9 @@ namespace CharaAlarm.Desktop.Storage;
 /// why changes are not being saved, for the user.
 ///
 /// It talks to SQLite through its C API directly: the ADO.NET layer on top would keep three more
-/// assemblies (~3.5 MB) mapped all day for a handful of statements.
+/// assemblies (~3.5 MB) mapped all day for a handful of statements. That, and the recovery paths
+/// sharing the one connection's state (moved aside, read-only, immutable), make it longer than
+/// most types here.
 public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisposable
 {
     public const string FileName = "settings.db";

@@ -6,7 +6,9 @@ namespace CharaAlarm.Desktop.X11;
 /// one that refuses us), reports the failure and carries on into a crash. The probe connects
 /// through libxcb, with stderr silenced meanwhile: libxcb prints the server's refusal itself, and
 /// the caller reports it in one line. Ask early (Problem caches its answer), before other threads
-/// may write to stderr.
+/// may write to stderr. A good connection stays open until Release (after the window opened): an X
+/// server that resets when its last client leaves (Xvfb's default) would otherwise refuse the
+/// window library for the moment of its reset.
 public static partial class DisplayProbe
 {
     public const string NoDisplay = "no display: set DISPLAY or WAYLAND_DISPLAY";
@@ -16,6 +18,15 @@ public static partial class DisplayProbe
     /// Null when a window can be tried; otherwise the one line that says why not. Off Linux
     /// there is nothing to ask: the window library finds out for itself.
     public static string? Problem() => Answer.Value;
+
+    static IntPtr held;
+
+    /// Closes the probe's connection (once the window has its own).
+    public static void Release()
+    {
+        var c = Interlocked.Exchange(ref held, IntPtr.Zero);
+        if (c != IntPtr.Zero) xcb_disconnect(c);
+    }
 
     internal static string? Problem(string? display)
     {
@@ -28,8 +39,13 @@ public static partial class DisplayProbe
             IntPtr c;
             try { c = xcb_connect(display, IntPtr.Zero); }
             finally { Restore(saved); }
-            try { return xcb_connection_has_error(c) == 0 ? null : NoDisplay; }
-            finally { xcb_disconnect(c); }
+            if (xcb_connection_has_error(c) != 0)
+            {
+                xcb_disconnect(c);
+                return NoDisplay;
+            }
+            held = c;
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
