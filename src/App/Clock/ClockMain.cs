@@ -96,6 +96,10 @@ public sealed class ClockMain : Component, IEscapeHandler
     ClockSettingsUiScript? settings;
     /// The real instant of the next ring (`dt1` is its wall-clock time); set with `dt1` by the alarm settings.
     public DateTimeOffset DueUtc;
+    /// An alarm of the list other than the first is on, so the clock counts down with the card's switch off.
+    public bool OtherAlarmsArmed;
+    /// The clip of the alarm that rings next when it is not the first (which rings the voice panel's choice).
+    public IAudioClip? RingClip;
     /// The alarm was due while no frame ran (a suspend, a stalled machine) and is shown as missed.
     public bool Missed { get; private set; }
     // The ring happens once per due instant.
@@ -118,7 +122,7 @@ public sealed class ClockMain : Component, IEscapeHandler
         var zone = provider.LocalTimeZone;
         var countdown = TimeSpanTextMesh?.GetComponent<Text>();
         bool jumped = ClockJumped(utc, zone);
-        bool on = AlarmSwitch?.GetComponent<Toggle>() is { IsOn: true };
+        bool on = AlarmSwitch?.GetComponent<Toggle>() is { IsOn: true } || OtherAlarmsArmed;
         if (!on && Session.Snoozed) Session.End();   // switched off while snoozed: nothing rings again
         StepRing(utc);
         if (Game.Input.GetButtonDown(0) && missedUnanswered) ClearMissed();
@@ -132,7 +136,7 @@ public sealed class ClockMain : Component, IEscapeHandler
                 else MissedRing();
             }
             else if (jumped && !alm && DueUtc > utc
-                && (AlarmTime.Next(utc, zone, dt1.TimeOfDay) != DueUtc || TimerCountsSteadyTime))
+                && (NextDue(utc, zone) != DueUtc || TimerCountsSteadyTime))
             {
                 // the zone or the wall clock changed under a pending alarm: its instant moved, or
                 // the only timer left counts steady time and would now fire at the wrong moment
@@ -154,7 +158,7 @@ public sealed class ClockMain : Component, IEscapeHandler
                 var floor = new DateTimeOffset(second * TimeSpan.TicksPerSecond, TimeSpan.Zero);
                 // in the ring second it reads 0, though the alarm is already set for its next time
                 var target = alm && handledDue >= floor ? handledDue
-                    : DueUtc >= floor ? DueUtc : AlarmTime.Next(floor, zone, dt1.TimeOfDay);
+                    : DueUtc >= floor ? DueUtc : NextDue(floor, zone);
                 AlarmTs = target - floor;
                 countdown.Value = Countdown(Game.Texts, AlarmTs);
             }
@@ -179,6 +183,10 @@ public sealed class ClockMain : Component, IEscapeHandler
     public static string Countdown(TextTable texts, TimeSpan d) =>
         texts.Format("clock.countdown", (int)d.TotalHours, d.Minutes, d.Seconds);
 
+    /// The nearest ring after `utc` over every alarm as the settings last applied them.
+    DateTimeOffset NextDue(DateTimeOffset utc, TimeZoneInfo zone) =>
+        Settings?.NextAfter(utc, zone)?.DueUtc ?? AlarmTime.Next(utc, zone, dt1.TimeOfDay);
+
     /// Without an OS scheduler the notification hangs on an in-process timer, which counts steady time.
     bool TimerCountsSteadyTime => Game.Services.Get<INotificationService>() is { CanFireWhileClosed: false };
 
@@ -198,8 +206,14 @@ public sealed class ClockMain : Component, IEscapeHandler
 
     RingSettings RingRules => RingSettings.Read(Game.Settings);
 
-    void Ring()
+    // the clip and time of the ring in progress: a snooze rings the same alarm again, though the
+    // settings have already moved on to the next alarm of the list
+    IAudioClip? ringingClip;
+    DateTime ringingWall;
+
+    void Ring(bool again = false)
     {
+        if (!again) ringingWall = dt1;
         Missed = false;
         missedUnanswered = false;
         Session.Ring(Game.Clock.Provider.GetUtcNow());
@@ -212,7 +226,9 @@ public sealed class ClockMain : Component, IEscapeHandler
         alm = true;
         if (GetComponent<AudioSource>() is { } audio)
         {
-            audio.Clip = GetComponent<NotificationScript>()?.AlarmSound ?? BuiltInToneClip();
+            audio.Clip = again && ringingClip != null ? ringingClip
+                : RingClip ?? GetComponent<NotificationScript>()?.AlarmSound ?? BuiltInToneClip();
+            ringingClip = audio.Clip;
             // the desktop rings until stopped; other clips on this source play once
             audio.Loop = true;
             audio.Volume = RisingGain.At(TimeSpan.Zero, RingRules.Rising);
@@ -232,7 +248,7 @@ public sealed class ClockMain : Component, IEscapeHandler
         {
             case RingStep.RingAgain when utc - Session.SnoozeDue < LateRingLimit:
                 Game.Log.Write("Snooze over; ringing again");
-                Ring();
+                Ring(again: true);
                 return;
             case RingStep.RingAgain:
                 // no frame ran when the snooze ran out (a suspend): as late as any alarm, it is missed
@@ -268,7 +284,7 @@ public sealed class ClockMain : Component, IEscapeHandler
         Game.Log.Write("Alarm rang unanswered; stopped and shown as missed");
         Silence();
         Session.End();
-        var text = GetComponent<NotificationScript>()?.MissedMessage(dt1) ?? "";
+        var text = GetComponent<NotificationScript>()?.MissedMessage(ringingWall) ?? "";
         Missed = true;
         missedUnanswered = true;
         if (AlarmTestText != null) AlarmTestText.Value = text;
@@ -350,7 +366,7 @@ public sealed class ClockMain : Component, IEscapeHandler
     /// it since it was set), so the alarm is applied again.
     protected override void OnApplicationQuit()
     {
-        if (AlarmSwitch?.GetComponent<Toggle>() is not { IsOn: true }) return;
+        if (AlarmSwitch?.GetComponent<Toggle>() is not { IsOn: true } && !OtherAlarmsArmed) return;
         SetAlarm();
         // a snooze still running rings from the timer instead; that run sets the regular time again
         if (Session.Snoozed && GetComponent<NotificationScript>() is { } notification)

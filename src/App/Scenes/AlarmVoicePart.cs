@@ -57,6 +57,7 @@ public static class AlarmVoicePart
             toggles[i] = Row(ctx, rows.Transform, i, group, handlers[i]);
         script.toggle = toggles;
         panelObj.AddComponent(script);
+        menus.VoicePanel = script;
 
         // the face panel's commit hands the new character to this panel
         ctx.AfterBuild(() => { if (ctx.FaceItem is { } faceItem) faceItem.SoundSetting = panelObj; });

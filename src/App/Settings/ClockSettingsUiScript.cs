@@ -1,9 +1,11 @@
 using System.Drawing;
 using System.Globalization;
 using System.Numerics;
+using CharaAlarm.App.Alarms;
 using CharaAlarm.App.App;
 using CharaAlarm.App.Clock;
 using CharaAlarm.App.Ui;
+using CharaAlarm.App.Voice;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -210,42 +212,94 @@ public sealed class ClockSettingsUiScript : Component
     }
 
     /// Applies the alarm switch: schedules the next ring (today or tomorrow) or cancels it.
+    /// With more alarms in the list the nearest enabled one is the one scheduled and rung.
     public void AlarmSwitch()
     {
         var notification = Notification;
         notification?.CancelAll();
-        if (AlarmToggle is not { IsOn: true })
+        var provider = Game.Clock.Provider;
+        var zone = provider.LocalTimeZone;
+        var utc = provider.GetUtcNow();
+        var timeOfDay = new TimeSpan(DT.Hour, DT.Minute, DT.Second);
+        var book = Alarms;
+        // the first alarm as the card shows it (a picked time is stored below), with its days and skip
+        var first = book.First() with { Time = timeOfDay, Enabled = AlarmToggle is { IsOn: true } };
+        alarms = [first, .. book.All().Skip(1)];
+        var next = NextAlarm.Find(alarms, utc, zone);
+        if (Clock is { } armed)
+        {
+            armed.OtherAlarmsArmed = alarms.Skip(1).Any(a => a.Enabled);
+            armed.RingClip = null;
+        }
+
+        if (!first.Enabled)
         {
             notification?.CancelAll();
             Game.Log.Write("ローカル通知オフ");
             Game.Log.Write("アラームオフ");
             Game.Settings.SetInt(SettingsKeys.AlSwitchKey, SwitchValue.Off);
+            if (next is { } other) Arm(other, utc, zone);
             return;
         }
         Game.Log.Write("アラームオン");
 
         // the real wait until the clock next shows the alarm time, which is not a difference of
         // two times of day on the nights the clocks change
-        var provider = Game.Clock.Provider;
-        var zone = provider.LocalTimeZone;
-        var utc = provider.GetUtcNow();
-        var timeOfDay = new TimeSpan(DT.Hour, DT.Minute, DT.Second);
-        var due = AlarmTime.Next(utc, zone, timeOfDay);
-        AlarmTimeTs = due - utc;
-
+        var firstDue = first.NextRing(utc, zone);
         // dt1 keeps the alarm's own time of day, also when a skipped hour moves the ring past it
-        var next = AlarmTime.LocalWall(due, zone).Date + timeOfDay;
-        if (Clock is { } clock) { clock.dt1 = next; clock.DueUtc = due; }
-
-        Game.Log.Write("ローカル通知オン");
-        if (notification != null)
+        var firstWall = AlarmTime.LocalWall(firstDue, zone).Date + timeOfDay;
+        if (next is { Alarm.IsFirst: false } nearer) Arm(nearer, utc, zone);
+        else
         {
-            notification.NotificationTimeSpan = AlarmTimeTs;
-            notification.AlarmTimeOfDay = timeOfDay;
-            notification.ScheduleCustom();
+            AlarmTimeTs = firstDue - utc;
+            if (Clock is { } clock) { clock.dt1 = firstWall; clock.DueUtc = firstDue; }
+            Game.Log.Write("ローカル通知オン");
+            if (notification != null)
+            {
+                notification.NotificationTimeSpan = AlarmTimeTs;
+                notification.AlarmTimeOfDay = timeOfDay;
+                notification.ScheduleCustom();
+            }
         }
-        Game.Settings.SetString(SettingsKeys.AlarmKey, DateValue.Encode(next));
+        Game.Settings.SetString(SettingsKeys.AlarmKey, DateValue.Encode(firstWall));
         Game.Settings.SetInt(SettingsKeys.AlSwitchKey, SwitchValue.On);
+    }
+
+    List<Alarm> alarms = [];
+    AlarmBook? book;
+    /// The alarm list in this screen's settings store.
+    public AlarmBook Alarms => book ??= new AlarmBook(Game.Settings, Game.Log, Game.Clock.Provider);
+    /// The voice panel: it picks the clip of an alarm's voice.
+    public MezamashiVoiceScript? VoicePanel;
+
+    /// The alarms as last applied, the first with the settings card's time and switch.
+    public IReadOnlyList<Alarm> AppliedAlarms => alarms;
+
+    /// The nearest ring after `utc` over the alarms as last applied.
+    public NextAlarm? NextAfter(DateTimeOffset utc, TimeZoneInfo zone) => NextAlarm.Find(alarms, utc, zone);
+
+    /// Schedules an alarm of the list other than the first as the one that rings next, with its voice.
+    void Arm(NextAlarm next, DateTimeOffset utc, TimeZoneInfo zone)
+    {
+        var notification = Notification;
+        var clip = VoicePanel?.ClipFor(next.Alarm.Voice) ?? notification?.AlarmSound;
+        AlarmTimeTs = next.DueUtc - utc;
+        if (Clock is { } clock)
+        {
+            clock.dt1 = AlarmTime.LocalWall(next.DueUtc, zone).Date + next.Alarm.Time;
+            clock.DueUtc = next.DueUtc;
+            clock.RingClip = clip;
+        }
+        Game.Log.Write("ローカル通知オン");
+        if (notification == null) return;
+        // the notification takes this alarm's clip; the first alarm's choice stays as it was
+        var (sound, name) = (notification.AlarmSound, notification.SoundTypeName);
+        notification.AlarmSound = clip;
+        notification.SoundTypeName = clip?.Name ?? name;
+        notification.NotificationTimeSpan = AlarmTimeTs;
+        notification.AlarmTimeOfDay = next.Alarm.Time;
+        notification.ScheduleCustom();
+        (notification.AlarmSound, notification.SoundTypeName) = (sound, name);
     }
 
     public void BirthdayAlarmSwitch()

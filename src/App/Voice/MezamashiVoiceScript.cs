@@ -82,6 +82,17 @@ public sealed class MezamashiVoiceScript : Component
         clockObj?.GetComponent<ClockMain>()?.SetAlarm();
     }
 
+    /// The clip for an alarm's own voice choice (0–4, or 5 for a random one of the first four)
+    /// of the character on the clock.
+    public IAudioClip? ClipFor(int voice)
+    {
+        if (sounddata.Length == 0) return null;
+        var clips = sounddata[StoredIndex.Read(this, SettingsKeys.CharaSelect, sounddata.Length)].sound;
+        if (clips.Length == 0) return null;
+        if (voice == RandomChoice) return clips[Game.Random.Next(0, Math.Min(RandomCandidates, clips.Length))];
+        return clips[Math.Clamp(voice, 0, Math.Min(clips.Length, RandomChoice) - 1)];
+    }
+
     (int Voice, IAudioClip?[] Clips) Stored()
     {
         int c = StoredIndex.Read(this, SettingsKeys.CharaSelect, sounddata.Length);
