@@ -140,6 +140,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         VoicePart.Build(ctx);
         AlarmVoicePart.Build(ctx);
         RingMenuPart.Build(ctx);
+        AlarmListPart.Build(ctx);
         ctx.RunAfterBuild();
         yield return null;
         CapturePart.Build(ctx);

@@ -6,6 +6,8 @@ public static class SettingsOrder
 {
     // rows
     public const int Alarm = 100;
+    /// The card that opens the list of all alarms, under the first alarm's row.
+    public const int AlarmList = 150;
     public const int Birthday = 200;
     /// Hint lines under the rows (the alarm rings only while the app is open, …).
     public const int Hints = 300;

@@ -278,6 +278,41 @@ public sealed class ClockSettingsUiScript : Component
     /// The nearest ring after `utc` over the alarms as last applied.
     public NextAlarm? NextAfter(DateTimeOffset utc, TimeZoneInfo zone) => NextAlarm.Find(alarms, utc, zone);
 
+    /// The first alarm as edited in the alarm list: the card's time, switch and voice follow, and
+    /// the days and skip are stored beside them. The caller applies the alarm afterwards.
+    public void ApplyFirstAlarm(Alarm alarm)
+    {
+        Alarms.WriteFirstDaysAndSkip(alarm);
+        if (Game.Settings.GetInt(SettingsKeys.VoSelect, SettingsKeys.VoSelectDefault) != alarm.Voice)
+        {
+            if (VoicePanel != null) VoicePanel.Select(alarm.Voice);
+            else Game.Settings.SetInt(SettingsKeys.VoSelect, alarm.Voice);
+        }
+        if (new TimeSpan(DT.Hour, DT.Minute, DT.Second) != alarm.Time)
+        {
+            var today = Game.Clock.Now.Date;
+            DT = today + alarm.Time;
+            TS = alarm.Time;
+            var text = DT.ToString(TimeFormat, CultureInfo.InvariantCulture);
+            if (_textTime != null) _textTime.Value = text;
+            SetAlarmTimeText(text);
+        }
+        if (AlarmToggle is { } toggle && toggle.IsOn != alarm.Enabled) toggle.SetIsOnWithoutNotify(alarm.Enabled);
+    }
+
+    /// Reads the first alarm from the store again after it was changed outside the window's
+    /// controls (the command line); the caller applies the alarm afterwards.
+    public void LoadFirstAlarm()
+    {
+        var first = Alarms.First();
+        DT = Game.Clock.Now.Date + first.Time;
+        var text = DT.ToString(TimeFormat, CultureInfo.InvariantCulture);
+        if (_textTime != null) _textTime.Value = text;
+        SetAlarmTimeText(text);
+        AlarmToggle?.SetIsOnWithoutNotify(first.Enabled);
+        VoicePanel?.Reload();
+    }
+
     /// Schedules an alarm of the list other than the first as the one that rings next, with its voice.
     void Arm(NextAlarm next, DateTimeOffset utc, TimeZoneInfo zone)
     {

@@ -82,6 +82,21 @@ public sealed class MezamashiVoiceScript : Component
         clockObj?.GetComponent<ClockMain>()?.SetAlarm();
     }
 
+    /// Takes a choice made elsewhere (the alarm list, the command line): stored, shown and handed
+    /// on, without a preview; the caller applies the alarm.
+    public void Select(int v)
+    {
+        Choose(v);
+        Apply();
+    }
+
+    /// Shows and hands on the stored choice again, after it changed outside the panel.
+    public void Reload()
+    {
+        int v = Apply();
+        if (v < toggle.Length && toggle[v] is { } t) t.IsOn = true;
+    }
+
     /// The clip for an alarm's own voice choice (0–4, or 5 for a random one of the first four)
     /// of the character on the clock.
     public IAudioClip? ClipFor(int voice)

@@ -29,6 +29,8 @@ public class MenuLayoutTests
         { "RingMenu", ["SettingsButton", "RingMenuButton"] },
         { "DialogCanvas", ["SettingsButton", "ClockColorButton"] },
         { "StampCanvas", ["StampButton"] },
+        { "AlarmListMenu", ["SettingsButton", "AlarmListCard"] },
+        { "AlarmEditMenu", ["SettingsButton", "AlarmListCard", "AlarmListAdd", "AlarmListRow2"] },
     };
 
     [Theory]

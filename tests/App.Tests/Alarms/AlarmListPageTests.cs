@@ -1,0 +1,105 @@
+using CharaAlarm.App.Alarms;
+using CharaAlarm.App.Settings;
+using CharaAlarm.App.Tests.Settings;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Ui;
+
+namespace CharaAlarm.App.Tests.Alarms;
+
+/// The alarm list menu and the edit page, driven by clicks as a user would.
+public sealed class AlarmListPageTests
+{
+    static readonly DateTime Friday = new(2027, 1, 8);
+
+    static SettingsHost OpenList(SettingsHost? app = null)
+    {
+        app ??= SettingsHost.Start(Friday + new TimeSpan(10, 0, 0));
+        app.OpenSettings();
+        app.Host.Click("AlarmListCard");
+        app.Host.Run(0.4);
+        return app;
+    }
+
+    static bool Shown(SettingsHost app, string name) => app.Host.Find(name).ActiveInHierarchy;
+    static Toggle Toggle(SettingsHost app, string name) => app.Host.Find(name).GetComponent<Toggle>()!;
+
+    [Fact]
+    public void The_first_alarm_edited_on_the_card_or_in_the_list_is_one_alarm()
+    {
+        var app = SettingsHost.Start(Friday + new TimeSpan(10, 0, 0));
+        // on the card: 06:15, which switches it on
+        app.Pickers.NextTime = Friday + new TimeSpan(6, 15, 0);
+        app.OpenSettings();
+        app.Host.Click("AlarmTimeButton");
+        app.Host.Click("AlarmListCard");
+        app.Host.Run(0.4);
+        Assert.Equal("06:15", app.Host.TextOf("AlarmListRow1Label"));
+        Assert.Equal("毎日", app.Host.TextOf("AlarmListDays1"));
+        Assert.True(Toggle(app, "AlarmListSwitch1").IsOn);
+        Assert.False(Shown(app, "AlarmListRow2"));
+
+        // in the list: weekdays at 05:40, voice 2; the card and the stored keys follow
+        app.Host.Click("AlarmListRow1");
+        app.Host.Run(0.4);
+        Assert.False(Shown(app, "AlarmEditDelete"));
+        app.Host.Click("AlarmEditWeekdays");
+        app.Host.Click("AlarmEditVoice2");
+        app.Pickers.NextTime = Friday + new TimeSpan(5, 40, 0);
+        app.Host.Click("AlarmEditTime");
+        Assert.Equal("05:40", app.Host.TextOf("AlarmTimeButtonLabel"));
+        Assert.Equal("05:40", app.Host.TextOf("AlarmTimeText"));
+        Assert.Equal(1, app.Store.GetInt(SettingsKeys.VoSelect, 0));
+        Assert.Equal(new DateTime(2027, 1, 11, 5, 40, 0), DateValue.Decode(app.Store.GetString(SettingsKeys.AlarmKey, ""), default));
+        Assert.Equal(AlarmDays.Weekdays, app.Settings.Alarms.First().Days);
+
+        // the card's switch and the list's switch are one switch
+        app.AlarmSwitch.IsOn = false;
+        app.Settings.AlarmSwitch();
+        app.Host.Click("AlarmEditMenuBack");
+        app.Host.Run(0.4);
+        Assert.False(Toggle(app, "AlarmListSwitch1").IsOn);
+        Toggle(app, "AlarmListSwitch1").IsOn = true;
+        Assert.True(app.AlarmSwitch.IsOn);
+        Assert.Equal(SwitchValue.On, app.Store.GetInt(SettingsKeys.AlSwitchKey, 0));
+        Assert.Equal("平日", app.Host.TextOf("AlarmListDays1"));
+    }
+
+    [Fact]
+    public void Added_alarms_are_edited_skipped_deleted_after_asking_and_stop_at_twenty()
+    {
+        var app = OpenList();
+        app.Host.Click("AlarmListAdd");
+        Assert.Equal("07:00", app.Host.TextOf("AlarmListRow2Label"));
+        Assert.True(Toggle(app, "AlarmListSwitch2").IsOn);
+
+        app.Host.Click("AlarmListRow2");
+        app.Host.Run(0.4);
+        // Sunday off leaves Monday to Saturday, shown by the culture's short names
+        app.Host.Click("AlarmEditDay7");
+        app.Host.Click("AlarmEditSkip");
+        var second = app.Settings.Alarms.Find(2)!;
+        Assert.Equal(AlarmDays.Weekdays.With(DayOfWeek.Saturday, true), second.Days);
+        Assert.True(second.SkipsNext(app.Host.Time.GetUtcNow(), app.Host.Time.LocalTimeZone));
+        // Saturday 07:00 is skipped: the clock counts down to the first alarm of Monday
+        Assert.Equal(new DateTime(2027, 1, 11, 7, 0, 0), app.Clock.dt1);
+        // the last day stays on
+        foreach (var day in new[] { 1, 2, 3, 4, 5, 6 }) app.Host.Click("AlarmEditDay" + day);
+        Assert.Equal(AlarmDays.Of(DayOfWeek.Saturday), app.Settings.Alarms.Find(2)!.Days);
+        Assert.True(Toggle(app, "AlarmEditDay6").IsOn);
+
+        app.Pickers.NextConfirm = false;
+        app.Host.Click("AlarmEditDelete");
+        Assert.Equal("このアラームを削除しますか？", app.Pickers.Dialogs[^1].Message);
+        Assert.NotNull(app.Settings.Alarms.Find(2));
+        app.Pickers.NextConfirm = true;
+        app.Host.Click("AlarmEditDelete");
+        app.Host.Run(0.4);
+        Assert.Null(app.Settings.Alarms.Find(2));
+        Assert.False(Shown(app, "AlarmListRow2"));
+
+        for (int i = 0; i < 25; i++) app.Host.Click("AlarmListAdd");
+        Assert.Equal(Alarm.MaxCount, app.Settings.Alarms.Count);
+        Assert.True(Shown(app, "AlarmListFull"));
+        Assert.True(Shown(app, "AlarmListRow20"));
+    }
+}
