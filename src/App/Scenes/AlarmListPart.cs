@@ -23,15 +23,10 @@ public static class AlarmListPart
         script.Settings = ctx.SettingsMenus;
         script.Stack = sheet.Stack;
 
-        var card = sheet.AddRow(SettingsOrder.AlarmList, new Card
+        sheet.AddEntry(SettingsOrder.AlarmList, new Card
         {
-            // a slim strip: with every hint line shown the sheet has no room for a full row more
-            Name = "AlarmListCard", Title = AlarmTexts.ListTitle, Icon = "bell", Size = new Vector2(Metrics.Row.X, 48), FontSize = 26, IconSize = 32,
-            OnClick = script.OnCallAlarmList,
+            Name = "AlarmListCard", Title = AlarmTexts.ListTitle, Icon = "bell", OnClick = script.OnCallAlarmList,
         });
-        // the card's label is made for a full row; here it keeps inside the strip
-        var label = card.Label.RectTransform;
-        label.SizeDelta = new Vector2(label.SizeDelta.X, 40);
 
         var list = sheet.AddSubMenu(new SubMenu
         {

@@ -6,8 +6,6 @@ public static class SettingsOrder
 {
     // rows
     public const int Alarm = 100;
-    /// The card that opens the list of all alarms, under the first alarm's row.
-    public const int AlarmList = 150;
     public const int Birthday = 200;
     /// Hint lines under the rows (the alarm rings only while the app is open, …).
     public const int Hints = 300;
@@ -24,6 +22,8 @@ public static class SettingsOrder
     public const int AlarmVoice = 300;
     public const int Announcement = 310;
     public const int RingManner = 320;
+    /// The list of all alarms, beside the ring manner.
+    public const int AlarmList = 330;
     public const int ClockColour = 400;
     public const int BackgroundSwitch = 410;
 }

@@ -55,6 +55,19 @@ public sealed class NearestAlarmTests
     }
 
     [Fact]
+    public void A_snoozed_alarm_of_the_list_rings_again_with_its_own_voice()
+    {
+        var app = Start(new TimeSpan(7, 30, 0), true, Friday + new TimeSpan(6, 59, 0), (new TimeSpan(7, 0, 0), AlarmDays.Daily, 3));
+        var voice4 = Voices(app).sounddata[0].sound[3]!;
+        app.At(Friday + new TimeSpan(0, 7, 0, 0, 10));
+        app.ClickFrozen("SnoozeButton");
+        var snooze = RingSettings.Read(app.Store).SnoozeLength;
+        app.At(Friday + new TimeSpan(7, 0, 0) + snooze + TimeSpan.FromSeconds(1));
+        Assert.Same(voice4, app.Host.Audio.Played[^1].Clip);
+        Assert.True(app.Clock.Ringing);
+    }
+
+    [Fact]
     public void Two_alarms_on_one_minute_ring_once_with_the_first_alarms_voice()
     {
         var app = Start(new TimeSpan(7, 30, 0), true, Friday + new TimeSpan(7, 29, 0), (new TimeSpan(7, 30, 0), AlarmDays.Daily, 4));

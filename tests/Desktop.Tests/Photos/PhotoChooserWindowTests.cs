@@ -16,7 +16,7 @@ namespace CharaAlarm.Desktop.Tests.Photos;
 public class PhotoChooserWindowTests
 {
     // window pixels of a 450 × 800 window (the 720 × 1280 canvas at 0.625)
-    static readonly (int X, int Y) SettingsButton = (400, 750), PhotoMenuCard = (320, 485), Slot0 = (140, 300);
+    static readonly (int X, int Y) SettingsButton = (400, 750), PhotoMenuCard = (320, 448), Slot0 = (140, 300);
 
     static string? Missing()
     {
