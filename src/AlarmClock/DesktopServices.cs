@@ -5,6 +5,7 @@ using CharaAlarm.Desktop.Camera;
 using CharaAlarm.Desktop.Gallery;
 using CharaAlarm.Desktop.Imaging;
 using CharaAlarm.Desktop.Photos;
+using CharaAlarm.Desktop.Power;
 using CharaAlarm.Desktop.Raylib;
 using CharaAlarm.Desktop.Scheduling;
 using CharaAlarm.Desktop.Sharing;
@@ -44,6 +45,8 @@ public static class DesktopServices
         ServiceEntry.Of<IScreenCapture>((n, _) => new RaylibScreenCapture(n.Window, n.DataDir, n.Log)),
         ServiceEntry.Of<IShareActions>((n, _) => new DesktopShareActions(new ProcessToolRunner(), new DBusPortals(),
             ShareSession.FromEnvironment(), n.Game.UiThread.Post, n.Log, RaylibTextClipboard.Set)),
+        // logind on the system bus: awake while an alarm rings, and told when the machine resumes
+        ServiceEntry.Of<ISleepInhibitor>((n, _) => new LogindPower(() => Tmds.DBus.Protocol.DBusAddress.System, n.Log)),
     ];
 
     /// Makes and registers every service in list order; disposing the result releases the ones

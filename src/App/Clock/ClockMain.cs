@@ -78,6 +78,35 @@ public sealed class ClockMain : Component, IEscapeHandler
         if (AlarmTestText != null) AlarmTestText.Value = "";
         if (TimeSpanTextMesh?.GetComponent<Text>() is { } span) span.Value = "";
         Game.Services.Get<ISystemBars>()?.RequestImmersiveFullScreen();
+        if (Game.Services.Get<ISleepInhibitor>() is { } power)
+        {
+            // told on the backend's thread; the check runs on ours, at once rather than at the next second
+            resumed = () => Game.UiThread.Post(AfterResume);
+            power.Resumed += resumed;
+        }
+    }
+
+    Action? resumed;
+    IDisposable? awake;
+
+    /// Back from sleep: the post wakes the loop, whose frame checks the alarm at once; one due
+    /// while the machine slept rings if it is less than five minutes late, else shows as missed.
+    void AfterResume() => Game.Log.Write("Resumed from sleep; alarm checked");
+
+    /// The machine stays awake from the first ring until the alarm is stopped or given up,
+    /// snoozes included: a machine asleep when a snooze runs out could not ring it.
+    void KeepAwakeWhileRinging()
+    {
+        bool wanted = Session.Phase != RingPhase.Idle;
+        if (wanted && awake == null) awake = Game.Services.Get<ISleepInhibitor>()?.Hold("An alarm is ringing");
+        else if (!wanted && awake != null) { awake.Dispose(); awake = null; }
+    }
+
+    protected override void OnDestroy()
+    {
+        awake?.Dispose();
+        awake = null;
+        if (resumed != null && Game.Services.Get<ISleepInhibitor>() is { } power) power.Resumed -= resumed;
     }
 
     protected override void OnGUI()
@@ -169,6 +198,8 @@ public sealed class ClockMain : Component, IEscapeHandler
             shownFor = (-1, default);
             AlarmImageObj?.SetActive(false);
         }
+
+        KeepAwakeWhileRinging();
 
         if (BirthdayAlarmSwitch?.GetComponent<Toggle>() is { IsOn: true } birthday && Settings is { } s
             && IsBirthday(now, s.Birthday) && !menuOpen)

@@ -37,6 +37,7 @@ public sealed class HeadlessHost
         Services.Add<ICanvasCapture>(Capture);
         Services.Add<IScreenCapture>(ScreenCapture);
         Services.Add<IShareActions>(Share);
+        Services.Add<ISleepInhibitor>(Power);
         Game = new Game(Services);
         // background work runs inside the frame that asked for it; its answer comes a frame later
         Game.UiThread.Inline = true;
@@ -52,6 +53,7 @@ public sealed class HeadlessHost
     public ISettingsStore Store { get; }
     public RecordingLog Log { get; } = new();
     public RecordingNotifications Notifications { get; } = new();
+    public RecordingSleepInhibitor Power { get; } = new();
     public FakeAlarmSound AlarmSound { get; } = new();
     public MemoryPhotoStorage Photos { get; } = new();
     public MemoryPictureFiles Pictures { get; } = new();
