@@ -71,7 +71,7 @@ if (options.NotifyId != null)
         OpenApp: () => AppWindowOpener.Open(SelfExecutable(), options.DataDir, new ProcessCommandRunner(), Environment.GetEnvironmentVariable, log));
     // a clip the catalogue cannot name (or no catalogue at all) still rings, with the built-in tone
     return NotifyMode.Run(args, notifyStore, log, name => notifyContent?.FindClipByName(name) ?? BuiltInTone.File(UserFolders.Runtime()),
-        notifyContent != null ? notifyContent.Path(notifyContent.AppIcon) : null, notifyOptions);
+        IconTheme.ForNotification(notifyContent != null ? notifyContent.Path(notifyContent.AppIcon) : null), notifyOptions);
 }
 if (contentLoad == null) return CannotStart(NoContentFolder, log, options);
 

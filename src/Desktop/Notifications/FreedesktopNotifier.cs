@@ -9,7 +9,8 @@ public sealed class FreedesktopNotifier : IDisposable
     public const string ServiceName = "org.freedesktop.Notifications";
     public const string ObjectPath = "/org/freedesktop/Notifications";
     public const string AppName = "CharaAlarm";
-    public const string DesktopEntry = "chara-alarm";
+    // the desktop file's name without .desktop, so notification settings find the app
+    public const string DesktopEntry = Installation.AppIdentity.Id;
     public const byte CriticalUrgency = 2;
 
     private readonly DBusConnection _connection;

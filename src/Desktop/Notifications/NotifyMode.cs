@@ -260,6 +260,9 @@ public static class NotifyMode
     {
         if (string.IsNullOrEmpty(appIconPath))
             return "";
+        // an icon theme's name (the installed app's icon), not a file
+        if (!appIconPath.Contains('/', StringComparison.Ordinal))
+            return appIconPath;
         if (!File.Exists(appIconPath))
         {
             log.Write("Error : app icon not found: " + appIconPath);

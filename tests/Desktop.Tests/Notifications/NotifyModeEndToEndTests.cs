@@ -65,7 +65,7 @@ public sealed partial class NotifyModeEndToEndTests : IDisposable
         Assert.True(body.StartsWith(head, StringComparison.Ordinal), "Notify arguments:\n" + body);
         Assert.Matches(@"string ""default""\s+string ""Open""", body);
         Assert.Matches(@"string ""urgency""\s+variant\s+byte 2", body);
-        Assert.Matches(@"string ""desktop-entry""\s+variant\s+string ""chara-alarm""", body);
+        Assert.Matches(@"string ""desktop-entry""\s+variant\s+string ""io\.github\.charaalarm\.CharaAlarm""", body);
         Assert.Matches(@"string ""sound-file""\s+variant\s+string """ + Regex.Escape(clip) + @"""", body);
         var id = NotifyReply(output)!;
         Assert.Contains("Notification shown with id " + id, WaitForLog(log, "Notification shown"));
