@@ -24,7 +24,10 @@ public static class DesktopServices
     public static readonly IReadOnlyList<ServiceEntry> All =
     [
         ServiceEntry.Of<INotificationService>((n, _) =>
-            new DesktopNotificationService(n.Store, n.Log, n.Clock, n.SelfExecutable, n.DataDirOption)),
+            new DesktopNotificationService(n.Store, n.Log, n.Clock, n.SelfExecutable, n.DataDirOption)
+            {
+                ProgramIsInstalled = Desktop.Installation.InstalledLauncher.Find(AppContext.BaseDirectory) != null,
+            }),
         ServiceEntry.Of<IAlarmSound>((n, _) => n.AlarmAudio),
         ServiceEntry.Of<ISystemBars>((_, _) => new NoSystemBars()),
         ServiceEntry.Of<IPhotoStorage>((n, _) => new DesktopPhotoStorage(n.DataDir)),

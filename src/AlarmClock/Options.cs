@@ -14,6 +14,8 @@ public sealed record Options
     public double? QuitAfter { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+    /// Withdraw the scheduled alarm (timer, at job, pending entry) and exit: the uninstall runs this.
+    public bool Unschedule { get; init; }
     /// The webcam's vertical angle of view in degrees; null = the typical webcam's.
     public float? CameraAngle { get; init; }
     /// A synthetic camera picture instead of the webcams (trying the camera screen without one).
@@ -31,6 +33,7 @@ public sealed record Options
           --camera-angle DEG      the webcam's vertical angle of view (default 43, a typical 16:9 webcam)
           --synthetic-camera      show a made-up camera picture instead of the webcam's
           --version               print the version
+          --unschedule            withdraw the scheduled alarm of the data folder (before an uninstall)
           --help                  show this text
         """;
 
@@ -71,6 +74,7 @@ public sealed record Options
                 case "--synthetic-camera": o = o with { SyntheticCamera = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
+                case "--unschedule": o = o with { Unschedule = true }; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

@@ -31,6 +31,7 @@ catch (ArgumentException e)
 }
 if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
 if (options.Version) { Console.WriteLine(AppIdentity.Command + " " + AppIdentity.Version); return 0; }
+if (options.Unschedule) return Unschedule(options);
 StartJitProfile(options.NotifyId != null ? "notify" : "window");
 
 // asked while no other thread can write to stderr (the probe silences it for a moment)
@@ -141,7 +142,16 @@ using (window)
     game.UiThread.Posted += window.Wake;
     foreach (var language in DisplayLanguage.All)
         content.Texts.For(language).MissingKey = key => log.Write("texts: no text for \"" + key + "\" in any table");
+    // before the app applies the alarm: a timer whose program is gone is set again, and an alarm
+    // it could not ring is told
+    var missedDue = (services.Get<INotificationService>() as DesktopNotificationService)?.CheckProgram();
     AppScenes.Start(game, content, Environment.GetEnvironmentVariable);
+    if (missedDue is { } due)
+    {
+        var notice = game.Texts.Format("notify.program_missing", TimeZoneInfo.ConvertTime(due, clock.LocalTimeZone).ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture));
+        var icon = IconTheme.ForNotification(content.Path(content.AppIcon));
+        _ = Task.Run(() => NotifyMode.ShowNotice(AppIdentity.Name, notice, icon, log));
+    }
     IFrameDriver driver = options.Screenshot != null || options.QuitAfter != null ? new TimedExit(game, window, options, log) : game;
     if (instance != null)
     {
@@ -172,6 +182,21 @@ static void StartJitProfile(string name)
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
 }
 
+// Withdraws the scheduled alarm of the data folder (its timer units or at job and the pending
+// entry), as an uninstall does; a data folder that was never used stays uncreated.
+static int Unschedule(Options options)
+{
+    var dataDir = DataFolder.Locate(options.DataDir);
+    var settings = Path.Combine(dataDir, "settings.db");
+    if (!File.Exists(settings)) { Console.WriteLine("chara-alarm: no alarm is scheduled for " + dataDir); return 0; }
+    using var log = new FileLog(LogFolder.Resolve(options.DataDir, dataDir));
+    using var store = new SqliteSettingsStore(settings, log);
+    using var service = new DesktopNotificationService(store, log, new SystemClock(), SelfExecutable(), options.DataDir);
+    service.CancelAll();
+    Console.WriteLine("chara-alarm: the alarm of " + dataDir + " is withdrawn");
+    return 0;
+}
+
 // The catalogue, or why it cannot be used.
 static (ContentCatalogue? Content, string? Error) LoadContent(string root)
 {
@@ -193,6 +218,9 @@ static int CannotStart(string error, FileLog log, Options options)
 // run was started as `dotnet chara-alarm.dll` (then the process is the dotnet host itself).
 static string SelfExecutable()
 {
+    // an installed app's timers start its stable launcher, which outlives an upgrade
+    if (InstalledLauncher.Find(AppContext.BaseDirectory) is { } installed)
+        return installed;
     var launcher = Path.Combine(AppContext.BaseDirectory, "chara-alarm");
     return File.Exists(launcher) ? launcher : Environment.ProcessPath ?? launcher;
 }

@@ -43,7 +43,10 @@ public sealed class ClockSettingsUiScript : Component
     public SceneObject? noTouchImage;
     public bool ChangeFace;
     /// The note that the alarm rings only while the app is open, shown where nothing can start it later.
+    /// Where the alarm cannot ring with the app closed, says so; where it can only while the build
+    /// folder its timer starts exists (the app is not installed), says that in the same line.
     public SceneObject? OpenOnlyHint;
+    string? openOnlyText;
     /// The warning that the alarm makes no sound on this machine (no sound device, no player).
     public SceneObject? NoSoundHint;
 
@@ -92,8 +95,19 @@ public sealed class ClockSettingsUiScript : Component
         ShowOpenOnlyHint();
     }
 
-    void ShowOpenOnlyHint() =>
-        OpenOnlyHint?.SetActive(Game.Services.Get<INotificationService>() is not { CanFireWhileClosed: true });
+    void ShowOpenOnlyHint()
+    {
+        if (OpenOnlyHint == null) return;
+        var service = Game.Services.Get<INotificationService>();
+        bool openOnly = service is not { CanFireWhileClosed: true };
+        bool buildFolder = service is { CanFireWhileClosed: true, DependsOnBuildFolder: true };
+        if (OpenOnlyHint.GetComponent<Text>() is { } label)
+        {
+            openOnlyText ??= label.Value;
+            label.Value = buildFolder ? Game.Texts["settings.build_folder"] : openOnlyText;
+        }
+        OpenOnlyHint.SetActive(openOnly || buildFolder);
+    }
 
     // asked when the menu opens, not at start: finding out may open the sound device
     void ShowNoSoundHint() => NoSoundHint?.SetActive(Game.Services.Get<IAlarmSound>() is { Audible: false });

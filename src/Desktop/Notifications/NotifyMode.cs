@@ -219,6 +219,12 @@ public static class NotifyMode
         return pending with { Id = id };
     }
 
+    /// A quiet notification that tells something (no ring, no wait for it to close).
+    public static void ShowNotice(string title, string message, string icon, ILog log)
+    {
+        using var shown = Show(new NotificationContent(title, message, IconPath(icon, log), "", AppPlaysSound: true), new NotifyModeOptions(), log);
+    }
+
     private static FreedesktopNotifier? Show(NotificationContent content, NotifyModeOptions options, ILog log)
     {
         var address = (options.FindSessionBus ?? SessionBus.FindAddress)();

@@ -12,7 +12,9 @@ namespace CharaAlarm.Desktop.Scheduling;
 /// the app runs. Scheduling, cancelling and reporting all walk that one list.
 public sealed class DesktopNotificationService : INotificationService, IDisposable
 {
-    public const string UnitPrefix = "chara-alarm-notify-";
+    public const string UnitPrefix = Installation.AppIdentity.Id + "-notify-";
+    /// The name earlier versions gave their units: still cancelled and replaced.
+    public const string OlderUnitPrefix = "chara-alarm-notify-";
     public const string InProcessOnlyLine = "The alarm can only ring while the app is open: ";
 
     private readonly ISettingsStore _store;
@@ -45,7 +47,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         _command = new NotifyCommand(executablePath, dataDir);
         _probe = new SchedulerProbe(runner, findSessionBus ?? SessionBus.FindAddress);
         _units = new SystemdUnitScheduler(runner, log, time, _command, _probe,
-            systemdFolders ?? SystemdUserFolders.FromEnvironment(), UnitName(_command.DataDir));
+            systemdFolders ?? SystemdUserFolders.FromEnvironment(), UnitName(_command.DataDir), UnitName(_command.DataDir, OlderUnitPrefix));
         _inProcess = new InProcessScheduler(runner, log, time, _command);
         _backends =
         [
@@ -59,10 +61,10 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
     /// Our timer and service unit's name, one per data folder, so two folders keep two alarms.
     public string UnitBaseName => _units.UnitName;
 
-    public static string UnitName(string? dataDir)
+    public static string UnitName(string? dataDir, string prefix = UnitPrefix)
     {
         var hash = Sha256.HashData(System.Text.Encoding.UTF8.GetBytes(dataDir ?? ""));
-        return UnitPrefix + Convert.ToHexStringLower(hash)[..12];
+        return prefix + Convert.ToHexStringLower(hash)[..12];
     }
 
     /// The backends in order of preference, the in-process timer last.
@@ -72,6 +74,11 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
     public SchedulerKind Scheduler => _scheduler ??= Detect();
 
     public bool CanFireWhileClosed => Scheduler != SchedulerKind.InProcess;
+
+    /// Whether the program the timers start is an installed launcher (set by the program).
+    public bool ProgramIsInstalled { get; set; } = true;
+
+    public bool DependsOnBuildFolder => !ProgramIsInstalled;
 
     public int NextId()
     {
@@ -96,8 +103,14 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
             Scheduler,
             DailyAt: notification.DailyAt,
             MissedMessage: notification.MissedMessage,
-            Snoozes: notification.Snoozes);
+            Snoozes: notification.Snoozes,
+            Program: _command.ExecutablePath);
+        Place(pending, now);
+    }
 
+    /// Stores the entry and hands it to the first backend that takes it.
+    private void Place(PendingNotification pending, DateTimeOffset now)
+    {
         // Stored before the timer exists: a timer that fires at once must find its entry.
         PendingNotificationStore.Write(_store, pending);
 
@@ -130,6 +143,39 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
 
         _log.Write(InProcessOnlyLine + _inProcessReason);
         _inProcess.Schedule(pending, now);
+    }
+
+    /// At start: the stored alarm's timer may start a program that is gone (a build folder that
+    /// was moved or cleaned), or, in an installed app, a build folder instead of the installed
+    /// launcher. A future alarm is then set again for this program. One whose time passed while
+    /// its program was gone could not ring: its due time is returned, so the user can be told.
+    public DateTimeOffset? CheckProgram()
+    {
+        bool installed = ProgramIsInstalled;
+        var pending = PendingNotificationStore.Read(_store, _log);
+        if (pending is null || pending.Scheduler == SchedulerKind.InProcess)
+            return null;
+        var recorded = pending.Program ?? _units.ProgramOfUnit();
+        if (recorded == _command.ExecutablePath)
+            return null;
+        bool gone = recorded is null || !File.Exists(recorded);
+        if (!gone && !installed)
+            return null;   // another build that is still there keeps its alarm
+        var now = _time.GetUtcNow();
+        if (pending.DueUtc <= now)
+        {
+            // its ring is past; the app sets the next one itself when it applies the alarm
+            if (!gone || recorded is null)
+                return null;
+            _log.Write("The alarm of " + pending.DueUtc.ToString("u", System.Globalization.CultureInfo.InvariantCulture)
+                + " could not ring: its program " + recorded + " was gone");
+            return pending.DueUtc;
+        }
+        _log.Write("Alarm timer set again for " + _command.ExecutablePath + (gone ? " (" + (recorded ?? "its program") + " is gone)" : ""));
+        foreach (var backend in _backends)
+            backend.Cancel(pending);
+        Place(pending with { Program = _command.ExecutablePath, Scheduler = Scheduler }, now);
+        return null;
     }
 
     public void CancelAll()

@@ -5,10 +5,11 @@ namespace CharaAlarm.Desktop.Scheduling;
 
 /// A systemd user timer unit of our own with Persistent=true, written to the user's unit
 /// folder: it survives a reboot and fires a time missed while the machine was off. One unit
-/// pair per data folder, so two folders keep two alarms.
+/// pair per data folder, so two folders keep two alarms. A unit pair an earlier version wrote
+/// under its older name (olderUnitName) is cancelled with ours and replaced by it.
 public sealed class SystemdUnitScheduler(
     ICommandRunner runner, ILog log, TimeProvider time, NotifyCommand command, SchedulerProbe probe,
-    SystemdUserFolders folders, string unitName) : IAlarmScheduler
+    SystemdUserFolders folders, string unitName, string? olderUnitName = null) : IAlarmScheduler
 {
     public SchedulerKind Kind => SchedulerKind.SystemdUnit;
     public string Noun => "systemd user timer";
@@ -17,6 +18,8 @@ public sealed class SystemdUnitScheduler(
     public string TimerPath => Path.Combine(folders.UnitFolder, unitName + ".timer");
     private string ServicePath => Path.Combine(folders.UnitFolder, unitName + ".service");
     private string StampPath => Path.Combine(folders.TimerStampFolder, "stamp-" + unitName + ".timer");
+    private string? OlderTimerPath => olderUnitName is null ? null : Path.Combine(folders.UnitFolder, olderUnitName + ".timer");
+    private bool OlderUnitExists => OlderTimerPath is { } older && File.Exists(older);
 
     public string? WhyNot() =>
         probe.CommonReason(command) ?? (probe.HasSystemdUserManager ? null : "no systemd user manager is running");
@@ -24,6 +27,9 @@ public sealed class SystemdUnitScheduler(
     public ScheduleResult Schedule(PendingNotification pending, DateTimeOffset now)
     {
         var written = WriteUnits(pending, now);
+        // two timers would ring twice: the older version's goes before ours starts
+        if (written is null && OlderUnitExists)
+            DisableUnits(olderUnitName!);
         if (written is null)
             return SystemctlAll(["daemon-reload"], ["enable", unitName + ".timer"], ["restart", unitName + ".timer"])
                 ? ScheduleResult.Scheduled()
@@ -37,13 +43,41 @@ public sealed class SystemdUnitScheduler(
     {
         // a unit left behind (a store reset elsewhere, a crash between the steps) goes too
         if (pending is null ? File.Exists(TimerPath) : pending.Scheduler == Kind)
-            DisableUnits();
+            DisableUnits(unitName);
+        if (OlderUnitExists && (pending is null || pending.Scheduler == Kind))
+            DisableUnits(olderUnitName!);
     }
 
     public string? Describe(PendingNotification pending) =>
-        pending.Scheduler == Kind && File.Exists(TimerPath) ? "systemd timer unit " + unitName + ".timer" : null;
+        pending.Scheduler != Kind ? null
+        : File.Exists(TimerPath) ? "systemd timer unit " + unitName + ".timer"
+        : OlderUnitExists ? "systemd timer unit " + olderUnitName + ".timer"
+        : null;
 
-    public void Abandon() => RemoveUnits();
+    /// The program our service unit (or an earlier version's) starts; null without one.
+    public string? ProgramOfUnit()
+    {
+        foreach (var name in new[] { unitName, olderUnitName })
+        {
+            if (name is null) continue;
+            var path = Path.Combine(folders.UnitFolder, name + ".service");
+            try
+            {
+                if (!File.Exists(path)) continue;
+                var exec = File.ReadLines(path).FirstOrDefault(l => l.StartsWith("ExecStart=", StringComparison.Ordinal));
+                if (exec is null) continue;
+                var words = SystemdUnitText.ReadUnitFileWords(exec["ExecStart=".Length..]);
+                return words.Count > 1 && words[0] == SystemdUnitText.Env ? words[1] : words.FirstOrDefault();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write("Error : cannot read " + path + ": " + e.Message);
+            }
+        }
+        return null;
+    }
+
+    public void Abandon() => RemoveUnits(unitName);
 
     /// Writes the timer and service units; null when done, else why not.
     private string? WriteUnits(PendingNotification pending, DateTimeOffset now)
@@ -57,7 +91,7 @@ public sealed class SystemdUnitScheduler(
         try
         {
             Directory.CreateDirectory(folders.UnitFolder);
-            WriteAtomically(ServicePath, SystemdUnitText.Service(words));
+            WriteAtomically(ServicePath, SystemdUnitText.Service(words, command.ExecutablePath));
             WriteAtomically(TimerPath, SystemdUnitText.Timer(SystemdUnitText.OnCalendar(fireAt, zone), alarmTime));
             // Persistent=true fires a time missed while the machine was off only when it is later
             // than the last trigger on record: record "now", also for a timer that never fired.
@@ -80,20 +114,20 @@ public sealed class SystemdUnitScheduler(
         File.Move(temporary, path, overwrite: true);
     }
 
-    private void DisableUnits()
+    private void DisableUnits(string name)
     {
-        var disable = runner.Run("systemctl", ["--user", "disable", "--now", unitName + ".timer"]);
+        var disable = runner.Run("systemctl", ["--user", "disable", "--now", name + ".timer"]);
         if (!disable.Succeeded)
             log.Write("Error : systemctl disable: " + disable.FirstLine);
-        RemoveUnits();
+        RemoveUnits(name);
         var reload = runner.Run("systemctl", ["--user", "daemon-reload"]);
         if (!reload.Succeeded)
             log.Write("Error : systemctl daemon-reload: " + reload.FirstLine);
     }
 
-    private void RemoveUnits()
+    private void RemoveUnits(string name)
     {
-        foreach (var path in new[] { TimerPath, ServicePath })
+        foreach (var path in new[] { Path.Combine(folders.UnitFolder, name + ".timer"), Path.Combine(folders.UnitFolder, name + ".service") })
         {
             try { if (File.Exists(path)) File.Delete(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

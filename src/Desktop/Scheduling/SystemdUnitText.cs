@@ -69,9 +69,11 @@ public static class SystemdUnitText
         return [Env, .. command];
     }
 
-    public static string Service(IReadOnlyList<string> command) => $"""
+    /// The notify service. It runs only while program exists: an uninstalled or moved program
+    /// skips the alarm quietly instead of failing the unit (and the user's session) every day.
+    public static string Service(IReadOnlyList<string> command, string program) => $"""
         [Unit]
-        Description=CharaAlarm alarm notification
+        Description=CharaAlarm alarm notification{Condition(program)}
 
         [Service]
         Type=oneshot
@@ -79,6 +81,33 @@ public static class SystemdUnitText
         ExecStart={string.Join(" ", command.Select(UnitFileWord))}
 
         """;
+
+    // Condition paths take % specifiers but no quotes; a path that ends in a blank cannot be written.
+    static string Condition(string program) =>
+        program.Length > 0 && !char.IsWhiteSpace(program[^1])
+            ? "\nConditionFileIsExecutable=" + program.Replace("%", "%%", StringComparison.Ordinal) : "";
+
+    /// The words of an ExecStart= line as UnitFileWord wrote them (quoted, \ " $ % escaped).
+    public static IReadOnlyList<string> ReadUnitFileWords(string line)
+    {
+        var words = new List<string>();
+        var word = new StringBuilder();
+        bool inWord = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (!inWord)
+            {
+                if (c == '"') { inWord = true; word.Clear(); }
+                continue;
+            }
+            if (c == '\\' && i + 1 < line.Length) word.Append(line[++i]);
+            else if ((c == '$' || c == '%') && i + 1 < line.Length && line[i + 1] == c) { word.Append(c); i++; }
+            else if (c == '"') { inWord = false; words.Add(word.ToString()); }
+            else word.Append(c);
+        }
+        return words;
+    }
 
     // An IANA name such as Europe/Berlin: letters, digits and a few signs, no blanks.
     static bool IsZoneName(string id) =>

@@ -30,9 +30,12 @@ public sealed class TransientSystemdScheduler(ICommandRunner runner, ILog log, N
         if (pending?.Scheduler != Kind)
             return;
         var stop = runner.Run("systemctl", ["--user", "stop", UnitName(pending.Id) + ".timer"]);
-        if (!stop.Succeeded)
+        // an earlier version named its transient timer otherwise
+        if (!stop.Succeeded && !runner.Run("systemctl", ["--user", "stop", OlderUnitName(pending.Id) + ".timer"]).Succeeded)
             log.Write("Error : systemctl stop: " + stop.FirstLine);
     }
+
+    static string OlderUnitName(int id) => DesktopNotificationService.OlderUnitPrefix + id.ToString(CultureInfo.InvariantCulture);
 
     public string? Describe(PendingNotification pending) =>
         pending.Scheduler == Kind ? "transient systemd timer " + UnitName(pending.Id) + ".timer" : null;

@@ -16,15 +16,7 @@ public static class DataFolder
 
     public static string Resolve(string? dataDirOption, string? xdgDataHome, string home)
     {
-        string path;
-        if (!string.IsNullOrEmpty(dataDirOption))
-            path = Path.GetFullPath(dataDirOption);
-        // XDG base directories must be absolute; a relative value is to be ignored.
-        else if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
-            path = Path.Combine(xdgDataHome, AppFolderName);
-        else
-            path = Path.Combine(home, ".local", "share", AppFolderName);
-        path = Path.TrimEndingDirectorySeparator(path);
+        var path = Locate(dataDirOption, xdgDataHome, home);
 
         if (!Directory.Exists(path))
         {
@@ -34,5 +26,22 @@ public static class DataFolder
                 Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         return path;
+    }
+
+    /// The folder Resolve would use, without creating it.
+    public static string Locate(string? dataDirOption) =>
+        Locate(dataDirOption, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    public static string Locate(string? dataDirOption, string? xdgDataHome, string home)
+    {
+        string path;
+        if (!string.IsNullOrEmpty(dataDirOption))
+            path = Path.GetFullPath(dataDirOption);
+        // XDG base directories must be absolute; a relative value is to be ignored.
+        else if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
+            path = Path.Combine(xdgDataHome, AppFolderName);
+        else
+            path = Path.Combine(home, ".local", "share", AppFolderName);
+        return Path.TrimEndingDirectorySeparator(path);
     }
 }

@@ -10,6 +10,7 @@ public sealed class RecordingNotifications : INotificationService
     public int Cancels { get; private set; }
     public LocalNotification? Pending { get; private set; }
     public bool CanFireWhileClosed { get; set; } = true;
+    public bool DependsOnBuildFolder { get; set; }
 
     public int NextId() => nextId++;
     public void Schedule(LocalNotification n) { Scheduled.Add(n); Pending = n; }

@@ -40,4 +40,7 @@ public interface INotificationService
     void CancelAll();
     /// False when this machine can only ring while the app is open (no scheduler or no session bus).
     bool CanFireWhileClosed { get; }
+    /// True where the timer starts the program inside a build folder rather than an installed
+    /// app: the alarm rings with the app closed only while that folder exists.
+    bool DependsOnBuildFolder => false;
 }

@@ -256,12 +256,19 @@ public class SettingsMenuTests
     }
 
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void The_menu_says_so_when_the_alarm_can_only_ring_while_the_app_is_open(bool canFireWhileClosed, bool hint)
+    // rings while closed, the timer starts a build folder's program: the hint line's text (null: hidden)
+    [InlineData(true, false, null)]
+    [InlineData(false, false, "アラームはアプリを開いている間だけ鳴ります")]
+    [InlineData(true, true, "閉じて鳴るのはこのビルドフォルダがある間だけ（インストールで常時）")]
+    [InlineData(false, true, "アラームはアプリを開いている間だけ鳴ります")]
+    public void The_menu_says_so_when_the_alarm_can_only_ring_while_the_app_is_open_or_its_build_folder_exists(
+        bool canFireWhileClosed, bool dependsOnBuildFolder, string? hint)
     {
         var app = SettingsHost.Start(Morning, canFireWhileClosed: canFireWhileClosed);
+        app.Host.Notifications.DependsOnBuildFolder = dependsOnBuildFolder;
         app.OpenSettings();
-        Assert.Equal(hint, app.Host.Find("OpenOnlyHint").ActiveSelf);
+        var line = app.Host.Find("OpenOnlyHint");
+        Assert.Equal(hint != null, line.ActiveSelf);
+        if (hint != null) Assert.Equal(hint, line.GetComponent<CharaAlarm.Engine.Ui.Text>()!.Value);
     }
 }

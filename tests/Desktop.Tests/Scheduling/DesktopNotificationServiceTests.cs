@@ -148,7 +148,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
 
         Assert.Equal(
             [
-                "systemd-run", "--user", "--unit=chara-alarm-notify-7",
+                "systemd-run", "--user", "--unit=io.github.charaalarm.CharaAlarm-notify-7",
                 "--on-calendar=2026-01-14 22:30:00 UTC",
                 "--timer-property=AccuracySec=1s", "--timer-property=RemainAfterElapse=no", "--collect",
                 "--working-directory=/",
@@ -161,7 +161,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         Assert.Equal("systemdUser", JsonDocument.Parse(_store.GetString("__notify.pending", "")).RootElement.GetProperty("scheduler").GetString());
 
         service.CancelAll();
-        Assert.Equal(["systemctl", "--user", "stop", "chara-alarm-notify-7.timer"], runner.Actions.Last().Vector);
+        Assert.Equal(["systemctl", "--user", "stop", "io.github.charaalarm.CharaAlarm-notify-7.timer"], runner.Actions.Last().Vector);
     }
 
     [Theory]

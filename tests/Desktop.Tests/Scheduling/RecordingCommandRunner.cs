@@ -29,7 +29,7 @@ public sealed class RecordingCommandRunner : ICommandRunner
         Answers =
         {
             ["systemctl"] = new CommandResult(0, "Version=252.38-1~deb12u1\n", ""),
-            ["systemd-run"] = new CommandResult(0, "", "Running timer as unit: chara-alarm-notify-7.timer\n"),
+            ["systemd-run"] = new CommandResult(0, "", "Running timer as unit: io.github.charaalarm.CharaAlarm-notify-7.timer\n"),
         },
     };
 
