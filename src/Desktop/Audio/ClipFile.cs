@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using CharaAlarm.Desktop.Storage;
 
 namespace CharaAlarm.Desktop.Audio;
 
@@ -11,7 +12,7 @@ public static class ClipFile
     {
         try
         {
-            using var f = File.OpenRead(path);
+            using var f = RegularFile.OpenRead(path);
             Span<byte> head = stackalloc byte[12];
             if (f.Read(head) < 12) return null;
             f.Position = 0;

@@ -1,4 +1,5 @@
 using CharaAlarm.Desktop.Raylib;
+using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Engine.Platform;
 using RL = Raylib_cs.Raylib;
 
@@ -72,6 +73,8 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         var name = Path.GetFileNameWithoutExtension(path);
         if (!File.Exists(path)) { log.Write($"audio: no such clip: {path}"); return null; }
+        // a FIFO or device would hold the decoder forever
+        if (!RegularFile.IsAbsentOrRegular(path)) { log.Write($"audio: not a regular file: {path}"); return null; }
         var length = ClipFile.Length(path) ?? DecodedLength(path);
         if (length == null) { log.Write($"audio: cannot decode clip: {path}"); return null; }
         var clip = new RaylibClip(name, length.Value, path);

@@ -6,7 +6,9 @@ namespace CharaAlarm.Desktop.Gallery;
 
 /// The gallery picker on the desktop: the portal's file chooser where one answers on the session
 /// bus, else zenity, else the Unavailable answer. The chooser runs outside the frame loop; its
-/// answer, with the picked file's header already read, is handed to the UI thread.
+/// answer, with the picked file's header already read, is handed to the UI thread. Whatever the
+/// answer (a picture, a file that is none, one that does not answer in time, a chooser that
+/// failed), the picker is free again for the next browse.
 public sealed class DesktopGalleryPicker(UiThread ui, IPictureFiles pictures, ILog log) : IGalleryPicker
 {
     public const string Title = "Choose a photo";
@@ -14,6 +16,10 @@ public sealed class DesktopGalleryPicker(UiThread ui, IPictureFiles pictures, IL
 
     /// The chooser that opens the dialog; replaceable for tests.
     public Func<Task<ChooserAnswer>> Chooser { get; init; } = () => OpenDefault(SessionBus.FindAddress(), log);
+
+    /// How long the picked file's header may take to read (a file on a stalled network share
+    /// never answers); after that the pick counts as failed.
+    public TimeSpan ProbeLimit { get; init; } = TimeSpan.FromSeconds(10);
 
     public bool Busy => busy;
 
@@ -35,35 +41,54 @@ public sealed class DesktopGalleryPicker(UiThread ui, IPictureFiles pictures, IL
         busy = true;
         _ = Task.Run(async () =>
         {
-            ChooserAnswer answer;
-            try { answer = await Chooser().ConfigureAwait(false); }
-            catch (Exception e) { answer = ChooserAnswer.Failed(e.Message); }
-            Action report = answer.Outcome switch
+            Action report;
+            try
             {
-                ChooserOutcome.Cancelled => () => Cancelled?.Invoke(),
-                ChooserOutcome.NotAvailable => () => Unavailable?.Invoke("No file chooser could be opened: " + answer.Message),
-                ChooserOutcome.Failed => () => Error?.Invoke(answer.Message),
-                _ => Picked(answer.Path),
-            };
+                var answer = await Chooser().ConfigureAwait(false);
+                report = answer.Outcome switch
+                {
+                    ChooserOutcome.Cancelled => () => Cancelled?.Invoke(),
+                    ChooserOutcome.NotAvailable => () => Unavailable?.Invoke("No file chooser could be opened: " + answer.Message),
+                    ChooserOutcome.Failed => () => Error?.Invoke(answer.Message),
+                    _ => Picked(answer.Path),
+                };
+            }
+            catch (Exception e)
+            {
+                log.Write("Error : photo chooser: " + e.Message);
+                var message = e.Message;
+                report = () => Error?.Invoke(message);
+            }
             ui.Post(() => { busy = false; report(); });
         });
     }
 
-    /// Reads the picked file's header here, off the UI thread.
+    /// Reads the picked file's header here, off the UI thread, for at most ProbeLimit; a read
+    /// that never returns keeps only its own worker.
     Action Picked(string path)
     {
+        var probe = Task.Run(() => pictures.Probe(path));
         try
         {
-            var header = pictures.Probe(path);
+            if (!probe.Wait(ProbeLimit))
+            {
+                log.Write($"Error : the picked file did not answer within {ProbeLimit.TotalSeconds:0.#} s: {path}");
+                var message = $"the file did not answer within {ProbeLimit.TotalSeconds:0.#} s: {path}";
+                return () => Error?.Invoke(message);
+            }
+            var header = probe.Result;
             return () =>
             {
                 ImageSelected?.Invoke(path, header.Orientation);
                 ImageLoaded?.Invoke(path, header, header.Orientation);
             };
         }
-        catch (PictureException e)
+        catch (AggregateException e)
         {
-            return () => Error?.Invoke(e.Message);
+            var inner = e.InnerException ?? e;
+            if (inner is not PictureException) log.Write("Error : the picked file could not be read: " + path + ": " + inner.Message);
+            var message = inner is PictureException ? inner.Message : "the file cannot be read: " + path;
+            return () => Error?.Invoke(message);
         }
     }
 

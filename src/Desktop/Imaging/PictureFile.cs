@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using SkiaSharp;
+using CharaAlarm.Desktop.Storage;
 
 namespace CharaAlarm.Desktop.Imaging;
 
@@ -16,7 +17,7 @@ public static class PictureFile
     {
         try
         {
-            using var f = File.OpenRead(path);
+            using var f = RegularFile.OpenRead(path);
             Span<byte> head = stackalloc byte[24];
             if (f.Read(head) == 24 && head[..8].SequenceEqual(PngSignature) && head.Slice(12, 4).SequenceEqual("IHDR"u8))
             {
@@ -44,6 +45,8 @@ public static class PictureFile
     {
         try
         {
+            // the native open would wait on a FIFO forever
+            if (!RegularFile.IsAbsentOrRegular(path)) return null;
             using var codec = SKCodec.Create(path);
             if (codec is null) return null;
             int w = codec.Info.Width, h = codec.Info.Height;

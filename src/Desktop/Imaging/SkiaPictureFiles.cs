@@ -1,3 +1,4 @@
+using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using SkiaSharp;
@@ -19,6 +20,9 @@ public sealed class SkiaPictureFiles : IPictureFiles
     public long MaxFullPixels { get; init; } = 25_000_000;
     /// zlib level of the PNGs written: 1 is about six times faster than the default and a little larger.
     public int PngLevel { get; init; } = 1;
+    /// Opens a picture file for reading: regular files only, without waiting on a FIFO.
+    /// Replaceable for tests (a stalled network file, say).
+    public Func<string, Stream> Opener { get; init; } = RegularFile.OpenRead;
 
     public PictureHeader Probe(string path)
     {
@@ -67,25 +71,32 @@ public sealed class SkiaPictureFiles : IPictureFiles
 
     SKCodec Open(string path)
     {
-        FileInfo file;
-        try { file = new FileInfo(path); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        if (string.IsNullOrEmpty(path) || path.Contains('\0')) throw new PictureException("the path is not a file: " + path);
+        Stream file;
+        try { file = Opener(path); }
+        catch (FileNotFoundException e) { throw new PictureException("the file does not exist: " + path, e); }
+        catch (DirectoryNotFoundException e) { throw new PictureException("the file does not exist: " + path, e); }
+        catch (UnauthorizedAccessException e) { throw new PictureException("the file cannot be read: " + path, e); }
+        catch (IOException e) { throw new PictureException(e.Message, e); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
         {
             throw new PictureException("the path is not a file: " + path, e);
         }
-        if (!file.Exists) throw new PictureException("the file does not exist: " + path);
-        if (file.Length > MaxFileBytes)
-            throw new PictureException($"the file is too large ({file.Length / (1024 * 1024)} MB; at most {MaxFileBytes / (1024 * 1024)} MB): {path}");
-        SKCodec? codec;
+        SKCodec? codec = null;
         try
         {
-            // read through a managed stream so a file that vanished or is unreadable is an IOException here
-            var stream = new SKManagedStream(File.OpenRead(path), disposeManagedStream: true);
+            // the length of the opened file, not of whatever the path names by now
+            long length = file.CanSeek ? file.Length : 0;
+            if (length > MaxFileBytes)
+                throw new PictureException($"the file is too large ({length / (1024 * 1024)} MB; at most {MaxFileBytes / (1024 * 1024)} MB): {path}");
+            // read through a managed stream so a file that is unreadable is an IOException here
+            var stream = new SKManagedStream(file, disposeManagedStream: true);
             codec = SKCodec.Create(stream, out _);
             if (codec == null) stream.Dispose();
         }
-        catch (UnauthorizedAccessException e) { throw new PictureException("the file cannot be read: " + path, e); }
-        catch (IOException e) { throw new PictureException("the file cannot be read: " + path, e); }
+        catch (UnauthorizedAccessException e) { file.Dispose(); throw new PictureException("the file cannot be read: " + path, e); }
+        catch (IOException e) { file.Dispose(); throw new PictureException("the file cannot be read: " + path, e); }
+        catch (PictureException) { file.Dispose(); throw; }
         return codec ?? throw new PictureException("the file is not a picture this app can read: " + path);
     }
 

@@ -3,6 +3,7 @@ using CharaAlarm.App.Background;
 using CharaAlarm.App.Settings;
 using CharaAlarm.Desktop.Gallery;
 using CharaAlarm.Desktop.Imaging;
+using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Headless;
 using SkiaSharp;
@@ -241,5 +242,71 @@ public class PhotoPanelTests
         Assert.True(IsRed(At(new SkiaPictureFiles().Load(app.Slot(0)), 360, 300)));
         Assert.Equal(PhotoHost.SampleBytes, File.ReadAllBytes(app.Slot(1)));
         Assert.Equal(1, Volatile.Read(ref opened));
+    }
+
+    /// A stream that gives nothing until released, as a file on a stalled network share does.
+    sealed class StalledStream(ManualResetEventSlim release) : Stream
+    {
+        public override int Read(byte[] buffer, int offset, int count) { release.Wait(); return 0; }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to a fifo")]
+    [InlineData("stalled")]
+    public void A_pick_that_cannot_be_read_is_refused_in_time_and_the_next_pick_is_taken(string kind)
+    {
+        using var release = new ManualResetEventSlim();
+        using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
+        var stalled = Path.Combine(app.Data.FullName, "share", "photo.jpg");
+        var pictures = new SkiaPictureFiles
+        {
+            Opener = p => p == stalled ? new StalledStream(release) : RegularFile.OpenRead(p),
+        };
+        app.Host.Services.Add<IPictureFiles>(pictures);
+        app.Host.Services.Add<IGalleryPicker>(new DesktopGalleryPicker(app.Host.Game.UiThread, pictures, app.Host.Log)
+        {
+            Chooser = () => { app.ChooserOpened++; return Task.FromResult(app.Answer); },
+            ProbeLimit = TimeSpan.FromMilliseconds(300),
+        });
+        string Fifo(string path)
+        {
+            System.Diagnostics.Process.Start("mkfifo", [path]).WaitForExit();
+            return path;
+        }
+        var picked = kind switch
+        {
+            "fifo" => Fifo(Path.Combine(app.Data.FullName, "pipe.jpg")),
+            "link to a fifo" => File.CreateSymbolicLink(Path.Combine(app.Data.FullName, "link.jpg"),
+                Fifo(Path.Combine(app.Data.FullName, "pipe.jpg"))).FullName,
+            _ => stalled,
+        };
+        try
+        {
+            app.OpenPhotoMenu();
+            var before = File.ReadAllBytes(app.Slot(1));
+            app.Pick(1, ChooserAnswer.Picked(picked));
+            Assert.False(app.Picker.Busy);
+            Assert.StartsWith("Error : ", app.Host.TextOf("PhotoStatusText"));
+            Assert.Equal(before, File.ReadAllBytes(app.Slot(1)));
+
+            // the next click opens the chooser again and its picture goes in
+            var photo = Path.Combine(app.Data.FullName, "next.jpg");
+            File.WriteAllBytes(photo, Photo(600, 800));
+            app.Pick(1, ChooserAnswer.Picked(photo));
+            Assert.Equal(2, app.ChooserOpened);
+            Assert.NotEqual(GetGalleryPhotoImage.ChooserOpen, app.Host.TextOf("PhotoStatusText"));
+            Assert.True(IsRed(At(new SkiaPictureFiles().Load(app.Slot(1)), 360, 300)));
+        }
+        finally { release.Set(); }
     }
 }

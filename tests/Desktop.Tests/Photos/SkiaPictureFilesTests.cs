@@ -102,6 +102,38 @@ public sealed class SkiaPictureFilesTests : IDisposable
         Assert.Throws<PictureException>(() => files.Load(path));
     }
 
+    /// What a chooser can hand over that is no file to read: each is refused at once, by probe
+    /// and by load, instead of waiting for a writer or reading without end.
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to a fifo")]
+    [InlineData("folder")]
+    [InlineData("device")]
+    public async Task A_fifo_a_link_to_one_a_folder_or_a_device_is_refused_without_waiting(string kind)
+    {
+        var fifo = Path.Combine(dir.FullName, "photo.jpg");
+        var path = kind switch
+        {
+            "fifo" => Fifo(fifo),
+            "link to a fifo" => File.CreateSymbolicLink(Path.Combine(dir.FullName, "link.jpg"), Fifo(fifo)).FullName,
+            "folder" => Directory.CreateDirectory(Path.Combine(dir.FullName, "album.jpg")).FullName,
+            _ => "/dev/zero",
+        };
+        // a regression would block for ever: the verdict waits with a generous limit instead
+        var (probe, load) = await Task.Run(() => (Record.Exception(() => files.Probe(path)), Record.Exception(() => files.Load(path))))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.IsType<PictureException>(probe);
+        Assert.IsType<PictureException>(load);
+        Assert.Contains("not a regular file", probe.Message);
+    }
+
+    static string Fifo(string path)
+    {
+        System.Diagnostics.Process.Start("mkfifo", [path]).WaitForExit();
+        Assert.True(File.Exists(path), "mkfifo made no FIFO");
+        return path;
+    }
+
     [Fact]
     public void A_missing_file_is_refused()
     {
