@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CharaAlarm.App.Settings;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -193,9 +194,12 @@ public sealed class GetGalleryPhotoImage : Component
         Say("Error : " + e.Message);
     }
 
+    // a long path is shortened in the middle so the line keeps its type size
     void Say(string line)
     {
-        if (text != null) text.Value = line;
+        if (text == null) return;
+        var style = new TextStyle(text.FontSize, text.Color, text.OutlineColor, text.OutlineWidth, text.Bold);
+        text.Value = PathElision.Fit(line, s => Game.Services.Text.Measure(s, style).Width, text.RectTransform.Size.X);
     }
 
     Image? Thumb(int n) => n < list_button.Count ? list_button[n].Find("Image")?.GetComponent<Image>() : null;
