@@ -123,7 +123,7 @@ public sealed class DesktopShareActions : IShareActions
         if (!File.Exists(source)) return Fail(ShareAction.SaveAs, "ファイルがありません: " + source);
         var name = Path.GetFileName(suggestedName);
         if (name.Length == 0) name = Path.GetFileName(source);
-        var folder = session.PicturesFolder;
+        var folder = session.SaveFolder;
 
         string? chosen = null;
         var answer = KnownAbsent(DBusPortals.PortalName) ? new PortalAnswer(PortalOutcome.NoService)

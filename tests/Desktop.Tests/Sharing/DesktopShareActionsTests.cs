@@ -85,6 +85,27 @@ public class DesktopShareActionsTests
         finally { File.Delete(saved); }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Save_as_suggests_the_Pictures_folder_while_it_exists_else_the_home_folder(bool picturesExist)
+    {
+        var home = Directory.CreateTempSubdirectory("chara-home-").FullName;
+        try
+        {
+            var pictures = Path.Combine(home, "Pictures");
+            if (picturesExist) Directory.CreateDirectory(pictures);
+            var portals = new FakePortals { Services = [DBusPortals.PortalName], Answer = new PortalAnswer(PortalOutcome.Cancelled) };
+            using var rig = new ShareRig(RecordingToolRunner.With(), portals);
+            var actions = new DesktopShareActions(rig.Tools, portals, new ShareSession(":5", null, pictures, home), post => post(), rig.Log, null);
+            var done = new TaskCompletionSource<ShareResult>();
+            actions.SaveAs(rig.Png, "cap_clock.png", r => done.SetResult(r));
+            await done.Task.WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Equal(("SaveFile", Path.Combine(picturesExist ? pictures : home, "cap_clock.png")), portals.Calls[0]);
+        }
+        finally { Directory.Delete(home, true); }
+    }
+
     [Fact]
     public void Missing_tools_are_offered_as_unavailable_with_the_reason_and_end_as_not_available()
     {
