@@ -29,6 +29,17 @@ public sealed class WebCam : Component, IEscapeHandler
 
     bool leaving;
     WebCamTexture? owned;
+    bool hintFading;
+
+    /// The no-camera line fades once a character stands: the user has seen it, and it would
+    /// only lie over the scene from then on.
+    protected override void Update()
+    {
+        if (hintFading || !CallEditWindow.syokaiAr || noCameraHint is not { ActiveSelf: true } hint) return;
+        hintFading = true;
+        if (hint.GetComponent<Text>() is { } text) Scene.Tweens.Alpha(text, 0f, 0.6, () => hint.SetActive(false));
+        else hint.SetActive(false);
+    }
 
     protected override void Start()
     {

@@ -69,7 +69,9 @@ public static class ArEditWindowPart
         var editButton = ui.IconButton("EditButton", buttons, "edit", Anchors.BottomRight, new Vector2(-90, 90), 120);
         editButton.AddListener(edit.OnClickEditButton);
 
-        edit.touchEdit = ArGuidePart.Line(ui, "touchEdit", hintParent, Hint, 250, Anchors.Bottom);
+        // in the top band where the guide's first line stood (the guide is gone once a character
+        // stands), not across the near character's feet
+        edit.touchEdit = ArGuidePart.Line(ui, "touchEdit", hintParent, Hint, -190);
         edit.touchEdit.SceneObject.SetActive(false);
         return new Parts(edit, rows, dropdowns[0], dropdowns[1], dropdowns[2], delete, editButton);
     }

@@ -97,7 +97,8 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
         view.RaycastTarget = false;
         var hint = ui.Label("NoCameraHint", canvas.Transform, new TextOptions
         {
-            Text = WebCam.NoCameraLine, FontSize = 34, Place = new Place(new Vector2(0.5f, 0.62f), new Vector2(680, 80)),
+            // in the top band, under the guide's lines: no character stands up there
+            Text = WebCam.NoCameraLine, FontSize = 34, Place = new Place(Anchors.Top, new Vector2(680, 60), new Vector2(0, -310)),
             Outline = new Color(0, 0, 0, 0.6f), OutlineWidth = 3,
         });
         hint.SceneObject.SetActive(false);

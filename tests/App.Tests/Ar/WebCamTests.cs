@@ -49,6 +49,24 @@ public class WebCamTests
     }
 
     [Fact]
+    public void The_no_camera_line_and_the_hold_hint_keep_to_the_top_band_and_the_line_fades_once_a_character_stands()
+    {
+        var ar = ArHost.Start();
+        Span<Vector2> c = stackalloc Vector2[4];
+        foreach (var name in new[] { "NoCameraHint", "touchEdit" })
+        {
+            ar.Host.Find(name).RectTransform.GetWorldCorners(c);
+            Assert.True(c[0].Y > 1280 * 0.7f, name + " reaches down to " + c[0].Y + " where the characters stand");
+        }
+
+        ar.Host.Run(1);
+        Assert.True(ar.Host.Find("NoCameraHint").ActiveSelf);   // it stays while nothing is placed
+        CallEditWindow.syokaiAr = true;                          // a character was placed
+        ar.Host.Run(1);
+        Assert.False(ar.Host.Find("NoCameraHint").ActiveSelf);
+    }
+
+    [Fact]
     public void Turning_the_picture_twice_restores_it()
     {
         var ar = ArHost.Start("cam");
