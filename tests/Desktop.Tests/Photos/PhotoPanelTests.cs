@@ -86,7 +86,10 @@ public class PhotoPanelTests
         Assert.Equal((new Vector2(1280, 720), -90f), (app.Page(2).RectTransform.SizeDelta, Degrees(app.Page(2))));
         Assert.Same(app.Thumb(2).Sprite, app.Page(2).Sprite);
         Assert.Equal((1280f, 720f), (app.Page(2).Sprite!.Width, app.Page(2).Sprite!.Height));
-        Assert.Equal("Image Location : " + photo + "横 : 4032縦 : 3024@ : Up", app.Host.TextOf("PhotoStatusText"));
+        // the whole path is in the log; on screen a long one is shortened in the middle to fit
+        var status = app.Host.TextOf("PhotoStatusText");
+        Assert.StartsWith("Image Location : ", status);
+        Assert.EndsWith("横 : 4032縦 : 3024@ : Up", status);
         // the other slots are as they were
         Assert.Equal(PhotoHost.SampleBytes, File.ReadAllBytes(app.Slot(1)));
     }
