@@ -20,6 +20,8 @@ public sealed record Options
     public float? CameraAngle { get; init; }
     /// A synthetic camera picture instead of the webcams (trying the camera screen without one).
     public bool SyntheticCamera { get; init; }
+    /// Every log line on the terminal too, not only the warnings and errors.
+    public bool Verbose { get; init; }
 
     public const string Usage = """
         Usage: chara-alarm [options]
@@ -32,6 +34,7 @@ public sealed record Options
           --notify ID             ring the scheduled alarm notification ID (used by the alarm timer)
           --camera-angle DEG      the webcam's vertical angle of view (default 43, a typical 16:9 webcam)
           --synthetic-camera      show a made-up camera picture instead of the webcam's
+          --verbose               print every log line, not only warnings and errors
           --version               print the version
           --unschedule            withdraw the scheduled alarm of the data folder (before an uninstall)
           --help                  show this text
@@ -72,6 +75,7 @@ public sealed record Options
                     };
                     break;
                 case "--synthetic-camera": o = o with { SyntheticCamera = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
                 case "--unschedule": o = o with { Unschedule = true }; break;

@@ -53,7 +53,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
             options.Screenshot, options.Screenshot?.After + 0.5 ?? options.QuitAfter);
     return 73;
 }
-using var log = new FileLog(LogFolder.Resolve(options.DataDir, dataDir));
+using var log = new FileLog(LogFolder.Resolve(options.DataDir, dataDir), echoAll: options.Verbose);
 
 const string NoContentFolder = "the content folder (content/catalogue) was not found next to the program or above the working directory";
 if (options.NotifyId != null)

@@ -4,8 +4,8 @@ using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.Desktop.Logging;
 
-/// The platform log: each line goes to stderr as it is, and to log.txt in the data folder with a
-/// timestamp in front. The file is rotated to log.1.txt when it would pass the size limit, so at
+/// The platform log: each line goes to log.txt in the data folder with a timestamp in front, and
+/// to stderr as it is when it is a warning or an error (every line with echoAll, for --verbose). The file is rotated to log.1.txt when it would pass the size limit, so at
 /// most two files of about that size exist. Writing never throws: when the file cannot be written
 /// the line still reaches stderr.
 public sealed class FileLog : ILog, IDisposable
@@ -22,12 +22,14 @@ public sealed class FileLog : ILog, IDisposable
     private readonly long _maxBytes;
     private readonly TextWriter _stderr;
     private readonly TimeProvider _time;
+    private readonly bool _echoAll;
     private FileStream? _file;
     private long _size;
     private bool _fileFailed;
 
-    public FileLog(string folder, long maxBytes = DefaultMaxBytes, TextWriter? stderr = null, TimeProvider? time = null)
+    public FileLog(string folder, long maxBytes = DefaultMaxBytes, TextWriter? stderr = null, TimeProvider? time = null, bool echoAll = false)
     {
+        _echoAll = echoAll;
         _path = Path.Combine(folder, FileName);
         _oldPath = Path.Combine(folder, OldFileName);
         _maxBytes = maxBytes;
@@ -41,16 +43,11 @@ public sealed class FileLog : ILog, IDisposable
     {
         lock (_gate)
         {
-            try
-            {
-                _stderr.WriteLine(line);
-                _stderr.Flush();
-            }
-            catch (Exception)
-            {
-                // nowhere left to report it
-            }
+            bool shown = _echoAll || _fileFailed || TerminalLines.Shows(line);
+            if (shown) Echo(line);
             WriteToFile(line);
+            // the file could not take it: the terminal is all that is left
+            if (!shown && _fileFailed) Echo(line);
         }
     }
 
@@ -58,6 +55,19 @@ public sealed class FileLog : ILog, IDisposable
     {
         lock (_gate)
             CloseFile();
+    }
+
+    private void Echo(string line)
+    {
+        try
+        {
+            _stderr.WriteLine(line);
+            _stderr.Flush();
+        }
+        catch (Exception)
+        {
+            // nowhere left to report it
+        }
     }
 
     private void WriteToFile(string line)

@@ -17,23 +17,41 @@ public sealed class FileLogTests : IDisposable
     private string LogPath => Path.Combine(_dir, FileLog.FileName);
     private string OldPath => Path.Combine(_dir, FileLog.OldFileName);
 
-    [Fact]
-    public void Each_line_reaches_stderr_plain_and_the_file_stamped_in_utf8_at_once()
+    [Theory]
+    [InlineData(false, "Error : cannot load the alarm sound /x.ogg\n")]
+    [InlineData(true, "データロード\nError : cannot load the alarm sound /x.ogg\nsearch path : /tmp/x\n")]
+    public void Every_line_reaches_the_file_stamped_in_utf8_at_once_and_the_terminal_gets_the_errors_or_with_verbose_all(bool verbose, string terminal)
     {
-        using var log = new FileLog(_dir, stderr: _stderr, time: _time);
+        using var log = new FileLog(_dir, stderr: _stderr, time: _time, echoAll: verbose);
         log.Write("データロード");
         // visible to a reader before the log is closed
         Assert.Equal("2024-05-01 07:05:09.250 データロード\n", File.ReadAllText(LogPath, Encoding.UTF8));
         _time.Advance(TimeSpan.FromSeconds(1));
+        log.Write("Error : cannot load the alarm sound /x.ogg");
         log.Write("search path : /tmp/x");
 
-        Assert.Equal("データロード\nsearch path : /tmp/x\n", _stderr.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal(terminal, _stderr.ToString().ReplaceLineEndings("\n"));
         byte[] bytes = File.ReadAllBytes(LogPath);
         Assert.NotEqual(0xEF, bytes[0]); // no byte-order mark
         Assert.Equal(
-            "2024-05-01 07:05:09.250 データロード\n2024-05-01 07:05:10.250 search path : /tmp/x\n",
+            "2024-05-01 07:05:09.250 データロード\n2024-05-01 07:05:10.250 Error : cannot load the alarm sound /x.ogg\n"
+            + "2024-05-01 07:05:10.250 search path : /tmp/x\n",
             Encoding.UTF8.GetString(bytes));
     }
+
+    [Theory]
+    [InlineData("Error : notify mode: boom", true)]
+    [InlineData("error: something", true)]
+    [InlineData("Warning : the clock jumped", true)]
+    [InlineData("raylib: WARNING: AUDIO: Failed to initialize playback device", true)]
+    [InlineData("audio: no sound device; the alarm plays through /usr/bin/paplay", true)]
+    [InlineData("The alarm can only ring while the app is open: no D-Bus session bus", true)]
+    [InlineData("34.615387%", false)]
+    [InlineData("データロード", false)]
+    [InlineData("renderer: first frame on screen 344 ms after the process started", false)]
+    [InlineData("Notification shown with id 4", false)]
+    public void The_terminal_shows_warnings_and_errors_only(string line, bool shown) =>
+        Assert.Equal(shown, TerminalLines.Shows(line));
 
     [Fact]
     public void The_file_rotates_at_the_limit_and_keeps_one_old_file()
@@ -78,10 +96,9 @@ public sealed class FileLogTests : IDisposable
             log.Write("second");
         }).WaitAsync(TimeSpan.FromSeconds(20));
 
+        // with no file every line goes to the terminal, the reason once before them
         string[] lines = _stderr.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
-        Assert.Equal("first", lines[0]);
-        Assert.StartsWith("log: cannot write", lines[1]); // said once, not per line
-        Assert.Equal("second", lines[2]);
-        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("log: cannot write", lines[0]);
+        Assert.Equal(["first", "second"], lines[1..]);
     }
 }

@@ -37,7 +37,7 @@ public class AppSmokeTests
             Assert.True(p.WaitForExit(60_000), "the app did not quit after its screenshot");
             var log = stderr.Result;
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {log}");
-            Assert.Contains("screenshot saved", log);
+            Assert.Contains("screenshot saved", File.ReadAllText(Path.Combine(data.FullName, "log.txt")));   // the log keeps every line
 
             var img = SkiaImageCodec.Decode(shot)!;
             Assert.NotNull(img);
