@@ -28,7 +28,8 @@ public class TwoInstancesTests
         try
         {
             // --quit-after only ends a window that a failed run leaves behind: far beyond the steps under load
-            using var first = Start(x!, data.FullName, runtime.FullName, "--quit-after", "300");
+            // --verbose: the steps below read the first window's log lines on its terminal
+            using var first = Start(x!, data.FullName, runtime.FullName, "--quit-after", "300", "--verbose");
             var firstErr = new StringWriter();
             first.ErrorDataReceived += (_, e) => { lock (firstErr) firstErr.WriteLine(e.Data); };
             first.BeginErrorReadLine();
@@ -63,7 +64,7 @@ public class TwoInstancesTests
             Assert.Single(logAfter[logBefore.Length..].Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
             // the timer's notify-only run is not a second window: it does its job beside the first
-            using (var notify = Start(x!, data.FullName, runtime.FullName, "--notify", "5"))
+            using (var notify = Start(x!, data.FullName, runtime.FullName, "--notify", "5", "--verbose"))
             {
                 var err = notify.StandardError.ReadToEndAsync();
                 Assert.True(notify.WaitForExit(30_000), "the notify mode did not finish");
@@ -100,7 +101,7 @@ public class TwoInstancesTests
                 seed.SetString(SettingsKeys.AlarmKey, DateValue.Encode(DateTime.Today.AddHours(7.5)));
                 seed.SetInt(SettingsKeys.AlSwitchKey, SwitchValue.On);
             }
-            using var first = Start(x!, data.FullName, runtime.FullName, "--window-size", "450x800", "--quit-after", "300");
+            using var first = Start(x!, data.FullName, runtime.FullName, "--window-size", "450x800", "--quit-after", "300", "--verbose");
             var firstErr = new StringWriter();
             first.ErrorDataReceived += (_, e) => { lock (firstErr) firstErr.WriteLine(e.Data); };
             first.BeginErrorReadLine();

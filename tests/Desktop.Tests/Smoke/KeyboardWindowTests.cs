@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using CharaAlarm.Desktop.Imaging;
+using CharaAlarm.Desktop.Storage;
+using CharaAlarm.Desktop.Tests.Notifications;
+
+namespace CharaAlarm.Desktop.Tests.Smoke;
+
+/// The real app in a real window, driven with the keyboard alone through xdotool: Tab shows the
+/// focus ring and walks to the settings button, Enter opens the menu, the alarm time is typed the
+/// way a desktop form takes it (07 Tab 30 Enter, in one burst), Esc closes the menu and then
+/// leaves the bare clock alone, Ctrl+Q quits. Each step waits for what the window shows.
+public class KeyboardWindowTests
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    static bool Installed(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+
+    /// Pixels of the focus ring's blue in a box of the 450 × 800 window.
+    static int RingPixels(RgbaImage shot, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(shot.Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(shot.Width, x1); x++)
+            {
+                int i = (y * shot.Width + x) * 4;
+                int r = shot.Rgba[i], g = shot.Rgba[i + 1], b = shot.Rgba[i + 2];
+                if (r < 90 && g is > 70 and < 150 && b > 200) n++;
+            }
+        return n;
+    }
+
+    static double Brightness(RgbaImage shot)
+    {
+        long sum = 0;
+        for (int i = 0; i < shot.Rgba.Length; i += 16) sum += shot.Rgba[i] + shot.Rgba[i + 1] + shot.Rgba[i + 2];
+        return sum / (shot.Rgba.Length / 16.0 * 3);
+    }
+
+    [SkippableFact]
+    public void A_settings_round_with_keys_only_sets_07_30_Esc_leaves_the_clock_alone_and_Ctrl_Q_quits()
+    {
+        Skip.IfNot(Installed("xdotool") && Installed("import"), "xdotool and ImageMagick's import are needed to drive and look at the window");
+        using var x = XvfbDisplay.Start(out var reason);
+        Skip.If(x == null, "no X display: " + reason);
+        var root = Directory.CreateTempSubdirectory("chara-keys-").FullName;
+        var data = Path.Combine(root, "data");
+        Process? app = null;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "chara-alarm.dll"), "--data-dir", data, "--window-size", "450x800" })
+                psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = x!.Display;
+            psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = "";
+            app = Process.Start(psi)!;
+            _ = app.StandardError.ReadToEndAsync();
+            _ = app.StandardOutput.ReadToEndAsync();
+
+            var log = Path.Combine(data, "log.txt");
+            Assert.True(Wait(() => File.Exists(log) && File.ReadAllText(log).Contains("データロード")), "the clock screen did not load");
+            var window = Xdotool.Run("xdotool", x.Display, "search", "--sync", "--pid", app.Id.ToString()).Split('\n')[0].Trim();
+            int shotNo = 0;
+            RgbaImage Shot()
+            {
+                var path = Path.Combine(root, $"shot{shotNo++}.png");
+                Xdotool.Run("import", x.Display, "-window", window, path);
+                return SkiaImageCodec.Decode(path)!;
+            }
+            void Key(params string[] keys) => Xdotool.Run("xdotool", x.Display, ["key", "--window", window, .. keys]);
+
+            // the first Tab that finds the clock's controls (after the fade-in) shows the ring
+            Assert.True(Wait(() => { Key("Tab"); return RingPixels(Shot(), 0, 0, 450, 800) > 40; }), "Tab showed no focus ring");
+            // share, stamp, camera, settings: the settings button at the bottom right
+            Assert.True(Wait(() => { Key("Tab"); return RingPixels(Shot(), 330, 680, 450, 800) > 40; }, 10), "Tab did not reach the settings button");
+
+            Key("Return");
+            // the menu slides up and the keyboard follows into it (its close button, top right)
+            Assert.True(Wait(() => RingPixels(Shot(), 300, 40, 450, 160) > 40), "the menu did not open with the keyboard in it");
+            Key("Tab");                                            // the alarm time
+            Assert.True(Wait(() => RingPixels(Shot(), 120, 120, 330, 220) > 40), "Tab did not reach the alarm time");
+            var before = Brightness(Shot());
+            Key("Return");
+            Assert.True(Wait(() => Brightness(Shot()) < before - 15), "the time picker did not open");
+            Key("0", "7", "Tab", "3", "0", "Return");              // one burst, as a quick typist's keys arrive
+            Assert.True(Wait(() => File.ReadAllText(log).Contains("アラームオン")), "the alarm was not set");
+
+            Key("Escape");                                         // closes the menu
+            Assert.True(Wait(() => RingPixels(Shot(), 330, 680, 450, 800) > 40), "the keyboard did not come back to the settings button");
+            Key("Escape");                                         // nothing open: the clock stays
+            Assert.False(app.WaitForExit(2000), "Esc on the bare clock quit the app");
+
+            Key("ctrl+q");
+            Assert.True(app.WaitForExit((int)Patience.TotalMilliseconds), "Ctrl+Q did not quit");
+            Assert.Equal(0, app.ExitCode);
+            using var store = SqliteSettingsStore.OpenIn(data, new RecordingLog());
+            var alarm = new DateTime(long.Parse(store.GetString("AlarmKey", "0"), System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal((7, 30), (alarm.Hour, alarm.Minute));
+        }
+        finally
+        {
+            if (app is { HasExited: false }) { app.Kill(true); app.WaitForExit(10_000); }
+            app?.Dispose();
+            Directory.Delete(root, true);
+        }
+    }
+
+    static bool Wait(Func<bool> condition, int tries = int.MaxValue)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < tries && clock.Elapsed < Patience; i++)
+        {
+            if (condition()) return true;
+            Thread.Sleep(200);
+        }
+        return false;
+    }
+}
