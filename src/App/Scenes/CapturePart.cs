@@ -70,7 +70,7 @@ public static class CapturePart
         var listSize = new Vector2(620, Canvas.ReferenceSize.Y - ListTopMargin - listBottom);
         var pivot = new Vector2((iconCentreX - (Canvas.ReferenceSize.X - listSize.X) / 2) / listSize.X, 0);
         var listPlace = new Place(Anchors.Bottom, listSize, new Vector2(iconCentreX - Canvas.ReferenceSize.X / 2, listBottom), pivot);
-        var view = ui.Box("StampListView", canvas.Transform, "dialog", Color.White, listPlace, 40);
+        var view = DialogFrame.Box(ui, canvas.Transform, "StampListView", listPlace);
         panel.stampListView = view.SceneObject;
         ui.Label("StampTitle", view.Transform, new TextOptions
         {
