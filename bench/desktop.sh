@@ -1,8 +1,13 @@
 #!/usr/bin/env bash
 # The real app beside a bare Raylib-cs window (bench/BareWindow), measured as a user runs them:
 # Release builds, 450 × 800 under a private Xvfb with Mesa's software GL, interleaved runs, medians.
+# Everything runs with the app's Mesa thread count (LP_NUM_THREADS=2): a bare window with one
+# thread per core would be a cheaper yardstick than the app can ever meet.
 #   first frame   process start to the first frame on screen (the app's log line / the bare window's output)
-#   idle CPU      whole-process CPU from /proc/PID/stat over SECONDS, after the start-up has settled
+#   CPU first 5 s whole-process CPU seconds from the start to 5 s after it
+#   idle CPU      whole-process CPU from /proc/PID/stat over SECONDS, once the app says it rests
+#                 (its "loop: at rest" log line, at most 60 s), beside a bare window redrawing in
+#                 full once a second (a clock)
 #   RSS           VmRSS at the end of the idle span
 # With SOUND=1 a private PulseAudio server (null sink) runs, the bare window opens the sound device
 # as an app that keeps it open would, and the server's own CPU over the same span is reported.
@@ -10,9 +15,12 @@
 # opened, a face chosen) with xdotool, and its RSS is read before and after.
 # With SOUND=1 also the ring's start: bench/RingBench plays an alarm clip from a closed device
 # (open, decode, start) and on the open device, on the same server.
-# The menu slide: the app's CPU over the second after the settings button is clicked (the menu
-# slides up in ~0.35 s, then rests), beside a bare window drawing a full-window picture every frame
-# at 60 fps for a second.
+# Moving frames, in rounds of their own (app, bare, base interleaved), per second of CPU:
+#   menu slide    the second after the settings button is clicked (the menu slides up in ~0.35 s)
+#   photo swipe   1.5 s from the press of a drag across the photo background (four 12 MP photos)
+#   bare redraw   the bare window drawing the whole window every frame at 60 fps (their yardstick)
+#   camera        5 s of the camera screen, 30 fps synthetic feed, two characters placed, beside the
+#                 bare window's camera mode (a 1280 × 720 picture uploaded 30×/s, two figures)
 # With BASE=/path/to/an/older/checkout (built with -c Release) that build runs in the same rounds
 # as a third column, so a change can be judged against the commit before it.
 # Usage: bash bench/desktop.sh [ROUNDS (5)] [SECONDS (20)]
@@ -20,7 +28,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-5}
 seconds=${2:-20}
-settle=6
+export LP_NUM_THREADS=2   # the app's own (NativeEnvironment); set here for the bare window too
 
 dotnet build -c Release -v q src/AlarmClock >/dev/null
 dotnet build -c Release -v q bench/BareWindow >/dev/null
@@ -54,18 +62,25 @@ fi
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 hz=$(getconf CLK_TCK)
 
-# run KIND ROUND: prints "first_ms cpu_percent rss_mb server_percent"
-run() {
-  local kind=$1 out="$work/$1-$2.out" data="$work/data-$2-$1" pid first
+now_ms() { date +%s%3N; }
+rss() { awk '/VmRSS/ {print $2 / 1024}' "/proc/$1/status"; }
+
+# start KIND DATA OUT [BARE-MODE]: starts the app, the base build or the bare window; prints the pid
+start() {
+  local kind=$1 data=$2 out=$3
   mkdir -p "$data"
-  if [ "$kind" = app ]; then
-    "$app" --data-dir "$data" >"$out" 2>&1 &
-  elif [ "$kind" = base ]; then
-    "$BASE/$app" --data-dir "$data" >"$out" 2>&1 &
-  else
-    "$bare" ${server:+--audio} >"$out" 2>&1 &
+  if [ "$kind" = app ]; then "$app" --data-dir "$data" >"$out" 2>&1 &
+  elif [ "$kind" = base ]; then "$BASE/$app" --data-dir "$data" >"$out" 2>&1 &
+  else "$bare" ${4:-} ${server:+--audio} >"$out" 2>&1 &
   fi
-  pid=$!
+  echo $!
+}
+
+# run KIND ROUND: prints "first_ms cpu_percent rss_mb server_percent cpu_first5_s"
+run() {
+  local kind=$1 out="$work/$1-$2.out" data="$work/data-$2-$1" pid first t_start
+  t_start=$(now_ms)
+  pid=$(start "$kind" "$data" "$out" --clock)
   pids+=("$pid")
   first=""
   for _ in $(seq 300); do
@@ -74,16 +89,26 @@ run() {
     [ -n "$first" ] && break
     sleep 0.05
   done
-  sleep "$settle"
+  sleep "$(awk -v a="$t_start" -v b="$(now_ms)" 'BEGIN { d = 5 - (b - a) / 1000; print (d > 0 ? d : 0) }')"
+  local five
+  five=$(awk -v t="$(ticks "$pid")" -v hz="$hz" 'BEGIN { printf "%.2f", t / hz }')
+  # the app rests when its log says so; the bare window once it has drawn
+  if [ "$kind" != bare ]; then
+    for _ in $(seq 600); do
+      grep -qs 'loop: at rest' "$data/log.txt" && break
+      [ $(( $(now_ms) - t_start )) -ge 60000 ] && break
+      sleep 0.1
+    done
+  fi
   local t0 s0=0 t1 s1=0
   t0=$(ticks "$pid"); [ -n "$server" ] && s0=$(ticks "$server")
   sleep "$seconds"
   t1=$(ticks "$pid"); [ -n "$server" ] && s1=$(ticks "$server")
-  local rss
-  rss=$(awk '/VmRSS/ {print $2 / 1024}' "/proc/$pid/status")
+  local r
+  r=$(rss "$pid")
   kill "$pid"; wait "$pid" 2>/dev/null || true
-  awk -v f="${first:-nan}" -v a="$t0" -v b="$t1" -v c="$s0" -v d="$s1" -v hz="$hz" -v s="$seconds" -v r="$rss" \
-    'BEGIN { printf "%s %.2f %.1f %.2f\n", f, 100 * (b - a) / hz / s, r, 100 * (d - c) / hz / s }'
+  awk -v f="${first:-nan}" -v a="$t0" -v b="$t1" -v c="$s0" -v d="$s1" -v hz="$hz" -v s="$seconds" -v r="$r" -v five="$five" \
+    'BEGIN { printf "%s %.2f %.1f %.2f %s\n", f, 100 * (b - a) / hz / s, r, 100 * (d - c) / hz / s, five }'
 }
 
 for r in $(seq "$rounds"); do
@@ -104,39 +129,88 @@ line() {
 line "first frame (ms)" 1
 line "idle CPU (% of a core)" 2
 line "RSS at rest (MB)" 3
+line "CPU in first 5 s (CPU-s)" 5
 if [ -n "$server" ]; then line "sound server CPU (%)" 4; fi
-echo "per run (first ms, CPU %, RSS MB, server %):"; for k in app bare ${BASE:+base}; do echo "  $k: $(tr '\n' ';' <"$work/$k.txt")"; done
+echo "per run (first ms, CPU %, RSS MB, server %, first 5 s CPU-s):"; for k in app bare ${BASE:+base}; do echo "  $k: $(tr '\n' ';' <"$work/$k.txt")"; done
 if [ -n "$server" ]; then bench/RingBench/bin/Release/net10.0/RingBench; fi
 
-# menu slides: five in each of two app runs, beside two bare full-redraw runs
-slide() {
-  local data="$work/slide-$1" pid win t0 t1
-  mkdir -p "$data"
-  "$app" --data-dir "$data" >/dev/null 2>&1 &
-  pid=$!; pids+=("$pid")
-  sleep 15   # the resting figure: start-up done and settled, as in the idle rounds
-  win=$(xdotool search --sync --name CharaAlarm | head -n1)
-  for _ in 1 2 3 4 5; do
-    xdotool mousemove --window "$win" 365 712
-    sleep 0.5
-    t0=$(ticks "$pid"); xdotool click 1; sleep 1; t1=$(ticks "$pid")
-    awk -v a="$t0" -v b="$t1" -v hz="$hz" 'BEGIN { printf "%.1f\n", 100 * (b - a) / hz }' >>"$work/slide-app.txt"
+# moving frames: CPU over a span, as a percentage of a core
+span() { local a b; a=$(ticks "$1"); sleep "$2"; b=$(ticks "$1"); awk -v a="$a" -v b="$b" -v hz="$hz" -v s="$2" 'BEGIN { printf "%.1f\n", 100 * (b - a) / hz / s }'; }
+window_of() { xdotool search --sync --pid "$1" 2>/dev/null | head -n1; }
+# a tap at a canvas point (720 × 1280, y up) in the 450 × 800 window
+tap() { xdotool mousemove --window "$1" "$(awk -v x="$2" 'BEGIN { printf "%d", x * 0.625 + 0.5 }')" "$(awk -v y="$3" 'BEGIN { printf "%d", 800 - y * 0.625 + 0.5 }')" click 1; sleep "${4:-0.8}"; }
+wait_rest() { for _ in $(seq 600); do grep -qs 'loop: at rest' "$1/log.txt" && return; sleep 0.1; done; }
+
+# four 12 MP photos in the photo slots, the photo background on
+photos="$work/photos"
+mkdir -p "$photos"
+convert content/photos/sample.png -resize '4000x3000!' -define png:compression-level=1 "$photos/photo.png"
+photo_data() {
+  mkdir -p "$1"
+  for n in 0 1 2 3; do cp "$photos/photo.png" "$1/screenshot$n.png"; done
+  sqlite3 "$1/settings.db" "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);
+    INSERT INTO settings VALUES ('BgSwitchKey', 0, 1), ('Syokai', 0, 1);"
+}
+
+moving() {   # moving KIND ROUND
+  local kind=$1 r=$2 data pid win
+  if [ "$kind" = bare ]; then
+    pid=$(start bare "$work/m-bare" /dev/null --redraw); pids+=("$pid"); sleep 3
+    for _ in 1 2 3; do span "$pid" 1 >>"$work/slide-bare.txt"; done
+    for _ in 1 2 3; do span "$pid" 1.5 >>"$work/swipe-bare.txt"; done
+    kill "$pid"; wait "$pid" 2>/dev/null || true
+    pid=$(start bare "$work/m-bare" /dev/null --camera); pids+=("$pid"); sleep 3
+    span "$pid" 5 >>"$work/camera-bare.txt"
+    kill "$pid"; wait "$pid" 2>/dev/null || true
+    return
+  fi
+  # the menu slide, three times, from the resting clock
+  data="$work/m-slide-$r-$kind"
+  pid=$(start "$kind" "$data" /dev/null); pids+=("$pid"); wait_rest "$data"
+  win=$(window_of "$pid")
+  for _ in 1 2 3; do
+    xdotool mousemove --window "$win" 365 712; sleep 0.5
+    xdotool click 1; span "$pid" 1 >>"$work/slide-$kind.txt"
     xdotool key Escape; sleep 1.5
   done
-  kill "$pid"
-  "$bare" --redraw >/dev/null 2>&1 &
-  pid=$!; pids+=("$pid")
-  sleep 3
-  for _ in 1 2 3 4 5; do
-    t0=$(ticks "$pid"); sleep 1; t1=$(ticks "$pid")
-    awk -v a="$t0" -v b="$t1" -v hz="$hz" 'BEGIN { printf "%.1f\n", 100 * (b - a) / hz }' >>"$work/slide-bare.txt"
+  kill "$pid"; wait "$pid" 2>/dev/null || true
+  # the photo swipe, three drags across the page
+  data="$work/m-swipe-$r-$kind"; photo_data "$data"
+  pid=$(start "$kind" "$data" /dev/null); pids+=("$pid"); wait_rest "$data"; sleep 3
+  win=$(window_of "$pid")
+  for _ in 1 2 3; do
+    xdotool mousemove --window "$win" 380 420 mousedown 1
+    span "$pid" 1.5 >>"$work/swipe-$kind.txt" &
+    for x in 340 300 260 220 180 140 100; do xdotool mousemove --window "$win" "$x" 420; sleep 0.04; done
+    xdotool mouseup 1; wait $!; sleep 2
   done
-  kill "$pid"
+  kill "$pid"; wait "$pid" 2>/dev/null || true
+  # the camera screen with two characters on the floor
+  data="$work/m-camera-$r-$kind"
+  CHARA_ALARM_SYNTHETIC_CAMERA=30 start "$kind" "$data" /dev/null >"$work/pid"; pid=$(cat "$work/pid"); pids+=("$pid"); wait_rest "$data"
+  win=$(window_of "$pid")
+  tap "$win" 136 136 3
+  for spot in "220 330" "500 300"; do tap "$win" 150 150; tap "$win" 360 88; tap "$win" $spot; done
+  tap "$win" 570 150 1.2; tap "$win" 490 62 3
+  if [ -n "${SHOTS:-}" ]; then import -window root "$SHOTS/camera-$kind-$r.png"; fi
+  span "$pid" 5 >>"$work/camera-$kind.txt"
+  kill "$pid"; wait "$pid" 2>/dev/null || true
 }
-slide 1; slide 2
-awk -v a="$(median <"$work/slide-app.txt")" -v b="$(median <"$work/slide-bare.txt")" \
-  'BEGIN { printf "%-26s %10s %10s %8.2f\n", "menu slide (% over 1 s)", a, b, a / b }'
-echo "  per slide: app $(tr '\n' ' ' <"$work/slide-app.txt")| bare full redraw $(tr '\n' ' ' <"$work/slide-bare.txt")"
+for r in $(seq "${MOVING_ROUNDS:-2}"); do
+  kinds="bare app${BASE:+ base}"
+  if [ $((r % 2)) = 1 ]; then order=$kinds; else order=$(echo "$kinds" | tr ' ' '\n' | tac | tr '\n' ' '); fi
+  for k in $order; do moving "$k" "$r"; done
+done
+mline() {   # mline NAME FILE-STEM BARE-STEM
+  local b=""; [ -n "${BASE:-}" ] && b=$(median <"$work/$2-base.txt")
+  awk -v n="$1" -v a="$(median <"$work/$2-app.txt")" -v b="$(median <"$work/$3-bare.txt")" -v c="$b" \
+    'BEGIN { printf "%-26s %10s %10s %8.2f %10s\n", n, a, b, a / b, c }'
+}
+printf '%-26s %10s %10s %8s %10s\n' "moving (% of a core)" "app" "bare" "app/bare" "${BASE:+base}"
+mline "menu slide (1 s)" slide slide
+mline "photo swipe (1.5 s)" swipe swipe
+mline "camera, 30 fps (5 s)" camera camera
+for m in slide swipe camera; do echo "  $m: app $(tr '\n' ' ' <"$work/$m-app.txt")| bare $(tr '\n' ' ' <"$work/$m-bare.txt")${BASE:+| base $(tr '\n' ' ' <"$work/$m-base.txt" 2>/dev/null)}"; done
 
 if [ "${WALK:-0}" = 1 ]; then
   data="$work/walk"; mkdir -p "$data"

@@ -1,20 +1,27 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 // The yardstick for bench/desktop.sh: a bare Raylib-cs window as a careful app would run it
-// (450 × 800, resizable, drawn again only when resized, events read every 16 ms with Thread.Sleep
-// between, as our loop does). --audio also opens the sound device, as an app that keeps it open
-// all day would. --redraw draws a full-window picture every frame at 60 fps (what a full redraw
-// costs while something moves). Prints first_frame_ms (process start to the first frame on screen), then runs
-// until killed or --quit-after SECONDS.
+// (450 × 800, resizable, events read every 16 ms with Thread.Sleep between, as our loop does).
+// Modes, each drawing the whole window when it draws:
+//   (none)     once, then again only when resized
+//   --clock    once a second (what a clock that redraws in full costs)
+//   --redraw   every frame at 60 fps (what a full redraw costs while something moves)
+//   --camera   a 1280 × 720 picture uploaded 30 times a second, cover-fitted to the window as the
+//              first fill (no clear under it), with two 512 × 1024 figures over it
+// --audio also opens the sound device, as an app that keeps it open all day would.
+// Prints first_frame_ms (process start to the first frame on screen), then runs until killed or
+// --quit-after SECONDS. Run it with the app's LP_NUM_THREADS (bench/desktop.sh does).
 var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 double quitAfter = double.MaxValue;
-bool audio = false, always = false;
+bool audio = false;
+string mode = "once";
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--audio") audio = true;
-    else if (args[i] == "--redraw") always = true;
+    else if (args[i] is "--redraw" or "--clock" or "--camera") mode = args[i][2..];
     else if (args[i] == "--quit-after" && i + 1 < args.Length) quitAfter = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
 }
 
@@ -27,18 +34,41 @@ var gradient = RL.GenImageGradientLinear(450, 800, 0, new Color(250, 230, 235, 2
 var picture = RL.LoadTextureFromImage(gradient);
 RL.UnloadImage(gradient);
 
+Texture2D feed = default, figure = default;
+byte[] feedPixels = [];
+if (mode == "camera")
+{
+    var f = RL.GenImageChecked(1280, 720, 80, 80, new Color(90, 110, 130, 255), new Color(160, 170, 150, 255));
+    feed = RL.LoadTextureFromImage(f);
+    RL.UnloadImage(f);
+    feedPixels = new byte[1280 * 720 * 4];
+    var g = RL.GenImageGradientRadial(512, 1024, 0.3f, new Color(240, 150, 170, 255), new Color(0, 0, 0, 0));
+    figure = RL.LoadTextureFromImage(g);
+    RL.UnloadImage(g);
+}
+
 bool first = true, redraw = true;
 var clock = Stopwatch.StartNew();
+long lastSecond = -1, frames = 0;
+var frameEvery = mode switch { "redraw" => 1.0 / 60, "camera" => 1.0 / 30, _ => double.MaxValue };
+double nextFrame = 0;
 while (!RL.WindowShouldClose() && clock.Elapsed.TotalSeconds < quitAfter)
 {
+    double now = clock.Elapsed.TotalSeconds;
+    if (mode == "clock" && (long)now != lastSecond) { lastSecond = (long)now; redraw = true; }
+    if (now >= nextFrame) { redraw = true; nextFrame = now + frameEvery; }
     if (redraw)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(new Color(250, 230, 235, 255));
-        RL.DrawTexture(picture, 0, 0, Color.White);
-        RL.DrawRectangle(40, 300, 370, 200, new Color(240, 120, 150, 255));
+        if (mode == "camera") DrawCamera(frames++);
+        else
+        {
+            RL.ClearBackground(new Color(250, 230, 235, 255));
+            RL.DrawTexture(picture, 0, 0, Color.White);
+            RL.DrawRectangle(40, 300, 370, 200, new Color(240, 120, 150, 255));
+        }
         RL.EndDrawing();
-        redraw = always;
+        redraw = false;
         if (first)
         {
             first = false;
@@ -48,7 +78,26 @@ while (!RL.WindowShouldClose() && clock.Elapsed.TotalSeconds < quitAfter)
     }
     else RL.PollInputEvents();
     if (RL.IsWindowResized()) redraw = true;
-    Thread.Sleep(16);
+    double wait = Math.Min(0.016, Math.Max(0, nextFrame - clock.Elapsed.TotalSeconds));
+    Thread.Sleep(TimeSpan.FromSeconds(mode is "redraw" or "camera" ? wait : 0.016));
 }
 if (audio) RL.CloseAudioDevice();
 RL.CloseWindow();
+
+unsafe void DrawCamera(long n)
+{
+    // a new camera picture: a band moves, as a feed changes everywhere a little
+    int band = (int)(n * 8 % 720);
+    for (int y = 0; y < 720; y++)
+    {
+        byte v = (byte)(y >= band && y < band + 40 ? 220 : 60 + y / 6);
+        feedPixels.AsSpan(y * 1280 * 4, 1280 * 4).Fill(v);
+    }
+    fixed (byte* p = feedPixels) RL.UpdateTexture(feed, p);
+    int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+    float scale = MathF.Max(w / 1280f, h / 720f);
+    float sw = w / scale, sh = h / scale;
+    RL.DrawTexturePro(feed, new Rectangle((1280 - sw) / 2, (720 - sh) / 2, sw, sh), new Rectangle(0, 0, w, h), default, 0, Color.White);
+    RL.DrawTexturePro(figure, new Rectangle(0, 0, 512, 1024), new Rectangle(w * 0.1f, h * 0.3f, w * 0.4f, h * 0.55f), default, 0, Color.White);
+    RL.DrawTexturePro(figure, new Rectangle(0, 0, 512, 1024), new Rectangle(w * 0.5f, h * 0.35f, w * 0.35f, h * 0.5f), default, 0, Color.White);
+}

@@ -26,6 +26,7 @@ public sealed class InfiniteScroll : Component
     float _itemScale = -1;
     readonly List<IInfiniteScrollSetup> setups = new();
     float lastStored = float.NaN;
+    float lastFrameX = float.NaN;
 
     RectTransform Rect => _rectTransform ??= RectTransform;
 
@@ -80,6 +81,7 @@ public sealed class InfiniteScroll : Component
         var world = Transform.Position;
         Transform.Position = new Vector3(x, world.Y, world.Z);
         lastStored = x;
+        lastFrameX = x;
     }
 
     void Place(RectTransform item, int n)
@@ -114,13 +116,25 @@ public sealed class InfiniteScroll : Component
             Place(last.Value, currentItemNo);
             onUpdateItem?.Invoke(currentItemNo, last.Value.SceneObject);
         }
-        // written when it moved: a still list costs no store call, and a reset's cleared store stays clear
+        // written once it has come to rest where it moved to: a swipe costs one write, not one a
+        // frame; a still list costs no store call, and a reset's cleared store stays clear
         float x = Transform.Position.X;
-        if (x != lastStored)
-        {
-            lastStored = x;
-            Game.Settings.SetFloat(SettingsKeys.ScrollPos, x);
-        }
+        bool moving = x != lastFrameX;
+        lastFrameX = x;
+        if (!moving) Store(x);
+    }
+
+    void Store(float x)
+    {
+        if (x == lastStored) return;
+        lastStored = x;
+        Game.Settings.SetFloat(SettingsKeys.ScrollPos, x);
+    }
+
+    // quitting in the middle of a swipe keeps where it was
+    protected override void OnApplicationQuit()
+    {
+        if (!float.IsNaN(lastFrameX)) Store(lastFrameX);
     }
 
     protected override Component CloneForCopy()

@@ -72,22 +72,29 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
     public void PaintRepaint(PixelRect repaint, int x, int y, CanvasLayout l)
     {
         Rlgl.EnableScissorTest();
+        scale = l.Scale;
+        (canvasW, canvasH) = (l.Width, l.Height);
         SetCanvasProjection(x, y, l.Width, l.Height);
         var quads = Quads;
         var hidden = Hidden(quads, repaint);
-        int k = LargestOccluder(quads, hidden, repaint);
-        if (k < 0) PaintRegion(quads, hidden, repaint, 0, clear: true, x, y);
-        else
-        {
-            // Around the largest opaque quad everything is painted; under it only what lies above it.
-            var o = quads[k].Opaque.Intersect(repaint);
-            PaintRegion(quads, hidden, new PixelRect(repaint.X0, o.Y1, repaint.X1, repaint.Y1), 0, clear: true, x, y);
-            PaintRegion(quads, hidden, new PixelRect(repaint.X0, repaint.Y0, repaint.X1, o.Y0), 0, clear: true, x, y);
-            PaintRegion(quads, hidden, new PixelRect(repaint.X0, o.Y0, o.X0, o.Y1), 0, clear: true, x, y);
-            PaintRegion(quads, hidden, new PixelRect(o.X1, o.Y0, repaint.X1, o.Y1), 0, clear: true, x, y);
-            PaintRegion(quads, hidden, o, k, clear: false, x, y);
-        }
+        PaintArea(quads, hidden, repaint, 0, x, y, 2);
         Rlgl.DisableScissorTest();
+    }
+
+    // Around the largest opaque quad everything is painted over a clear; under it only the quad and
+    // what lies above it, with no clear. The parts around it are split the same way (depth times),
+    // so two pictures side by side (a photo swipe) cost each their own pixels and a seam.
+    void PaintArea(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect area, int from, int x, int y, int depth)
+    {
+        if (area.IsEmpty) return;
+        int k = depth > 0 ? LargestOccluder(quads, hidden, area, from) : -1;
+        if (k < 0) { PaintRegion(quads, hidden, area, from, clear: true, x, y); return; }
+        var o = quads[k].Opaque.Intersect(area);
+        PaintArea(quads, hidden, new PixelRect(area.X0, o.Y1, area.X1, area.Y1), from, x, y, depth - 1);
+        PaintArea(quads, hidden, new PixelRect(area.X0, area.Y0, area.X1, o.Y0), from, x, y, depth - 1);
+        PaintArea(quads, hidden, new PixelRect(area.X0, o.Y0, o.X0, o.Y1), from, x, y, depth - 1);
+        PaintArea(quads, hidden, new PixelRect(o.X1, o.Y0, area.X1, o.Y1), from, x, y, depth - 1);
+        PaintRegion(quads, hidden, o, k, clear: false, x, y);
     }
 
     /// The whole frame, bars and all, into the bound framebuffer.
@@ -104,16 +111,34 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
         Rlgl.Scissor(region.X0 + x, region.Y0 + y, region.Width, region.Height);
         if (clear) ClearTo(Clear);
         for (int i = from; i < quads.Length; i++)
-            if (!hidden[i] && quads[i].Bounds.Intersects(region)) Emit(quads[i]);
+        {
+            if (hidden[i] || !quads[i].Bounds.Intersects(region)) continue;
+            if (quads[i].World) PaintWorld(quads[i], x, y);
+            else Emit(quads[i]);
+        }
         Rlgl.DrawRenderBatchActive();
     }
 
-    // The quad whose opaque part covers most of the repaint, when that is worth painting in parts.
-    static int LargestOccluder(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect repaint)
+    float scale = 1;
+    int canvasW, canvasH;
+
+    // A world view straight into the framebuffer where its quad is, then the canvas's own state again.
+    void PaintWorld(in QueuedQuad q, int x, int y)
+    {
+        var rt = (RaylibRenderTexture)q.Texture!;
+        int x0 = (int)MathF.Round(q.Quad.BottomLeft.X * scale), y0 = (int)MathF.Round(q.Quad.BottomLeft.Y * scale);
+        int x1 = (int)MathF.Round(q.Quad.TopRight.X * scale), y1 = (int)MathF.Round(q.Quad.TopRight.Y * scale);
+        rt.Owner.PaintDirect(rt, x + x0, y + y0, x1 - x0, y1 - y0);
+        SetCanvasProjection(x, y, canvasW, canvasH);
+    }
+
+    // The quad (from `from` on) whose opaque part covers most of the area, when that is worth
+    // painting in parts.
+    static int LargestOccluder(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect repaint, int from)
     {
         int best = -1;
         long bestArea = repaint.Area / 4;
-        for (int i = 0; i < quads.Length; i++)
+        for (int i = from; i < quads.Length; i++)
         {
             if (hidden[i] || quads[i].Opaque.IsEmpty) continue;
             long area = quads[i].Opaque.Intersect(repaint).Area;

@@ -106,10 +106,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (!warnedForeign) { warnedForeign = true; log.Write($"renderer: texture {texture.Name} was not made by this renderer; drawn plain"); }
             id = Rlgl.GetTextureIdDefault();
         }
+        bool world = false;
+        if (texture is RaylibRenderTexture { HasWorld: true } rt && !rt.Destroyed)
+        {
+            // shown upright and whole: its world is drawn straight into the window; else sampled
+            world = ShowsWhole(quad, tint);
+            if (!world) rt.Owner.Resolve(rt);
+        }
         var bounds = Bounds(quad);
         painter.Add(new QueuedQuad(texture, id, quad, tint, bounds, (texture as RaylibTexture)?.Version ?? 0,
-            OpaqueArea(texture, quad, tint, id, bounds)));
+            OpaqueArea(texture, quad, tint, id, bounds), world));
     }
+
+    // An upright rectangle showing the whole picture the right way up, untinted.
+    static bool ShowsWhole(in Quad q, EngineColor tint) =>
+        tint.ToBytes() == (255, 255, 255, 255)
+        && q.BottomLeft.X == q.TopLeft.X && q.BottomRight.X == q.TopRight.X && q.BottomLeft.Y == q.BottomRight.Y && q.TopLeft.Y == q.TopRight.Y
+        && q.BottomRight.X > q.BottomLeft.X && q.TopLeft.Y > q.BottomLeft.Y
+        && q.UvBottomLeft == new Vector2(0, 1) && q.UvBottomRight == new Vector2(1, 1) && q.UvTopRight == new Vector2(1, 0) && q.UvTopLeft == new Vector2(0, 0);
 
     // The target pixels an upright quad surely covers with opaque colour: all of its own pixels
     // but a rim, when its tint and every texel its uv rectangle can sample are opaque.
@@ -118,7 +132,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (tint.ToBytes().A != 255 || bounds.Width <= 6 || bounds.Height <= 6) return PixelRect.Empty;
         if (q.BottomLeft.X != q.TopLeft.X || q.BottomRight.X != q.TopRight.X || q.BottomLeft.Y != q.BottomRight.Y || q.TopLeft.Y != q.TopRight.Y)
             return PixelRect.Empty;
-        if (id != Rlgl.GetTextureIdDefault())
+        // a world view is opaque all over: its background or its camera picture fills it
+        if (texture is RaylibRenderTexture { HasWorld: true }) { }
+        else if (id != Rlgl.GetTextureIdDefault())
         {
             if (texture is not RaylibTexture { Opacity: { } cells } t || t.OpacityVersion != t.Version) return PixelRect.Empty;
             float u0 = MathF.Min(q.UvBottomLeft.X, q.UvTopRight.X), u1 = MathF.Max(q.UvBottomLeft.X, q.UvTopRight.X);

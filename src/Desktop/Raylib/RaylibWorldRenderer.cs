@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CharaAlarm.Engine.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -57,7 +58,7 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
             RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         }
-        return new RaylibRenderTexture(rt, name, width, height);
+        return new RaylibRenderTexture(this, rt, name, width, height);
     }
 
     public void DestroyRenderTexture(IRenderTexture texture)
@@ -67,6 +68,9 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
         if (t.Target.Id != 0) RL.UnloadRenderTexture(t.Target);
         t.Target = default;
         t.Native.Id = 0;
+        t.Quads = [];
+        t.QuadCount = 0;
+        t.HasWorld = false;
     }
 
     /// The projection OpenGL wants (right-handed eye space looking along −z, depth −1..1), for
@@ -84,21 +88,70 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
     /// Scene (left-handed) world → OpenGL eye space: into camera space, then z mirrored.
     public static Matrix4x4 View(Matrix4x4 worldToCamera) => worldToCamera * Matrix4x4.CreateScale(1, 1, -1);
 
+    /// Keeps the world to draw; it is drawn with the canvas frame that shows it (see
+    /// RaylibRenderTexture), so a camera picture filling the window costs one fill, not three.
     public void Render(IRenderTexture target, in WorldView view, ReadOnlySpan<WorldQuad> quads)
     {
         if (target is not RaylibRenderTexture t || t.Destroyed || t.Target.Id == 0) return;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        EnsureShader();
-        int w = t.Target.Texture.Width, h = t.Target.Texture.Height;
+        if (t.Quads.Length < quads.Length) t.Quads = new WorldQuad[Math.Max(16, quads.Length * 2)];
+        quads.CopyTo(t.Quads);
+        Array.Clear(t.Quads, quads.Length, t.QuadCount > quads.Length ? t.QuadCount - quads.Length : 0);
+        t.QuadCount = quads.Length;
+        t.View = view;
+        t.HasWorld = true;
+        t.Resolved = false;
+        t.Version++;
+        LastRenderTime = sw.Elapsed;
+    }
 
+    /// Draws the kept world into the texture itself, unless it holds it already.
+    internal void Resolve(RaylibRenderTexture t)
+    {
+        if (t.Resolved || !t.HasWorld || t.Destroyed || t.Target.Id == 0) return;
+        t.Resolved = true;
+        int w = t.Target.Texture.Width, h = t.Target.Texture.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(t.Target.Id);
         Rlgl.Viewport(0, 0, w, h);
-        var (r, g, b, _) = view.Background.ToBytes();
+        var (r, g, b, _) = t.View.Background.ToBytes();
         Rlgl.ClearColor(r, g, b, 255);
         Rlgl.ClearScreenBuffers();
+        // rows upside down: the texture's row 0 is the top of its picture
+        DrawWorld(t, rowsDown: true);
+        Rlgl.DisableFramebuffer();
+        var (fw, fh) = (RL.GetRenderWidth(), RL.GetRenderHeight());
+        Rlgl.Viewport(0, 0, fw, fh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
 
+    /// Draws the kept world straight into the bound framebuffer, in the viewport given (GL
+    /// pixels), within the scissor the caller set. The first quad, when opaque (the camera
+    /// picture), is the first fill: no colour clear under it. The caller sets its own
+    /// projection and viewport again afterwards.
+    internal void PaintDirect(RaylibRenderTexture t, int x, int y, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, width, height);
+        if (t.QuadCount > 0 && t.Quads[0].Opaque) ClearDepth();
+        else
+        {
+            var (r, g, b, _) = t.View.Background.ToBytes();
+            Rlgl.ClearColor(r, g, b, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        DrawWorld(t, rowsDown: false);
+    }
+
+    void DrawWorld(RaylibRenderTexture t, bool rowsDown)
+    {
+        EnsureShader();
+        var view = t.View;
         var proj = Projection(view.FieldOfView, view.Aspect, view.Near, view.Far);
+        if (!rowsDown) proj.M22 = -proj.M22;
         var eye = View(view.WorldToCamera);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -116,8 +169,9 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
 
         // opaque quads (the camera picture) replace what is there: no blending, half the pixel work
         bool blending = true;
-        foreach (ref readonly var q in quads)
+        for (int i = 0; i < t.QuadCount; i++)
         {
+            ref readonly var q = ref t.Quads[i];
             if (q.Opaque == blending)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -132,15 +186,23 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
         if (cutout.Id != 0) RL.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableDepthTest();
-        Rlgl.DisableFramebuffer();
-        var (fw, fh) = (RL.GetRenderWidth(), RL.GetRenderHeight());
-        Rlgl.Viewport(0, 0, fw, fh);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        t.Version++;
-        LastRenderTime = sw.Elapsed;
+    }
+
+    // The depth buffer alone, within the scissor (rlgl clears colour and depth together).
+    static delegate* unmanaged<uint, void> glClear;
+    static bool glClearTried;
+
+    static void ClearDepth()
+    {
+        if (!glClearTried)
+        {
+            glClearTried = true;
+            if ((NativeLibrary.TryLoad("libGL.so.1", out var gl) || NativeLibrary.TryLoad("libOpenGL.so.0", out gl))
+                && NativeLibrary.TryGetExport(gl, "glClear", out var f))
+                glClear = (delegate* unmanaged<uint, void>)f;
+        }
+        if (glClear != null) glClear(0x100);   // GL_DEPTH_BUFFER_BIT
+        else Rlgl.ClearScreenBuffers();
     }
 
     static void Emit(in WorldQuad q, uint id)
@@ -179,6 +241,7 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
     public void ReadPixels(IRenderTexture target, Span<byte> into)
     {
         if (target is not RaylibRenderTexture t || t.Destroyed || t.Target.Id == 0) { into.Clear(); return; }
+        Resolve(t);
         int w = t.Width, h = t.Height;
         if (into.Length < w * h * 4) throw new ArgumentException($"{w * h * 4} bytes needed", nameof(into));
         Rlgl.DrawRenderBatchActive();

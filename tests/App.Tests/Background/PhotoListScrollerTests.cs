@@ -165,12 +165,12 @@ public class PhotoListScrollerTests
     }
 
     [Fact]
-    public void The_position_is_stored_when_it_moves_and_restored_at_the_next_start()
+    public void The_position_is_stored_once_it_rests_and_restored_at_the_next_start()
     {
         var store = new MemorySettingsStore();
         var host = Start(store);
         List(host).Position = -3 * S;
-        host.Frames();
+        host.Frames(2);
         Assert.Equal(-3 * S, store.GetFloat(SettingsKeys.ScrollPos, 0));
 
         var again = Start(store);
@@ -213,6 +213,27 @@ public class PhotoListScrollerTests
         Assert.Equal(Color.White, Up(1).Color);
         Assert.Equal(0.4f, Up(0).Color.A, 3);
         Assert.Equal(0.4f, list.PageDownImage[1]!.Color.A, 3);
+    }
+
+    [Fact]
+    public void A_swipe_stores_where_it_came_to_rest_once_not_every_frame()
+    {
+        var store = new MemorySettingsStore();
+        var host = Start(store);
+        var list = List(host);
+        var start = new Vector2(600, 640);
+        host.Input.Press(start);
+        host.Frames();
+        for (int i = 1; i <= 6; i++) { host.Input.DragTo(start - new Vector2(i * 0.1f * S, 0)); host.Frames(); }
+        host.Input.Release();
+        host.Frames(3);
+        Assert.False(store.Has(SettingsKeys.ScrollPos), "stored while moving");
+
+        int writes = store.Writes;
+        host.Run(5);
+        Assert.Equal(MathF.Round(list.Position / S) * S, list.Position, 0.01f);   // on a page
+        Assert.Equal(list.Position, store.GetFloat(SettingsKeys.ScrollPos, 0));
+        Assert.Equal(writes + 1, store.Writes);
     }
 
     [Fact]
