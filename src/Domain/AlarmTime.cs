@@ -42,14 +42,20 @@ public static class AlarmTime
     public static DateTimeOffset FirstInstantAt(DateTime wall, TimeZoneInfo zone)
     {
         wall = DateTime.SpecifyKind(wall, DateTimeKind.Unspecified);
-        if (zone.IsAmbiguousTime(wall))
+        // Only the zone's offsets at real instants are asked. Its answers about a wall time
+        // (IsInvalidTime, IsAmbiguousTime, the offset of a local time) come from adjustment rules
+        // that some zones' data turn around: where "daylight" time is the lower offset (Dublin's
+        // winter, Casablanca's Ramadan) they put the spring gap an hour early.
+        long best = long.MaxValue;
+        for (int day = -2; day <= 2; day++)
         {
-            var offsets = zone.GetAmbiguousTimeOffsets(wall);
-            var first = offsets.Max();   // the larger offset is the earlier instant
-            return new DateTimeOffset(wall, first).ToUniversalTime();
+            long offset = OffsetTicks(wall.Ticks + day * TimeSpan.TicksPerDay, zone);
+            long instant = wall.Ticks - offset;
+            if (instant < best && OffsetTicks(instant, zone) == offset)
+                best = instant;   // the earliest is the first of a repeated hour
         }
-        if (!zone.IsInvalidTime(wall))
-            return new DateTimeOffset(wall, zone.GetUtcOffset(wall)).ToUniversalTime();
+        if (best != long.MaxValue)
+            return new DateTimeOffset(best, TimeSpan.Zero);
 
         // In the gap: the moment the clock jumps past `wall`, found by halving; local time
         // rises steadily within a day of a forward jump.
@@ -66,10 +72,13 @@ public static class AlarmTime
     }
 
     /// Local wall ticks in `zone` at the UTC instant `utcTicks`.
-    static long LocalTicks(long utcTicks, TimeZoneInfo zone)
+    static long LocalTicks(long utcTicks, TimeZoneInfo zone) => utcTicks + OffsetTicks(utcTicks, zone);
+
+    /// The zone's offset at the UTC instant `utcTicks`.
+    static long OffsetTicks(long utcTicks, TimeZoneInfo zone)
     {
-        var utc = new DateTime(utcTicks, DateTimeKind.Utc);
-        return utcTicks + zone.GetUtcOffset(utc).Ticks;
+        utcTicks = Math.Clamp(utcTicks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
+        return zone.GetUtcOffset(new DateTime(utcTicks, DateTimeKind.Utc)).Ticks;
     }
 
     /// The local wall time of an instant in `zone`.
