@@ -126,6 +126,9 @@ using (window)
     var alarmAudio = new FallbackAudio(audio, () => audio.IsLive, log);
     using var text = textLoad.GetAwaiter().GetResult();
     var clock = new SystemClock();
+    // an alarm that earlier reached the user neither as sound nor as notification says so now
+    if (PendingNotificationStore.TakeMissed(store, log) is { } missed)
+        _ = Task.Run(() => NotifyMode.ShowKeptMissed(missed, log, content.Path(content.AppIcon), new NotifyModeOptions()));
 
     var services = new GameServices
     {

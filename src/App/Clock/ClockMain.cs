@@ -29,6 +29,8 @@ public sealed class ClockMain : Component, IEscapeHandler
     public bool menuOpen;
     bool alm = false;
     public Text? AlarmTestText;
+    /// Under the ring line: said when nothing on this machine can sound the alarm.
+    public Text? AlarmSilentText;
     public SceneObject? StopButton;
     /// Beside the stop button while a snooze is left.
     public SceneObject? SnoozeButton;
@@ -265,6 +267,9 @@ public sealed class ClockMain : Component, IEscapeHandler
             audio.Volume = RisingGain.At(TimeSpan.Zero, RingRules.Rising);
             audio.Play();
         }
+        // a ring no one can hear must at least say so where the user looks
+        if (AlarmSilentText != null)
+            AlarmSilentText.Value = Game.Services.Get<IAlarmSound>() is { Audible: false } ? Game.Texts["clock.silent"] : "";
         // The OS timer stays set until this ring has started, so a kill at any moment before
         // leaves it to ring; now it gives way to the next occurrence (the pending entry is
         // replaced first, so a timer run starting this second finds nothing to ring).
@@ -338,6 +343,7 @@ public sealed class ClockMain : Component, IEscapeHandler
     void Silence()
     {
         if (AlarmTestText != null) AlarmTestText.Value = "";
+        if (AlarmSilentText != null) AlarmSilentText.Value = "";
         StopButton?.SetActive(false);
         SnoozeButton?.SetActive(false);
         alm = false;
@@ -363,6 +369,7 @@ public sealed class ClockMain : Component, IEscapeHandler
         var text = GetComponent<NotificationScript>()?.MissedMessage(dt1) ?? "";
         Missed = true;
         if (AlarmTestText != null) AlarmTestText.Value = text;
+        if (AlarmSilentText != null) AlarmSilentText.Value = "";
         Game.Log.Write(text);
         SetAlarm();
     }

@@ -77,6 +77,12 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
             FontSize = 72, Place = Place.At(new Vector2(0.5f, 0.55f), new Vector2(700, 110)),
             Color = new Color(1f, 0.95f, 0.5f), Outline = new Color(0.75f, 0.15f, 0.3f), OutlineWidth = 8,
         });
+        // under it, in large type too: a ring that nothing here can sound says so
+        var silentMessage = ui.Label("AlarmSilentText", alarmCanvas.Transform, new TextOptions
+        {
+            FontSize = 46, Place = Place.At(new Vector2(0.5f, 0.47f), new Vector2(700, 70)),
+            Color = new Color(1f, 0.95f, 0.5f), Outline = new Color(0.75f, 0.15f, 0.3f), OutlineWidth = 6,
+        });
         yield return null;
 
         // buttons along the bottom edge
@@ -114,6 +120,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         main.AMPMText = ampm.SceneObject;
         main.TimeSpanTextMesh = span.SceneObject;
         main.AlarmTestText = alarmMessage;
+        main.AlarmSilentText = silentMessage;
         main.StopButton = stop.SceneObject;
         main.ToneFolder = content.ToneFolder;
         main.SnoozeButton = snooze.SceneObject;

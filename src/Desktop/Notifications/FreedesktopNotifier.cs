@@ -109,6 +109,12 @@ public sealed class FreedesktopNotifier : IDisposable
             writer.WriteString("sound-file");
             writer.WriteVariantString(content.SoundPath);
         }
+        if (content.SoundName.Length > 0)
+        {
+            writer.WriteDictionaryEntryStart();
+            writer.WriteString("sound-name");
+            writer.WriteVariantString(content.SoundName);
+        }
         if (content.AppPlaysSound)
         {
             // We loop the clip ourselves; a server that plays sounds would play it a second time.

@@ -9,7 +9,8 @@ using CharaAlarm.Engine.Platform;
 namespace CharaAlarm.Desktop.Notifications;
 
 /// What the executable does when a timer starts it with --notify ID: ring the pending
-/// notification, if it is still the pending one, set the next day's alarm, and exit. Started
+/// notification, if it is still the pending one, set the next day's alarm right after the ring
+/// has started, and exit. Started
 /// long after its time (the machine was off or asleep) it says the alarm was missed instead of
 /// ringing late. Every failure is one log line and a bit of the exit code; nothing throws.
 public static class NotifyMode
@@ -25,6 +26,12 @@ public static class NotifyMode
     /// How long a ring lasts that no notification on screen can stop.
     public static readonly TimeSpan DefaultRingFor = TimeSpan.FromSeconds(60);
     public static readonly TimeSpan DefaultBusTimeout = TimeSpan.FromSeconds(10);
+    /// How long a notification is tried again while the session is still starting.
+    public static readonly TimeSpan DefaultRetryFor = TimeSpan.FromMinutes(1);
+    static readonly TimeSpan FirstRetryPause = TimeSpan.FromMilliseconds(500);
+    static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(8);
+    /// The freedesktop sound theme's alarm, asked of the server when we have no player of our own.
+    public const string ServerAlarmSound = "alarm-clock-elapsed";
     /// Later than this after its time the alarm is reported as missed, not rung.
     public static readonly TimeSpan LateRingLimit = TimeSpan.FromMinutes(5);
 
@@ -69,10 +76,6 @@ public static class NotifyMode
 
         var time = options.Time ?? TimeProvider.System;
         var now = time.GetUtcNow();
-        // the next day's alarm is set before this one rings, so nothing that happens to this
-        // process (a logout mid-ring, a crash) leaves the user without tomorrow's
-        Rearm(pending, now, time, options, log);
-
         var icon = IconPath(appIconPath, log);
         if (now - pending.DueUtc > LateRingLimit)
         {
@@ -80,10 +83,17 @@ public static class NotifyMode
             log.Write("Alarm of " + alarmTime + " started " + (int)(now - pending.DueUtc).TotalMinutes + " minutes late; shown as missed, not rung");
             var missed = pending.MissedMessage.Length > 0 ? pending.MissedMessage : alarmTime + " " + pending.Message;
             // quiet: a missed alarm is news to read, not a ring into a room the user may have left
-            using var shown = Show(new NotificationContent(pending.Title, missed, icon, "", AppPlaysSound: true), options, log);
-            return shown is null ? NotificationFailed : Success;
+            var showingMissed = Show(new NotificationContent(pending.Title, missed, icon, "", AppPlaysSound: true), options, log);
+            Rearm(pending, now, time, options, log);
+            using var shown = showingMissed.GetAwaiter().GetResult();
+            if (shown is not null)
+                return Success;
+            KeepMissed(store, pending.Title, missed, log);
+            return NotificationFailed;
         }
 
+        // The ring comes first, sound and notification, and the next day's alarm right after it:
+        // a kill in between still leaves one, as the app sets it again at its next start.
         var result = Success;
         var rules = RingSettings.Read(store);
         Func<TimeSpan, float>? gain = rules.Rising ? t => RisingGain.At(t) : null;
@@ -96,18 +106,33 @@ public static class NotifyMode
 
         using (player)
         {
-            // without a player of ours the notification server may play its own sound
-            var content = new NotificationContent(pending.Title, pending.Message, icon, soundPath ?? "", player is not null,
-                Buttons(pending, options));
-            using var notifier = Show(content, options, log);
+            // without a player of ours the user is told, and the server may sound its own alarm
+            var message = player is null && options.Texts is { } text ? pending.Message + "\n" + text("notify.silent") : pending.Message;
+            var content = new NotificationContent(pending.Title, message, icon, soundPath ?? "", player is not null,
+                Buttons(pending, options), player is null ? ServerAlarmSound : "");
+            var showing = Show(content, options, log);
+            // a notification that comes late (the session was still starting) still ends the ring
+            var ended = new TaskCompletionSource<NotificationEnd>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _ = showing.ContinueWith(t =>
+            {
+                if (t.Result is { } late)
+                    late.Ended.ContinueWith(e => ended.TrySetResult(e.Result), TaskScheduler.Default);
+            }, TaskScheduler.Default);
+            var ringFor = options.RingFor ?? RingFor(rules, answerable: showing.IsCompletedSuccessfully && showing.Result is not null);
+            var ringing = player is null ? Task.CompletedTask : Task.Run(() => player.PlayLooped(ringFor, ended.Task, gain));
+
+            Rearm(pending, now, time, options, log);
+
+            using var notifier = showing.GetAwaiter().GetResult();
             if (notifier is null)
                 result |= NotificationFailed;
-
-            var ringFor = options.RingFor ?? RingFor(rules, answerable: notifier is not null);
             if (player is not null)
-                player.PlayLooped(ringFor, notifier?.Ended ?? new TaskCompletionSource<NotificationEnd>().Task, gain);
+                ringing.GetAwaiter().GetResult();
             else
                 notifier?.Ended.Wait(ringFor);   // still there to open the app when it is clicked
+            // neither heard nor seen: the next window start tells the user
+            if (notifier is null && player is null)
+                KeepMissed(store, pending.Title, pending.MissedMessage.Length > 0 ? pending.MissedMessage : pending.Message, log);
 
             var end = notifier is { Ended.IsCompleted: true } ? notifier.Ended.Result : (NotificationEnd?)null;
             switch (end)
@@ -222,17 +247,55 @@ public static class NotifyMode
     /// A quiet notification that tells something (no ring, no wait for it to close).
     public static void ShowNotice(string title, string message, string icon, ILog log)
     {
-        using var shown = Show(new NotificationContent(title, message, IconPath(icon, log), "", AppPlaysSound: true), new NotifyModeOptions(), log);
+        using var shown = Show(new NotificationContent(title, message, IconPath(icon, log), "", AppPlaysSound: true),
+            new NotifyModeOptions(RetryFor: TimeSpan.Zero), log).GetAwaiter().GetResult();
     }
 
-    private static FreedesktopNotifier? Show(NotificationContent content, NotifyModeOptions options, ILog log)
+    /// Shows the notification: the first try at once (its outcome is known when this returns),
+    /// and where the session is still starting (no bus or no notification server yet, as when a
+    /// timer catches up an alarm at login) more tries with growing pauses for up to RetryFor.
+    /// Null, with one error line, when it never could.
+    private static Task<FreedesktopNotifier?> Show(NotificationContent content, NotifyModeOptions options, ILog log)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var (notifier, error) = TryShow(content, options, log);
+        if (notifier is not null)
+            return Task.FromResult<FreedesktopNotifier?>(notifier);
+        var retryFor = options.RetryFor ?? DefaultRetryFor;
+        if (retryFor <= TimeSpan.Zero)
+        {
+            log.Write("Error : " + error);
+            return Task.FromResult<FreedesktopNotifier?>(null);
+        }
+        log.Write(error + "; trying again for up to " + retryFor.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        return Task.Run(async () =>
+        {
+            var pause = FirstRetryPause;
+            for (var tries = 2; ; tries++)
+            {
+                var left = retryFor - clock.Elapsed;
+                if (left <= TimeSpan.Zero)
+                {
+                    log.Write("Error : " + error + " (" + (tries - 1) + " tries in " + retryFor.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s)");
+                    return null;
+                }
+                await Task.Delay(pause < left ? pause : left).ConfigureAwait(false);
+                pause = pause * 2 < MaxRetryPause ? pause * 2 : MaxRetryPause;
+                (notifier, error) = TryShow(content, options, log);
+                if (notifier is not null)
+                {
+                    log.Write("Notification shown at try " + tries + ", " + clock.Elapsed.TotalSeconds.ToString("F1", CultureInfo.InvariantCulture) + " s after the first");
+                    return notifier;
+                }
+            }
+        });
+    }
+
+    private static (FreedesktopNotifier? Notifier, string Error) TryShow(NotificationContent content, NotifyModeOptions options, ILog log)
     {
         var address = (options.FindSessionBus ?? SessionBus.FindAddress)();
         if (address is null)
-        {
-            log.Write("Error : no D-Bus session bus; the notification is not shown");
-            return null;
-        }
+            return (null, "no D-Bus session bus; the notification is not shown");
 
         FreedesktopNotifier? notifier = null;
         try
@@ -241,14 +304,30 @@ public static class NotifyMode
             notifier = FreedesktopNotifier.ConnectAsync(address).WaitAsync(timeout).GetAwaiter().GetResult();
             var id = notifier.NotifyAsync(content).WaitAsync(timeout).GetAwaiter().GetResult();
             log.Write("Notification shown with id " + id);
-            return notifier;
+            return (notifier, "");
         }
         catch (Exception e)
         {
             notifier?.Dispose();
-            log.Write("Error : notification not shown: " + e.Message);
-            return null;
+            return (null, "notification not shown: " + e.Message);
         }
+    }
+
+    /// The words of an alarm that reached the user neither as a sound nor as a notification,
+    /// kept for the window's next start.
+    private static void KeepMissed(ISettingsStore store, string title, string words, ILog log)
+    {
+        PendingNotificationStore.WriteMissed(store, new MissedAlarm(title, words));
+        log.Write("The alarm reached no one; its words are kept for the app's next start");
+    }
+
+    /// Shows the words an earlier alarm could not deliver (taken from the store by the window
+    /// at its start); false, logged, when even now no notification can be shown.
+    public static async Task<bool> ShowKeptMissed(MissedAlarm missed, ILog log, string? appIconPath, NotifyModeOptions options)
+    {
+        var content = new NotificationContent(missed.Title, missed.Words, IconPath(appIconPath, log), "", AppPlaysSound: true);
+        using var shown = await Show(content, options, log).ConfigureAwait(false);
+        return shown is not null;
     }
 
     private static string? FindClip(string name, Func<string, string?> findClipByName, ILog log)

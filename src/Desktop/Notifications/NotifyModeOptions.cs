@@ -7,7 +7,9 @@ namespace CharaAlarm.Desktop.Notifications;
 /// FindSessionBus defaults to the user's session bus; OpenApp runs when the user clicks the
 /// notification; Scheduler makes the service that sets the next day's alarm (none: not set);
 /// OpenPlayer opens the clip's player (default: the sound device, else a player program); Texts
-/// looks up the user's texts (the button labels; without it the notification has only "Open").
+/// looks up the user's texts (the button labels and the words said when the sound could not play;
+/// without it the notification has only "Open"); RetryFor bounds the tries of a notification
+/// while the session starts (default a minute).
 public sealed record NotifyModeOptions(
     Func<string?>? FindSessionBus = null,
     TimeSpan? RingFor = null,
@@ -16,4 +18,5 @@ public sealed record NotifyModeOptions(
     TimeProvider? Time = null,
     Func<DesktopNotificationService?>? Scheduler = null,
     Func<string, CharaAlarm.Engine.Platform.ILog, IAlarmPlayer?>? OpenPlayer = null,
-    Func<string, string>? Texts = null);
+    Func<string, string>? Texts = null,
+    TimeSpan? RetryFor = null);

@@ -10,6 +10,7 @@ public static class PendingNotificationStore
 {
     public const string PendingKey = "__notify.pending";
     public const string NextIdKey = "__notify.nextId";
+    public const string MissedKey = "__notify.missed";
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -39,4 +40,26 @@ public static class PendingNotificationStore
         store.SetString(PendingKey, JsonSerializer.Serialize(pending, Json));
 
     public static void Clear(ISettingsStore store) => store.SetString(PendingKey, "");
+
+    /// Keeps the words of an alarm that reached the user neither as sound nor as notification.
+    public static void WriteMissed(ISettingsStore store, MissedAlarm missed) =>
+        store.SetString(MissedKey, JsonSerializer.Serialize(missed, Json));
+
+    /// The kept words, removed from the store; null when none are kept or they do not parse.
+    public static MissedAlarm? TakeMissed(ISettingsStore store, ILog log)
+    {
+        var text = store.GetString(MissedKey, "");
+        if (text.Length == 0)
+            return null;
+        store.SetString(MissedKey, "");
+        try
+        {
+            return JsonSerializer.Deserialize<MissedAlarm>(text, Json);
+        }
+        catch (JsonException e)
+        {
+            log.Write("Error : unreadable kept alarm words: " + e.Message);
+            return null;
+        }
+    }
 }

@@ -33,7 +33,7 @@ public sealed class DamagedAlarmClipTests : IDisposable
         int code;
         using (new RecordingAlsa(recording))
             code = NotifyMode.Run(["--notify", "3"], store, log, catalogue.FindClipByName, null,
-                new NotifyModeOptions(FindSessionBus: () => null, RingFor: TimeSpan.FromSeconds(1.5)));
+                new NotifyModeOptions(FindSessionBus: () => null, RingFor: TimeSpan.FromSeconds(1.5), RetryFor: TimeSpan.Zero));
 
         Assert.Equal(NotifyMode.NotificationFailed, code); // no bus here; the sound played
         var heard = File.ReadAllBytes(recording);

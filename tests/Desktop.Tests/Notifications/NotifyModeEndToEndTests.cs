@@ -6,6 +6,8 @@ using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
+using CharaAlarm.App.Content;
 using Xunit.Abstractions;
 
 namespace CharaAlarm.Desktop.Tests.Notifications;
@@ -89,7 +91,7 @@ public sealed partial class NotifyModeEndToEndTests : IDisposable
     }
 
     [SkippableFact]
-    public void Started_long_after_its_time_it_shows_the_missed_alarm_quietly_and_without_a_player_it_leaves_the_sound_to_the_server()
+    public void Started_long_after_its_time_before_the_session_is_up_it_shows_the_missed_alarm_once_it_is_and_without_a_player_it_says_so_and_asks_the_server_to_sound()
     {
         var missing = PrivateNotificationServer.MissingTools();
         Skip.If(missing.Length > 0, "needs " + string.Join(", ", missing) + " (Debian: dbus-daemon, dbus-bin, dbus-session-bus-common, xvfb, dunst)");
@@ -101,8 +103,11 @@ public sealed partial class NotifyModeEndToEndTests : IDisposable
         var players = 0;
         var scheduler = () => new DesktopNotificationService(store, log, TimeProvider.System, _files.Executable, _files.DataDir,
             RecordingCommandRunner.WithSystemd(), () => server.BusAddress, _files.Systemd);
-        var options = new NotifyModeOptions(FindSessionBus: () => server.BusAddress, RingFor: TimeSpan.FromSeconds(30),
-            Scheduler: scheduler, OpenPlayer: (_, _) => { players++; return null; });
+        // at login the session bus (and the notification server on it) may come only after the timer ran
+        var busLookups = 0;
+        var texts = TextTable.Load(Path.Combine(ContentLocator.Find()!, "texts", "std.json"), "std");
+        var options = new NotifyModeOptions(FindSessionBus: () => ++busLookups <= 2 ? null : server.BusAddress, RingFor: TimeSpan.FromSeconds(30),
+            Scheduler: scheduler, OpenPlayer: (_, _) => { players++; return null; }, Texts: key => texts[key]);
         var alarm = DateTimeOffset.UtcNow;
 
         // the machine was asleep for 20 minutes over the alarm time
@@ -111,6 +116,8 @@ public sealed partial class NotifyModeEndToEndTests : IDisposable
         Assert.True(server.WaitForMonitor(o => NotifyCall().Matches(o).Count == 1, Wait), server.MonitorOutput);
         var missed = NotifyCall().Match(server.MonitorOutput).Groups["body"].Value;
         Assert.Contains("string \"07:30のアラーム、鳴らせなかったよ\"", missed);
+        Assert.Contains("no D-Bus session bus; the notification is not shown; trying again for up to 60 s", log.Lines);
+        Assert.Contains("Notification shown at try 3", string.Join("\n", log.Lines));
         Assert.Matches(@"string ""suppress-sound""\s+variant\s+boolean true", missed);
         Assert.DoesNotContain("sound-file", missed);
         Assert.Equal(0, players);
@@ -120,9 +127,14 @@ public sealed partial class NotifyModeEndToEndTests : IDisposable
         PendingNotificationStore.Write(store, Pending(5, alarm));
         var run = Task.Run(() => NotifyMode.Run(["--notify", "5"], store, log, _ => clip, null, options));
         Assert.True(server.WaitForMonitor(o => NotifyCall().Matches(o).Count == 2 && NotifyReplies(o).Count == 2, Wait), server.MonitorOutput);
-        var ring = NotifyCall().Matches(server.MonitorOutput)[1].Groups["body"].Value;
-        Assert.Contains("string \"" + Message + "\"", ring);
+        // the body's line break ends the monitor's indented block: the call is read up to the next message
+        var output = server.MonitorOutput;
+        var at = NotifyCall().Matches(output)[1].Index;
+        var end = output.IndexOf("\nmethod ", at + 1, StringComparison.Ordinal);
+        var ring = output[at..(end < 0 ? output.Length : end)];
+        Assert.Contains("string \"" + Message + "\n" + texts["notify.silent"] + "\"", ring);
         Assert.DoesNotContain("suppress-sound", ring);
+        Assert.Matches(@"string ""sound-name""\s+variant\s+string ""alarm-clock-elapsed""", ring);
         Assert.Equal(1, players);
 
         // dismissed: it ends, and exactly one alarm for the same time tomorrow is pending

@@ -72,7 +72,7 @@ public sealed class NotifyModeRearmTests : IDisposable
     private int Run(int id) => NotifyMode.Run(
         ["--notify", id.ToString(), "--data-dir", _files.DataDir], _store, _log,
         name => Path.Combine(_files.Root, name + ".wav"), null,
-        new NotifyModeOptions(FindSessionBus: () => null, Time: _time, Scheduler: Scheduler,
+        new NotifyModeOptions(FindSessionBus: () => null, RetryFor: TimeSpan.Zero, Time: _time, Scheduler: Scheduler,
             OpenPlayer: (path, _) => { _playersOpened.Add(path); return null; }));
 
     private DesktopNotificationService Scheduler() =>

@@ -47,7 +47,7 @@ public sealed class NotifyModeTests
     }
 
     [Fact]
-    public void Without_bus_and_clip_it_consumes_the_entry_and_reports_both_failures()
+    public void Without_bus_and_clip_it_consumes_the_entry_reports_both_failures_and_keeps_the_words_for_the_window()
     {
         PendingNotificationStore.Write(_store, Pending(7));
 
@@ -55,14 +55,17 @@ public sealed class NotifyModeTests
 
         Assert.Equal(NotifyMode.NotificationFailed | NotifyMode.SoundFailed, code);
         Assert.Equal("", _store.GetString(PendingNotificationStore.PendingKey, "missing"));
-        Assert.Equal(["Error : no alarm sound named \"voice_3\"", "Error : no D-Bus session bus; the notification is not shown"], _log.Lines);
+        Assert.Equal(["Error : no alarm sound named \"voice_3\"", "Error : no D-Bus session bus; the notification is not shown",
+            "The alarm reached no one; its words are kept for the app's next start"], _log.Lines);
+        Assert.Equal(new MissedAlarm("起きて", "時間だよ！"), PendingNotificationStore.TakeMissed(_store, _log));
+        Assert.Null(PendingNotificationStore.TakeMissed(_store, _log));   // shown once
     }
 
     private int Run(params string[] args) => NotifyMode.Run(
         args, _store, _log,
         _ => { _clipLookups++; return null; },
         null,
-        new NotifyModeOptions(FindSessionBus: () => { _busLookups++; return null; }));
+        new NotifyModeOptions(FindSessionBus: () => { _busLookups++; return null; }, RetryFor: TimeSpan.Zero));
 
     private static PendingNotification Pending(int id) =>
         new(id, DateTimeOffset.UtcNow, "起きて", "時間だよ！", "voice_3", "app_icon", SchedulerKind.SystemdUser);

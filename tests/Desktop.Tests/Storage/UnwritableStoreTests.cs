@@ -64,7 +64,7 @@ public sealed class UnwritableStoreTests : IDisposable
 
         using var store = SqliteSettingsStore.OpenIn(folder, _log);
         int code = NotifyMode.Run(["--notify", id.ToString()], store, _log, name => { looked.Add(name); return null; }, null,
-            new NotifyModeOptions(FindSessionBus: () => null));
+            new NotifyModeOptions(FindSessionBus: () => null, RetryFor: TimeSpan.Zero));
 
         // it went for the sound and the bus (neither exists here) instead of "nothing to ring"
         Assert.Equal(rings ? NotifyMode.NotificationFailed | NotifyMode.SoundFailed : NotifyMode.Success, code);
