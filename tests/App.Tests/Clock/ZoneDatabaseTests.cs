@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using CharaAlarm.Engine.Core;
+using CharaAlarm.Domain;
 using Xunit.Abstractions;
 
 namespace CharaAlarm.App.Tests.Clock;
