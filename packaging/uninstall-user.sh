@@ -44,7 +44,8 @@ done
 for service in "$units/$id-notify-"*.service "$units/$command-notify-"*.service; do
   [ -e "$service" ] && rm -f "$service"
 done
-rm -f "$data_home/systemd/timers/stamp-$id-notify-"*.timer "$data_home/systemd/timers/stamp-$command-notify-"*.timer
+rm -f "$data_home/systemd/timers/stamp-$id-notify-"*.timer "$data_home/systemd/timers/stamp-$command-notify-"*.timer \
+  "$units/timers.target.wants/$id-notify-"*.timer "$units/timers.target.wants/$command-notify-"*.timer
 if [ "$have_manager" = 1 ]; then
   # transient timers (where the unit folder could not be written) live only in the manager
   systemctl --user stop "$id-notify-*.timer" "$command-notify-*.timer" >/dev/null 2>&1 || true

@@ -127,9 +127,12 @@ public sealed class SystemdUnitScheduler(
 
     private void RemoveUnits(string name)
     {
-        foreach (var path in new[] { Path.Combine(folders.UnitFolder, name + ".timer"), Path.Combine(folders.UnitFolder, name + ".service") })
+        // the enable link too: without a running manager to disable the timer it would dangle
+        foreach (var path in new[] { Path.Combine(folders.UnitFolder, name + ".timer"), Path.Combine(folders.UnitFolder, name + ".service"),
+                     Path.Combine(folders.UnitFolder, "timers.target.wants", name + ".timer") })
         {
-            try { if (File.Exists(path)) File.Delete(path); }
+            // Delete, not Exists first: a dangling link does not "exist"
+            try { if (Directory.Exists(Path.GetDirectoryName(path))) File.Delete(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log.Write("Error : cannot remove " + path + ": " + e.Message);
