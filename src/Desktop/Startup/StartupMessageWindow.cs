@@ -35,10 +35,12 @@ public static class StartupMessageWindow
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.SetConfigFlags(ConfigFlags.HighDpiWindow);
-            RL.InitWindow(Width, height, title);
+            // created under the app ID, the class docks match with the desktop file (see RaylibWindow)
+            RL.InitWindow(Width, height, Installation.AppIdentity.Id);
             X11.DisplayProbe.Release();
             if (!RL.IsWindowReady())
                 return false;
+            RL.SetWindowTitle(title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -94,11 +94,14 @@ public sealed class InstalledAppTests(ITestOutputHelper output) : IDisposable
         psi.Environment["DISPLAY"] = x.Display;
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
         Assert.True(p.WaitForExit(90_000), Path.GetFileName(program) + " did not quit after its screenshot");
-        var log = stderr.Result;
-        Assert.True(p.ExitCode == 0, $"{program} exit code {p.ExitCode}: {log}");
-        Assert.Contains("screenshot saved", log);
+        // the log file has every line; the terminal only what the app finds worth showing there
+        var logFile = Path.Combine(data, "log.txt");
+        var log = File.Exists(logFile) ? File.ReadAllText(logFile) : "";
+        var said = $"{program} exit code {p.ExitCode}\nstderr: {stderr.Result}\nstdout: {stdout.Result}\nlog.txt: {log}";
+        Assert.True(p.ExitCode == 0, said);
+        Assert.True(log.Contains("screenshot saved", StringComparison.Ordinal), said);
         var first = Regex.Match(log, @"first frame on screen (\d+) ms");
         return (shot, log, first.Success ? first.Groups[1].Value : "?");
     }
