@@ -19,7 +19,7 @@ public sealed class DesktopGalleryPicker(UiThread ui, IPictureFiles pictures, IL
 
     /// How long the picked file's header may take to read (a file on a stalled network share
     /// never answers); after that the pick counts as failed.
-    public TimeSpan ProbeLimit { get; init; } = TimeSpan.FromSeconds(10);
+    public TimeSpan ProbeLimit { get; set; } = TimeSpan.FromSeconds(10);
 
     public bool Busy => busy;
 

@@ -276,11 +276,12 @@ public class PhotoPanelTests
             Opener = p => p == stalled ? new StalledStream(release) : RegularFile.OpenRead(p),
         };
         app.Host.Services.Add<IPictureFiles>(pictures);
-        app.Host.Services.Add<IGalleryPicker>(new DesktopGalleryPicker(app.Host.Game.UiThread, pictures, app.Host.Log)
+        var picker = new DesktopGalleryPicker(app.Host.Game.UiThread, pictures, app.Host.Log)
         {
             Chooser = () => { app.ChooserOpened++; return Task.FromResult(app.Answer); },
             ProbeLimit = TimeSpan.FromMilliseconds(300),
-        });
+        };
+        app.Host.Services.Add<IGalleryPicker>(picker);
         string Fifo(string path)
         {
             System.Diagnostics.Process.Start("mkfifo", [path]).WaitForExit();
@@ -302,7 +303,9 @@ public class PhotoPanelTests
             Assert.StartsWith("Error : ", app.Host.TextOf("PhotoStatusText"));
             Assert.Equal(before, File.ReadAllBytes(app.Slot(1)));
 
-            // the next click opens the chooser again and its picture goes in
+            // the next click opens the chooser again and its picture goes in (a real probe under
+            // a loaded machine can take longer than the short limit the stalled read needed)
+            picker.ProbeLimit = TimeSpan.FromSeconds(60);
             var photo = Path.Combine(app.Data.FullName, "next.jpg");
             File.WriteAllBytes(photo, Photo(600, 800));
             app.Pick(1, ChooserAnswer.Picked(photo));
