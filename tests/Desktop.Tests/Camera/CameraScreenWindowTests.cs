@@ -53,23 +53,40 @@ public class CameraScreenWindowTests(ITestOutputHelper output)
                 if (keep != null) File.Copy(path, Path.Combine(keep, name + ".png"), true);
                 return SkiaImageCodec.Decode(path) ?? throw new InvalidOperationException("unreadable screenshot " + path);
             }
+            // the window once it shows what `until` looks for and two looks a moment apart agree
+            RgbaImage Settled(string name, Func<RgbaImage, bool> until)
+            {
+                var clock = Stopwatch.StartNew();
+                var last = Shot(name);
+                while (clock.Elapsed < Patience)
+                {
+                    Thread.Sleep(300);
+                    var next = Shot(name);
+                    if (until(next) && Changed(last, next, 0, 0, 720, 1280).Count < 200) return next;
+                    last = next;
+                }
+                return last;   // the assertions below say what is wrong with it
+            }
 
-            Thread.Sleep(6000);                 // start-up screen, then the clock fades in
+            // each step waits until the window shows its outcome and holds still (no fixed pauses:
+            // under load a fade or a slide takes longer)
+            var log = Path.Combine(data.FullName, "log.txt");
+            var loaded = Stopwatch.StartNew();
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("データロード")) && loaded.Elapsed < Patience) Thread.Sleep(100);
+            Settled("0-clock", img => Mean(img, 40, 200, 680, 1000).R > 60);   // the clock, faded in
             Click(80, 1280 - 80);               // the camera button
-            Thread.Sleep(2500);                 // the camera screen fades in
-            var before = Shot("1-camera");
+            var before = Settled("1-camera", img => Warm(Mean(img, 40, 600, 680, 1000)));
             Click(150, 1280 - 150);             // the character button opens the chooser
-            Thread.Sleep(800);
+            Settled("1b-chooser", img => Mean(img, 100, 700, 620, 900).R > 220);
             Click(360, 1280 - 90);              // confirm character 0: placement is armed
-            Thread.Sleep(600);
+            Settled("1c-armed", img => Warm(Mean(img, 40, 600, 680, 1000)));
             Click(360, 1280 - 420);             // a spot on the floor
-            Thread.Sleep(1500);
-            var placed = Shot("2-placed");
+            var placed = Settled("2-placed", img => Changed(before, img, 0, 320, 720, 960).Count > 3000);
             // right-drag 40 pixels to the right: the view turns right by 6°
             Do("mousemove", "--window", window, "360", "640", "mousedown", "3");
             for (int dx = 10; dx <= 40; dx += 10) Do("mousemove", "--window", window, (360 + dx).ToString(), "640");
             Do("mouseup", "3");
-            Thread.Sleep(1500);
+            Settled("3-turning", _ => true);
             var turned = Shot("3-turned");
             Do("key", "ctrl+q");
             Assert.True(app.WaitForExit(20_000), "the app did not quit");
@@ -104,6 +121,11 @@ public class CameraScreenWindowTests(ITestOutputHelper output)
             data.Delete(true);
         }
     }
+
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    // the synthetic camera's floor: warm tiles, not the grey backdrop
+    static bool Warm((double R, double G, double B) c) => c.R > c.G && c.G > c.B && c.R - c.B > 25;
 
     static (double R, double G, double B) Mean(RgbaImage img, int x0, int y0, int x1, int y1)
     {

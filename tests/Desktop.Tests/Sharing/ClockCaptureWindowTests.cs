@@ -29,6 +29,30 @@ public class ClockCaptureWindowTests
         return condition();
     }
 
+    /// Past the fade-in: two looks at the window a moment apart show the same brightness, and not
+    /// that of the black it fades from.
+    static bool FadedIn(string display, string window, string folder)
+    {
+        double Look(int n)
+        {
+            var path = Path.Combine(folder, "look" + n + ".png");
+            var psi = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { "-window", window, path }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            using (var p = Process.Start(psi)!) { _ = p.StandardError.ReadToEndAsync(); if (!p.WaitForExit(20_000) || p.ExitCode != 0) return -1; }
+            var img = SkiaImageCodec.Decode(path);
+            File.Delete(path);
+            if (img == null) return -1;
+            long sum = 0;
+            for (int i = 0; i < img.Rgba.Length; i += 4) sum += img.Rgba[i] + img.Rgba[i + 1] + img.Rgba[i + 2];
+            return sum / (img.Rgba.Length / 4.0 * 3);
+        }
+        var first = Look(0);
+        Thread.Sleep(400);
+        var second = Look(1);
+        return first > 60 && Math.Abs(first - second) < 0.5;
+    }
+
     /// Mean absolute difference per channel of the top rows (the bottom strip holds the buttons,
     /// which the picture of the clock leaves out).
     static double MeanDifference(byte[] a, byte[] b, int width, int rows, bool flipB = false)
@@ -48,6 +72,7 @@ public class ClockCaptureWindowTests
     /// button's picture; both at 720 × 1280.
     static (RgbaImage Captured, byte[] Shown) ShownAndCaptured(string data)
     {
+        Skip.If(!File.Exists("/usr/bin/import"), "ImageMagick's import is not installed (Debian package imagemagick); it looks at the window here");
         using var x = XvfbDisplay.Start(out var reason, "1000x1400x24");
         Skip.If(x == null, "no X display: " + reason);
         Process? app = null;
@@ -64,9 +89,9 @@ public class ClockCaptureWindowTests
 
             var log = Path.Combine(data, "log.txt");
             Assert.True(WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("データロード"), Patience), "the clock screen did not load");
-            Thread.Sleep(4000);   // past the fade-in
             var window = Run(x.Display, "search", "--sync", "--pid", app.Id.ToString())?.Split('\n')[0].Trim();
             Assert.False(string.IsNullOrEmpty(window), "no window found");
+            Assert.True(WaitFor(() => FadedIn(x.Display, window!, data), Patience), "the clock did not finish fading in");
 
             // the window as shown (the A key), then the share button's picture
             Run(x.Display, "key", "--window", window!, "a");
