@@ -114,6 +114,24 @@ public class PhotoChooserWindowTests
         }
     }
 
+    static bool Eventually(Func<bool> condition, double seconds = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            if (condition()) return true;
+            Thread.Sleep(200);
+        }
+        return condition();
+    }
+
+    static double Brightness(CharaAlarm.Engine.Platform.RgbaPicture p)
+    {
+        long sum = 0;
+        for (int i = 0; i < p.Rgba.Length; i += 16) sum += p.Rgba[i] + p.Rgba[i + 1] + p.Rgba[i + 2];
+        return sum / (p.Rgba.Length / 16.0 * 3);
+    }
+
     static double RedShare(CharaAlarm.Engine.Platform.RgbaPicture p, int x0, int y0, int x1, int y1)
     {
         int red = 0, all = 0;
@@ -155,7 +173,16 @@ public class PhotoChooserWindowTests
         try
         {
             var win = s.WaitForWindow("^CharaAlarm$");
-            Thread.Sleep(5000);     // the start-up screen and the fade-in
+            // the clock has loaded and its fade-in is over: two looks a moment apart agree
+            var log = Path.Combine(data.FullName, "log.txt");
+            Assert.True(Eventually(() => File.Exists(log) && File.ReadAllText(log).Contains("データロード")), "the clock screen did not load");
+            Assert.True(Eventually(() =>
+            {
+                var a = Brightness(s.Shot(win, Path.Combine(work.FullName, "fade.png")));
+                Thread.Sleep(400);
+                var b = Brightness(s.Shot(win, Path.Combine(work.FullName, "fade.png")));
+                return a > 60 && Math.Abs(a - b) < 0.5;
+            }), "the clock did not finish fading in");
             s.Click(win, SettingsButton);
             Thread.Sleep(1200);
             s.Click(win, PhotoMenuCard);
@@ -179,19 +206,19 @@ public class PhotoChooserWindowTests
             var stored = new SkiaPictureFiles().Load(slot);
             Assert.Equal((720, 1280), (stored.Width, stored.Height));
             Assert.True(IsRed(At(stored, 360, 200)) && IsBlue(At(stored, 360, 1100)));
-            Thread.Sleep(500);
-            var picked = s.Shot(win, Path.Combine(work.FullName, "picked.png"));
-            Assert.True(RedShare(picked, 100, 190, 200, 260) > 0.8, "the thumbnail does not show the picked photo");
+            Assert.True(Eventually(() => RedShare(s.Shot(win, Path.Combine(work.FullName, "picked.png")), 100, 190, 200, 260) > 0.8),
+                "the thumbnail does not show the picked photo");
 
             // back to the clock: the photo is the background's first page
             s.Run("xdotool", "mousemove", "--window", win, "225", "400");
             s.Run("xdotool", "windowfocus", "--sync", win);
-            s.Run("xdotool", "key", "Escape");
-            Thread.Sleep(800);
-            s.Run("xdotool", "key", "Escape");
-            Thread.Sleep(1200);
-            var clock = s.Shot(win, Path.Combine(work.FullName, "clock.png"));
-            Assert.True(RedShare(clock, 50, 200, 105, 380) > 0.8, "the photo background does not show the picked photo");
+            // Esc closes the photo menu, then the settings (one taken during a slide is swallowed,
+            // and on the bare clock Esc does nothing, so it is pressed until the clock shows)
+            Assert.True(Eventually(() =>
+            {
+                s.Run("xdotool", "key", "Escape");
+                return Eventually(() => RedShare(s.Shot(win, Path.Combine(work.FullName, "clock.png")), 50, 200, 105, 380) > 0.8, 1.5);
+            }), "the photo background does not show the picked photo");
 
             // a swipe to the left: the next page (the sample) comes in and snaps in place
             s.Run("xdotool", "mousemove", "--window", win, "400", "450", "mousedown", "1");
@@ -202,16 +229,20 @@ public class PhotoChooserWindowTests
             }
             s.Run("xdotool", "mouseup", "1");
             // the glide fades out over a few seconds while the snap holds the page
-            Thread.Sleep(3500);
-            var swiped = s.Shot(win, Path.Combine(work.FullName, "swiped.png"));
-            Assert.True(RedShare(swiped, 5, 200, 445, 380) < 0.02, "still on the red photo after the swipe");
+            Assert.True(Eventually(() => RedShare(s.Shot(win, Path.Combine(work.FullName, "swiped.png")), 5, 200, 445, 380) < 0.02),
+                "still on the red photo after the swipe");
             var keep = Environment.GetEnvironmentVariable("CHARA_KEEP_SHOTS");
             if (keep != null) foreach (var f in work.GetFiles("*.png")) f.CopyTo(Path.Combine(keep, f.Name), true);
 
-            // the app ends; what it stored stays
+            // the page it snapped to is stored (read while the app still runs), and stays after it ends
+            float Stored()
+            {
+                using var store = new SqliteSettingsStore(Path.Combine(data.FullName, SqliteSettingsStore.FileName), new RecordingLog());
+                return store.GetFloat(SettingsKeys.ScrollPos, 0);
+            }
+            Assert.True(Eventually(() => Math.Abs(Stored() + 720f) <= 2f), "the page is not stored: " + Stored());
             try { if (!app.HasExited) { app.Kill(entireProcessTree: true); app.WaitForExit(5000); } } catch (InvalidOperationException) { }
-            using (var store = new SqliteSettingsStore(Path.Combine(data.FullName, SqliteSettingsStore.FileName), new RecordingLog()))
-                Assert.Equal(-720f, store.GetFloat(SettingsKeys.ScrollPos, 0), 2f);
+            Assert.Equal(-720f, Stored(), 2f);
             Assert.Contains("Image Location : " + photo, File.ReadAllText(Path.Combine(data.FullName, "log.txt")));
         }
         finally
