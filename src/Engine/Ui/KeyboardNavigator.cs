@@ -37,7 +37,7 @@ public sealed class KeyboardNavigator
     {
         var input = game.Input;
         // wait for the slides to end: a closing menu uncovers the screen a piece at a time
-        if (RingShown && scene.Tweens.Count == 0 && (ui.Focused is not { } f || !Reachable(f)))
+        if (RingShown && scene.Tweens.Count == 0 && (ui.Focused is not { } f || !Focusable(f)))
             Refocus(scene);
         foreach (var stroke in input.Strokes.ToArray())
         {
@@ -81,6 +81,7 @@ public sealed class KeyboardNavigator
 
     void Focus(SceneObject o)
     {
+        if (!Reachable(o)) RevealerOf(o)?.Reveal(o);
         ui.Focused = o;
         RingShown = true;
         history.Remove(o);
@@ -142,7 +143,7 @@ public sealed class KeyboardNavigator
         {
             if (g.Color.A <= 0f) continue;
             var o = ControlOf(g.SceneObject);
-            if (o != null && !candidates.Contains(o) && Reachable(o)) candidates.Add(o);
+            if (o != null && !candidates.Contains(o) && Focusable(o)) candidates.Add(o);
         }
         candidates.Sort(ReadingOrder);
     }
@@ -191,6 +192,26 @@ public sealed class KeyboardNavigator
             if (ui.HandlerAt(point) == o) return true;
         }
         return false;
+    }
+
+    /// Reachable now, or an entry of a scrolling list in view that can bring it into view.
+    bool Focusable(SceneObject o)
+    {
+        if (Reachable(o)) return true;
+        if (o.IsDestroyed || !o.ActiveInHierarchy || !IsControl(o) || RevealerOf(o) is not Component list) return false;
+        // the list itself must be reachable: a touch on it lands on it or on one of its entries
+        var (center, _) = Bounds(list.SceneObject);
+        for (var t = ui.HandlerAt(center)?.Transform; t != null; t = t.Parent)
+            if (t == list.Transform) return true;
+        return false;
+    }
+
+    static IRevealsChildren? RevealerOf(SceneObject o)
+    {
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c.Enabled && c is IRevealsChildren r) return r;
+        return null;
     }
 
     static Vector2 Center(SceneObject o) => Bounds(o).Center;

@@ -111,4 +111,27 @@ public class KeyboardFocusTests
         host.RunUntil(() => host.Game.Ui.Navigator.RingTarget?.Name == "ShareButton", 5);
         Assert.Null(host.Scene.Find(InWindowShareSheet.PanelName));
     }
+
+    [Fact]
+    public void Arrows_walk_a_scrolling_list_to_its_last_entry_and_bring_it_into_view()
+    {
+        using var c = new CaptureHost(new DateTime(2024, 5, 1, 7, 5, 0));
+        var host = c.Host;
+        for (int i = 0; i < 8 && host.Game.Ui.Navigator.RingTarget?.Name != "StampButton"; i++) host.PressKey(Key.Tab);
+        host.PressKey(Key.Enter);
+        host.Run(0.5);
+        var entries = c.Stamps.list_StampButton;
+        var scroll = host.Find("StampViewport").GetComponent<StampScroll>()!;
+        Assert.True(scroll.MaxOffset > 0, "the list fits its view: nothing to scroll");
+
+        for (int i = 0; i < 40 && host.Game.Ui.Navigator.RingTarget != entries[0]; i++) host.PressKey(Key.Tab);
+        Assert.Same(entries[0], host.Game.Ui.Navigator.RingTarget);
+        for (int i = 0; i < entries.Count; i++) host.PressKey(Key.Down);
+        host.PressKey(Key.Right);
+
+        Assert.Same(entries[^1], host.Game.Ui.Navigator.RingTarget);   // shown, so reachable: it was scrolled into view
+        Assert.InRange(scroll.Offset, scroll.MaxOffset - 20, scroll.MaxOffset);   // down to it, the padding below may stay hidden
+        host.PressKey(Key.Enter);                                      // and pressing it picks that stamp
+        Assert.Equal(entries.Count - 1, c.Stamps.select);
+    }
 }
