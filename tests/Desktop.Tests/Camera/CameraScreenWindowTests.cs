@@ -35,7 +35,7 @@ public class CameraScreenWindowTests(ITestOutputHelper output)
         };
         // 720 × 1280: one window pixel per canvas pixel (window y = 1280 − canvas y)
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "chara-alarm.dll"), "--data-dir", data.FullName,
-                     "--window-size", "720x1280", "--synthetic-camera", "--quit-after", "90" })
+                     "--window-size", "720x1280", "--synthetic-camera", "--quit-after", "400" })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x!.Display;
         using var app = Process.Start(psi)!;
@@ -54,15 +54,16 @@ public class CameraScreenWindowTests(ITestOutputHelper output)
                 return SkiaImageCodec.Decode(path) ?? throw new InvalidOperationException("unreadable screenshot " + path);
             }
             // the window once it shows what `until` looks for and two looks a moment apart agree
+            // (but for a blink: a few hundred pixels)
             RgbaImage Settled(string name, Func<RgbaImage, bool> until)
             {
                 var clock = Stopwatch.StartNew();
                 var last = Shot(name);
-                while (clock.Elapsed < Patience)
+                while (clock.Elapsed < TimeSpan.FromSeconds(30))
                 {
                     Thread.Sleep(300);
                     var next = Shot(name);
-                    if (until(next) && Changed(last, next, 0, 0, 720, 1280).Count < 200) return next;
+                    if (until(next) && Changed(last, next, 0, 0, 720, 1280).Count < 1500) return next;
                     last = next;
                 }
                 return last;   // the assertions below say what is wrong with it

@@ -125,6 +125,17 @@ public class PhotoChooserWindowTests
         return condition();
     }
 
+    // mean absolute difference per channel, on a sample of the pixels
+    static double Difference(CharaAlarm.Engine.Platform.RgbaPicture a, CharaAlarm.Engine.Platform.RgbaPicture b)
+    {
+        if (a.Rgba.Length != b.Rgba.Length) return 255;
+        long sum = 0;
+        int n = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 64, n++)
+            sum += Math.Abs(a.Rgba[i] - b.Rgba[i]) + Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) + Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]);
+        return sum / (n * 3.0);
+    }
+
     static double Brightness(CharaAlarm.Engine.Platform.RgbaPicture p)
     {
         long sum = 0;
@@ -183,17 +194,33 @@ public class PhotoChooserWindowTests
                 var b = Brightness(s.Shot(win, Path.Combine(work.FullName, "fade.png")));
                 return a > 60 && Math.Abs(a - b) < 0.5;
             }), "the clock did not finish fading in");
-            s.Click(win, SettingsButton);
-            Thread.Sleep(1200);
-            s.Click(win, PhotoMenuCard);
-            Thread.Sleep(1200);
+            // a click that a busy window missed changes nothing on screen: it is made again
+            CharaAlarm.Engine.Platform.RgbaPicture Look() => s.Shot(win, Path.Combine(work.FullName, "look.png"));
+            void ClickUntilChanged((int X, int Y) at)
+            {
+                var before = Look();
+                Assert.True(Eventually(() =>
+                {
+                    s.Click(win, at);
+                    // changed, then still: the slide has ended
+                    return Eventually(() => Difference(before, Look()) > 6, 5)
+                        && Eventually(() => { var a = Look(); Thread.Sleep(300); return Difference(a, Look()) < 0.5; }, 10);
+                }), $"a click at {at} changed nothing");
+            }
+            ClickUntilChanged(SettingsButton);
+            ClickUntilChanged(PhotoMenuCard);
             var menu = s.Shot(win, Path.Combine(work.FullName, "menu.png"));
             Assert.True(RedShare(menu, 50, 190, 200, 260) < 0.05, "a red thumbnail before anything was picked?");
 
-            s.Click(win, Slot0);
-            var chooser = s.WaitForWindow("Choose a photo");
+            string? chooser = null;
+            for (int tries = 0; chooser == null && tries < 4; tries++)
+            {
+                s.Click(win, Slot0);   // a second click while one is open only logs that it is
+                try { chooser = s.WaitForWindow("Choose a photo", 20); }
+                catch (TimeoutException) when (tries < 3) { }
+            }
             Thread.Sleep(1500);
-            s.PickIn(chooser, photo);
+            s.PickIn(chooser!, photo);
 
             var slot = Path.Combine(data.FullName, "screenshot0.png");
             var sw = Stopwatch.StartNew();
