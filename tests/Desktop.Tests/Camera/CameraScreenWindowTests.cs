@@ -54,7 +54,7 @@ public class CameraScreenWindowTests(ITestOutputHelper output)
                 return SkiaImageCodec.Decode(path) ?? throw new InvalidOperationException("unreadable screenshot " + path);
             }
             // the window once it shows what `until` looks for and two looks a moment apart agree
-            // (but for a blink: a few hundred pixels)
+            // (on average, so a blink passes but a fade still running does not)
             RgbaImage Settled(string name, Func<RgbaImage, bool> until)
             {
                 var clock = Stopwatch.StartNew();
@@ -63,7 +63,7 @@ public class CameraScreenWindowTests(ITestOutputHelper output)
                 {
                     Thread.Sleep(300);
                     var next = Shot(name);
-                    if (until(next) && Changed(last, next, 0, 0, 720, 1280).Count < 1500) return next;
+                    if (until(next) && MeanDifference(last, next) < 0.3) return next;
                     last = next;
                 }
                 return last;   // the assertions below say what is wrong with it
@@ -124,6 +124,17 @@ public class CameraScreenWindowTests(ITestOutputHelper output)
     }
 
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    // mean absolute difference per channel, on a sample of the pixels
+    static double MeanDifference(RgbaImage a, RgbaImage b)
+    {
+        if (a.Rgba.Length != b.Rgba.Length) return 255;
+        long sum = 0;
+        int n = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 64, n++)
+            sum += Math.Abs(a.Rgba[i] - b.Rgba[i]) + Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) + Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]);
+        return sum / (n * 3.0);
+    }
 
     // the synthetic camera's floor: warm tiles, not the grey backdrop
     static bool Warm((double R, double G, double B) c) => c.R > c.G && c.G > c.B && c.R - c.B > 25;

@@ -196,16 +196,28 @@ public class PhotoChooserWindowTests
             }), "the clock did not finish fading in");
             // a click that a busy window missed changes nothing on screen: it is made again
             CharaAlarm.Engine.Platform.RgbaPicture Look() => s.Shot(win, Path.Combine(work.FullName, "look.png"));
+            // still: two looks a moment apart agree (no slide or fade running)
+            CharaAlarm.Engine.Platform.RgbaPicture Still()
+            {
+                var last = Look();
+                for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(20);)
+                {
+                    Thread.Sleep(300);
+                    var next = Look();
+                    if (Difference(last, next) < 0.5) return next;
+                    last = next;
+                }
+                return last;
+            }
             void ClickUntilChanged((int X, int Y) at)
             {
-                var before = Look();
                 Assert.True(Eventually(() =>
                 {
+                    var before = Still();
                     s.Click(win, at);
-                    // changed, then still: the slide has ended
-                    return Eventually(() => Difference(before, Look()) > 6, 5)
-                        && Eventually(() => { var a = Look(); Thread.Sleep(300); return Difference(a, Look()) < 0.5; }, 10);
+                    return Eventually(() => Difference(before, Look()) > 6, 5);
                 }), $"a click at {at} changed nothing");
+                Still();
             }
             ClickUntilChanged(SettingsButton);
             ClickUntilChanged(PhotoMenuCard);

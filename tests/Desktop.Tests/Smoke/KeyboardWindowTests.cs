@@ -71,14 +71,40 @@ public class KeyboardWindowTests
 
             // the first Tab that finds the clock's controls (after the fade-in) shows the ring
             Assert.True(Wait(() => { Key("Tab"); return RingPixels(Shot(), 0, 0, 450, 800) > 40; }), "Tab showed no focus ring");
-            // share, stamp, camera, settings: the settings button at the bottom right
-            Assert.True(Wait(() => { Key("Tab"); return RingPixels(Shot(), 330, 680, 450, 800) > 40; }, 10), "Tab did not reach the settings button");
+            // share, stamp, camera, settings (the bottom right): one Tab at a time, each seen to move
+            // the ring before the next, so a slow window cannot let the ring run past unseen
+            // the buttons' centres in window pixels (canvas (136, 272), (584, 272), (136, 136), (584, 136))
+            (int X, int Y)[] buttons = [(85, 630), (365, 630), (85, 715), (365, 715)];
+            int Where()
+            {
+                var shot = Shot();
+                int best = -1, most = 40;
+                for (int b = 0; b < buttons.Length; b++)
+                {
+                    int n = RingPixels(shot, buttons[b].X - 42, buttons[b].Y - 42, buttons[b].X + 42, buttons[b].Y + 42);
+                    if (n > most) (best, most) = (b, n);
+                }
+                return best;
+            }
+            var at = Where();
+            for (int i = 0; i < 8 && at != 3; i++)
+            {
+                var from = at;
+                Key("Tab");
+                Assert.True(Wait(() => (at = Where()) != from), "Tab did not move the ring");
+            }
+            Assert.True(at == 3, "Tab did not reach the settings button");
 
             Key("Return");
             // the menu slides up and the keyboard follows into it (its close button, top right)
             Assert.True(Wait(() => RingPixels(Shot(), 300, 40, 450, 160) > 40), "the menu did not open with the keyboard in it");
-            Key("Tab");                                            // the alarm time
-            Assert.True(Wait(() => RingPixels(Shot(), 120, 120, 330, 220) > 40), "Tab did not reach the alarm time");
+            // Tab on to the alarm time, one step at a time (a key a busy window took late still counts)
+            for (int i = 0; i < 12 && RingPixels(Shot(), 120, 120, 330, 220) <= 40; i++)
+            {
+                Key("Tab");
+                Wait(() => RingPixels(Shot(), 120, 120, 330, 220) > 40, 25);
+            }
+            Assert.True(RingPixels(Shot(), 120, 120, 330, 220) > 40, "Tab did not reach the alarm time");
             var before = Brightness(Shot());
             Key("Return");
             Assert.True(Wait(() => Brightness(Shot()) < before - 15), "the time picker did not open");
@@ -86,7 +112,7 @@ public class KeyboardWindowTests
             Assert.True(Wait(() => File.ReadAllText(log).Contains("アラームオン")), "the alarm was not set");
 
             Key("Escape");                                         // closes the menu
-            Assert.True(Wait(() => RingPixels(Shot(), 330, 680, 450, 800) > 40), "the keyboard did not come back to the settings button");
+            Assert.True(Wait(() => Where() == 3), "the keyboard did not come back to the settings button");
             Key("Escape");                                         // nothing open: the clock stays
             Assert.False(app.WaitForExit(2000), "Esc on the bare clock quit the app");
 
