@@ -11,10 +11,11 @@ static class ImportFigures
     /// Runs each way in a fresh process of this program, so each peak is its own.
     public static void Run(string folder)
     {
-        foreach (var (w, h) in new[] { (4032, 3024), (8064, 6048) })
+        // phone photos, and a 25 MP PNG (no smaller decode of its own: read in bands)
+        foreach (var (w, h, ext) in new[] { (4032, 3024, "jpg"), (8064, 6048, "jpg"), (5000, 5000, "png") })
         {
-            var photo = Path.Combine(folder, $"phone{w}x{h}.jpg");
-            File.WriteAllBytes(photo, Photo(w, h));
+            var photo = Path.Combine(folder, $"phone{w}x{h}.{ext}");
+            File.WriteAllBytes(photo, Photo(w, h, ext == "png" ? SKEncodedImageFormat.Png : SKEncodedImageFormat.Jpeg));
             foreach (var way in new[] { "ours", "plain" })
             {
                 var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -50,7 +51,8 @@ static class ImportFigures
         long peak = PeakRss() - peak0;
         var ms = Time(5, import);
         var size = files.Probe(photo);
-        Console.WriteLine($"photo import {size.Width}×{size.Height} JPEG → 720×1280 PNG, {(way == "ours" ? "ours (decoded at 1/8 steps, cover, zlib 1)" : "full decode + stretch + default PNG"),-42} " +
+        var kind = photo.EndsWith(".png", StringComparison.Ordinal) ? "PNG " : "JPEG";
+        Console.WriteLine($"photo import {size.Width}×{size.Height} {kind} → 720×1280 PNG, {(way == "ours" ? "ours (1/8-step decode or box reduction, cover, zlib 1)" : "full decode + stretch + default PNG"),-42} " +
             $"{ms,6:F0} ms  peak RSS +{peak / 1024} MB");
     }
 
@@ -76,7 +78,7 @@ static class ImportFigures
         return 0;
     }
 
-    static byte[] Photo(int w, int h)
+    static byte[] Photo(int w, int h, SKEncodedImageFormat format)
     {
         using var bitmap = new SKBitmap(w, h);
         using (var canvas = new SKCanvas(bitmap))
@@ -88,7 +90,7 @@ static class ImportFigures
             };
             canvas.DrawRect(0, 0, w, h, paint);
         }
-        using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 90);
+        using var data = bitmap.Encode(format, 90);
         return data.ToArray();
     }
 }

@@ -203,7 +203,9 @@ static int Unschedule(Options options)
 // The catalogue, or why it cannot be used.
 static (ContentCatalogue? Content, string? Error) LoadContent(string root)
 {
-    try { return (ContentCatalogue.Load(root, UserFolders.Runtime()), null); }
+    // the content check's findings are kept beside the compiled-methods profile
+    var checkCache = Path.Combine(UserFolders.Cache(), DataFolder.AppFolderName, "content-check.txt");
+    try { return (ContentCatalogue.Load(root, UserFolders.Runtime(), checkCache), null); }
     catch (CatalogueException e) { return (null, "content pack: " + e.Message); }
 }
 

@@ -102,7 +102,9 @@ public sealed class ContentCatalogue
 
     /// `toneFolder`: where the built-in tone is written when a character has no usable alarm
     /// clip (the platform's runtime folder; null: a folder of the app's in the temp folder).
-    public static ContentCatalogue Load(string contentRoot, string? toneFolder)
+    /// `checkCache`: a file where the check of the picture and clip files keeps its findings
+    /// with the files' sizes and times, so an unchanged pack is not read again (null: none).
+    public static ContentCatalogue Load(string contentRoot, string? toneFolder, string? checkCache = null)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         var root = IOPath.GetFullPath(contentRoot);
@@ -222,7 +224,7 @@ public sealed class ContentCatalogue
         {
             try
             {
-                problems.Run();
+                problems.Run(checkCache);
                 catalogue._substitutes = SubstituteAlarmClips(root, voices, problems, toneFolder);
             }
             catch (Exception e)

@@ -164,6 +164,39 @@ public sealed class SkiaPictureFiles : IPictureFiles
         return bitmap;
     }
 
+    // factor × factor blocks averaged into one pixel: a big PNG (no smaller decode of its own)
+    // comes down to near the frame's size in one pass over its pixels, where drawing it with
+    // mipmaps would build a third more of it again.
+    static unsafe SKBitmap Reduce(SKBitmap src, int factor)
+    {
+        int w = src.Width / factor, h = src.Height / factor;
+        var result = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        byte* from = (byte*)src.GetPixels(), to = (byte*)result.GetPixels();
+        int rowBytes = src.RowBytes;
+        uint area = (uint)(factor * factor);
+        var sums = new uint[w * 4];
+        for (int y = 0; y < h; y++)
+        {
+            Array.Clear(sums);
+            for (int r = 0; r < factor; r++)
+            {
+                byte* row = from + (long)(y * factor + r) * rowBytes;
+                for (int x = 0; x < w; x++)
+                {
+                    byte* px = row + x * factor * 4;
+                    for (int k = 0; k < factor; k++, px += 4)
+                    {
+                        sums[x * 4] += px[0]; sums[x * 4 + 1] += px[1]; sums[x * 4 + 2] += px[2]; sums[x * 4 + 3] += px[3];
+                    }
+                }
+            }
+            byte* o = to + (long)y * result.RowBytes;
+            for (int i = 0; i < w * 4; i++) o[i] = (byte)((sums[i] + area / 2) / area);
+        }
+        result.NotifyPixelsChanged();
+        return result;
+    }
+
     /// A copy turned upright, or null when the picture already is.
     static SKBitmap? Orient(SKBitmap src, ImageOrientation o)
     {
@@ -204,17 +237,22 @@ public sealed class SkiaPictureFiles : IPictureFiles
     static RgbaPicture Cover(SKBitmap src, int width, int height)
     {
         float scale = Math.Max((float)width / src.Width, (float)height / src.Height);
+        if (scale < 0.5f)
+        {
+            using var reduced = Reduce(src, (int)(1f / scale));
+            return Cover(reduced, width, height);
+        }
         float cw = width / scale, ch = height / scale;
         var from = SKRect.Create((src.Width - cw) / 2f, (src.Height - ch) / 2f, cw, ch);
         using var dst = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(dst))
-        using (var image = SKImage.FromBitmap(src))
+        // drawn from its own pixels, not a copy of them
+        using (var pixmap = src.PeekPixels())
+        using (var image = SKImage.FromPixels(pixmap))
         {
             canvas.Clear(SKColors.Transparent);
-            // the decode already came close to the size: bilinear suffices; only a strong
-            // reduction (a PNG or a photo that had no smaller decode) needs mipmaps
-            var mip = scale < 0.5f ? SKMipmapMode.Linear : SKMipmapMode.None;
-            canvas.DrawImage(image, from, SKRect.Create(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear, mip));
+            // within half of the size (the decode or Reduce saw to it): bilinear suffices
+            canvas.DrawImage(image, from, SKRect.Create(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear));
         }
         return ToRgba(dst);
     }

@@ -196,6 +196,39 @@ public class ContentCatalogueTests
         Assert.Equal([catalogue.Path(file)], catalogue.UnusableFiles);
     }
 
+    // The file check's findings kept between starts: an unchanged pack is not read again (a file
+    // damaged otherwise while keeping its size and time still shows the kept finding, which shows
+    // the files were not read), a file whose size changed is.
+    [Theory]
+    [InlineData("nothing changed", false, "truncated")]
+    [InlineData("damaged otherwise, size and time as before", true, "truncated")]
+    [InlineData("the file repaired, a new size", true, null)]
+    public void A_start_with_unchanged_files_reuses_the_last_check(string what, bool repair, string? expected)
+    {
+        using var fixture = new CatalogueFixture();
+        const string figure = "characters/c0/b0/pose1.png";
+        var full = Path.Combine(fixture.Root, figure);
+        var good = File.ReadAllBytes(full);
+        fixture.Cut(figure, 40);
+        fixture.Write();
+        var cache = Path.Combine(fixture.Outside, "cache", "content-check.txt");
+
+        var first = ContentCatalogue.Load(fixture.Root, fixture.Outside, cache);
+        Assert.Contains(first.Problems, p => p.Contains("is truncated"));
+        Assert.True(File.Exists(cache), "no cache was written");
+
+        if (repair)
+        {
+            var time = File.GetLastWriteTimeUtc(full);
+            var bytes = what.Contains("new size") ? good : [.. good[..8], .. new byte[32]];
+            File.WriteAllBytes(full, bytes);
+            File.SetLastWriteTimeUtc(full, time);
+        }
+        var again = ContentCatalogue.Load(fixture.Root, fixture.Outside, cache);
+        if (expected == null) Assert.DoesNotContain(again.Problems, p => p.Contains(figure));
+        else Assert.Contains(again.Problems, p => p.Contains(figure) && p.Contains(expected));
+    }
+
     [Fact]
     public void An_unusable_alarm_clip_rings_as_another_of_the_character_or_else_the_built_in_tone()
     {

@@ -80,6 +80,20 @@ public sealed class SkiaPictureFilesTests : IDisposable
         Assert.True(allocated < 12_000_000, $"{allocated} bytes allocated");
     }
 
+    [Fact]
+    public void A_big_png_is_reduced_and_still_covers_the_frame_the_right_way_round()
+    {
+        // 4:3, no smaller decode of its own: averaged five to one, then cut to cover
+        var png = Photo(3000, 2250, SKEncodedImageFormat.Png);
+        var p = files.LoadCovering(Write("big.png", png), 300, 400);
+        Assert.Equal((300, 400), (p.Width, p.Height));
+        Assert.True(IsRed(At(p, 150, 150)) && IsBlue(At(p, 150, 250)));
+        Assert.False(IsGreen(At(p, 2, 200)));
+
+        var cut = Assert.Throws<PictureException>(() => files.LoadCovering(Write("big-cut.png", png[..(png.Length / 2)]), 300, 400));
+        Assert.Contains("incomplete", cut.Message);
+    }
+
     public static TheoryData<string, byte[], string> Refused => new()
     {
         { "truncated.png", Photo(300, 300, SKEncodedImageFormat.Png)[..600], "incomplete" },
