@@ -69,6 +69,13 @@ if (options.NotifyId != null)
         Time: notifyClock,
         Texts: notifyTexts is null ? null : key => notifyTexts[key],
         Scheduler: () => new DesktopNotificationService(notifyStore, log, notifyClock, SelfExecutable(), options.DataDir),
+        WindowRuns: () => SingleInstance.IsHeld(dataDir),
+        StillPending: pendingId =>
+        {
+            // a second connection: the run's own store keeps what it read at the start
+            using var fresh = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
+            return PendingNotificationStore.Read(fresh, log)?.Id == pendingId;
+        },
         OpenApp: () => AppWindowOpener.Open(SelfExecutable(), options.DataDir, new ProcessCommandRunner(), Environment.GetEnvironmentVariable, log));
     // a clip the catalogue cannot name (or no catalogue at all) still rings, with the built-in tone
     return NotifyMode.Run(args, notifyStore, log, name => notifyContent?.FindClipByName(name) ?? BuiltInTone.File(UserFolders.Runtime()),

@@ -95,6 +95,27 @@ public sealed partial class SingleInstance : IDisposable
         return Outcome.First;
     }
 
+    /// True when a window holds `dataDir` now (for the timer's notify run, which leaves the ring
+    /// to an open window). Only looks: a lock file that does not exist is not made.
+    public static bool IsHeld(string dataDir, string? runtimeDir = null)
+    {
+        dataDir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir));
+        string key = Key(dataDir);
+        foreach (var path in new[] { Path.Combine(dataDir, LockFileName), Path.Combine(runtimeDir ?? RuntimeFolder(), $"chara-alarm-{key}.lock") })
+        {
+            if (!File.Exists(path) || OpenLock(path) is not { } file)
+                continue;
+            using (file)
+            {
+                if (!TryLock(file))
+                    return true;
+                if (!OperatingSystem.IsWindows())
+                    Flock(file, LockUnlock);
+            }
+        }
+        return false;
+    }
+
     /// True once for every request of a second start since the last call; called on the UI thread.
     public bool TakeRaiseRequest() => Interlocked.Exchange(ref _raiseRequests, 0) > 0;
 

@@ -30,6 +30,9 @@ public static class NotifyMode
     public static readonly TimeSpan DefaultRetryFor = TimeSpan.FromMinutes(1);
     static readonly TimeSpan FirstRetryPause = TimeSpan.FromMilliseconds(500);
     static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(8);
+    /// The longest a run started ahead of its ring waits for it (the timer leads by a few
+    /// seconds); started earlier still (by hand), it rings at once as it always did.
+    static readonly TimeSpan MaxEarly = TimeSpan.FromSeconds(10);
     /// The freedesktop sound theme's alarm, asked of the server when we have no player of our own.
     public const string ServerAlarmSound = "alarm-clock-elapsed";
     /// Later than this after its time the alarm is reported as missed, not rung.
@@ -65,20 +68,27 @@ public static class NotifyMode
         }
 
         var pending = PendingNotificationStore.Read(store, log);
+        var storedId = pending?.Id;
         pending = ScheduledWhileUnsaved(pending, id, store, log) ?? pending;
         if (pending is null || pending.Id != id)
         {
             log.Write("Notification " + id + " is no longer pending; nothing to ring");
             return Success;
         }
-        // Cleared first: it rings once, even if showing it fails below.
-        PendingNotificationStore.Clear(store);
+        // an open window rings (or reports missed) its alarm itself, and sets the next one
+        if (options.WindowRuns?.Invoke() == true)
+        {
+            log.Write("The app's window is open on this data folder; it rings notification " + id + " itself");
+            return Success;
+        }
 
         var time = options.Time ?? TimeProvider.System;
         var now = time.GetUtcNow();
         var icon = IconPath(appIconPath, log);
         if (now - pending.DueUtc > LateRingLimit)
         {
+            // Cleared first: it is shown once, even if showing it fails below.
+            PendingNotificationStore.Clear(store);
             var alarmTime = TimeZoneInfo.ConvertTime(pending.DueUtc, time.LocalTimeZone).ToString("HH:mm", CultureInfo.InvariantCulture);
             log.Write("Alarm of " + alarmTime + " started " + (int)(now - pending.DueUtc).TotalMinutes + " minutes late; shown as missed, not rung");
             var missed = pending.MissedMessage.Length > 0 ? pending.MissedMessage : alarmTime + " " + pending.Message;
@@ -106,11 +116,37 @@ public static class NotifyMode
 
         using (player)
         {
+            // The timer starts this run ahead of the ring: with the clip open and the bus reached
+            // it waits for the second itself (a window opened meanwhile takes the ring over).
+            FreedesktopNotifier? ready = null;
+            var early = pending.DueUtc - now;
+            if (early > TimeSpan.Zero && early <= MaxEarly)
+            {
+                ready = Connect(options);
+                Task.Delay(early, time).Wait();
+                // meanwhile the app may have set the alarm again (its window quit: a fresh timer
+                // and run) or opened its window, which rings it
+                if (storedId is int stored && options.StillPending?.Invoke(stored) == false)
+                {
+                    ready?.Dispose();
+                    log.Write("Notification " + id + " was replaced while it waited for its second; nothing to ring");
+                    return Success;
+                }
+                if (options.WindowRuns?.Invoke() == true)
+                {
+                    ready?.Dispose();
+                    log.Write("The app's window opened before the alarm's second; it rings notification " + id + " itself");
+                    return Success;
+                }
+            }
+            // Cleared first: it rings once, even if showing it fails below.
+            PendingNotificationStore.Clear(store);
+
             // without a player of ours the user is told, and the server may sound its own alarm
             var message = player is null && options.Texts is { } text ? pending.Message + "\n" + text("notify.silent") : pending.Message;
             var content = new NotificationContent(pending.Title, message, icon, soundPath ?? "", player is not null,
                 Buttons(pending, options), player is null ? ServerAlarmSound : "");
-            var showing = Show(content, options, log);
+            var showing = Show(content, options, log, ready);
             // a notification that comes late (the session was still starting) still ends the ring
             var ended = new TaskCompletionSource<NotificationEnd>(TaskCreationOptions.RunContinuationsAsynchronously);
             _ = showing.ContinueWith(t =>
@@ -255,10 +291,10 @@ public static class NotifyMode
     /// and where the session is still starting (no bus or no notification server yet, as when a
     /// timer catches up an alarm at login) more tries with growing pauses for up to RetryFor.
     /// Null, with one error line, when it never could.
-    private static Task<FreedesktopNotifier?> Show(NotificationContent content, NotifyModeOptions options, ILog log)
+    private static Task<FreedesktopNotifier?> Show(NotificationContent content, NotifyModeOptions options, ILog log, FreedesktopNotifier? connected = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var (notifier, error) = TryShow(content, options, log);
+        var (notifier, error) = connected is null ? TryShow(content, options, log) : TryShowOn(connected, content, options, log);
         if (notifier is not null)
             return Task.FromResult<FreedesktopNotifier?>(notifier);
         var retryFor = options.RetryFor ?? DefaultRetryFor;
@@ -289,6 +325,36 @@ public static class NotifyMode
                 }
             }
         });
+    }
+
+    /// A connection to the session bus made ahead of the ring; null when there is none yet.
+    private static FreedesktopNotifier? Connect(NotifyModeOptions options)
+    {
+        if ((options.FindSessionBus ?? SessionBus.FindAddress)() is not { } address)
+            return null;
+        try
+        {
+            return FreedesktopNotifier.ConnectAsync(address).WaitAsync(options.BusTimeout ?? DefaultBusTimeout).GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;   // tried again, with its reason logged, when the ring is shown
+        }
+    }
+
+    private static (FreedesktopNotifier? Notifier, string Error) TryShowOn(FreedesktopNotifier notifier, NotificationContent content, NotifyModeOptions options, ILog log)
+    {
+        try
+        {
+            var id = notifier.NotifyAsync(content).WaitAsync(options.BusTimeout ?? DefaultBusTimeout).GetAwaiter().GetResult();
+            log.Write("Notification shown with id " + id);
+            return (notifier, "");
+        }
+        catch (Exception)
+        {
+            notifier.Dispose();
+            return TryShow(content, options, log);
+        }
     }
 
     private static (FreedesktopNotifier? Notifier, string Error) TryShow(NotificationContent content, NotifyModeOptions options, ILog log)

@@ -9,7 +9,10 @@ namespace CharaAlarm.Desktop.Notifications;
 /// OpenPlayer opens the clip's player (default: the sound device, else a player program); Texts
 /// looks up the user's texts (the button labels and the words said when the sound could not play;
 /// without it the notification has only "Open"); RetryFor bounds the tries of a notification
-/// while the session starts (default a minute).
+/// while the session starts (default a minute); WindowRuns says whether the app's window is open
+/// on the data folder (it then rings the alarm itself; none: never asked); StillPending reads the
+/// store afresh (another process may have replaced the entry) and says whether that id is still
+/// the pending one (none: not asked).
 public sealed record NotifyModeOptions(
     Func<string?>? FindSessionBus = null,
     TimeSpan? RingFor = null,
@@ -19,4 +22,6 @@ public sealed record NotifyModeOptions(
     Func<DesktopNotificationService?>? Scheduler = null,
     Func<string, CharaAlarm.Engine.Platform.ILog, IAlarmPlayer?>? OpenPlayer = null,
     Func<string, string>? Texts = null,
-    TimeSpan? RetryFor = null);
+    TimeSpan? RetryFor = null,
+    Func<bool>? WindowRuns = null,
+    Func<int, bool>? StillPending = null);

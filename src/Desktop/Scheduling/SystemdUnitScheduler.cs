@@ -82,9 +82,9 @@ public sealed class SystemdUnitScheduler(
     /// Writes the timer and service units; null when done, else why not.
     private string? WriteUnits(PendingNotification pending, DateTimeOffset now)
     {
-        var fireAt = TimerMoment.FireAt(pending.DueUtc, now);
+        var fireAt = TimerMoment.StartAt(pending.DueUtc, now);
         var zone = time.LocalTimeZone;
-        var alarmTime = TimeZoneInfo.ConvertTime(fireAt, zone).ToString("HH:mm", CultureInfo.InvariantCulture);
+        var alarmTime = TimeZoneInfo.ConvertTime(pending.DueUtc, zone).ToString("HH:mm", CultureInfo.InvariantCulture);
         var words = SystemdUnitText.ExecWords([command.ExecutablePath, .. command.Arguments(pending.Id)]);
         if (words is null)
             return "systemd cannot start a program at that path";

@@ -40,13 +40,18 @@ public static class SystemdUnitText
         return dueUtc.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC";
     }
 
+    /// How close to its time systemd starts the timer's service: by default it may start it up
+    /// to a minute late, with 1s up to a second (0.84 s measured); 10ms it honours within a few
+    /// milliseconds on these machines.
+    public const string Accuracy = "10ms";
+
     public static string Timer(string onCalendar, string alarmTime) => $"""
         [Unit]
         Description=CharaAlarm alarm {alarmTime}
 
         [Timer]
         OnCalendar={onCalendar}
-        AccuracySec=1s
+        AccuracySec={Accuracy}
         Persistent=true
 
         [Install]

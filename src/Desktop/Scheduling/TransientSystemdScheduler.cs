@@ -46,13 +46,13 @@ public sealed class TransientSystemdScheduler(ICommandRunner runner, ILog log, N
     {
         // A calendar (wall-clock) timer: a monotonic one would pause while the machine sleeps
         // and ring late by as long as it slept.
-        var fireAt = TimerMoment.FireAt(dueUtc, now);
+        var fireAt = TimerMoment.StartAt(dueUtc, now);
         var arguments = new List<string>
         {
             "--user",
             "--unit=" + UnitName(id),
             "--on-calendar=" + fireAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC",
-            "--timer-property=AccuracySec=1s",
+            "--timer-property=AccuracySec=" + SystemdUnitText.Accuracy,
             // Unload the timer and its service once done, so an id used again after a reset can be scheduled.
             "--timer-property=RemainAfterElapse=no",
             "--collect",

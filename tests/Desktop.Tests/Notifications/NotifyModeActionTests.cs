@@ -50,7 +50,7 @@ public sealed class NotifyModeActionTests : IDisposable
         var snooze = PendingNotificationStore.Read(_store, _log)!;
         Assert.Equal(Due.AddSeconds(1) + TimeSpan.FromMinutes(5), snooze.DueUtc);
         Assert.Equal((1, new TimeSpan(7, 30, 0)), (snooze.Snoozes, snooze.DailyAt!.Value));
-        Assert.Contains("OnCalendar=2026-05-05 07:35:01 Europe/Berlin", Timer());
+        Assert.Contains("OnCalendar=2026-05-05 07:34:58 Europe/Berlin", Timer());
         Assert.Contains(_log.Lines, l => l.StartsWith("Snoozed (1 of 3); rings again at 07:35:01", StringComparison.Ordinal));
         Assert.Equal(0, _opened);
 
@@ -62,7 +62,7 @@ public sealed class NotifyModeActionTests : IDisposable
         Assert.Equal(NotifyMode.Success, await run.WaitAsync(Wait));
         var regular = PendingNotificationStore.Read(_store, _log)!;
         Assert.Equal((Due.AddDays(1), 0), (regular.DueUtc, regular.Snoozes));
-        Assert.Contains("OnCalendar=2026-05-06 07:30:00 Europe/Berlin", Timer());
+        Assert.Contains("OnCalendar=2026-05-06 07:29:57 Europe/Berlin", Timer());
     }
 
     [SkippableTheory]

@@ -52,7 +52,7 @@ public sealed class NotifyModeRearmTests : IDisposable
         Assert.Equal(("voice_3", "起きて", "時間だよ！", new TimeSpan(7, 30, 0), "07:30のアラーム、鳴らせなかったよ"),
             (next.SoundName, next.Title, next.Message, next.DailyAt!.Value, next.MissedMessage));
         var timer = File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, Scheduler().UnitBaseName + ".timer"));
-        Assert.Contains("OnCalendar=2026-05-06 07:30:00 Europe/Berlin", timer);
+        Assert.Contains("OnCalendar=2026-05-06 07:29:57 Europe/Berlin", timer);
         Assert.Contains("\"--notify\" \"" + next.Id + "\"", File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, Scheduler().UnitBaseName + ".service")));
         Assert.Single(_runner.Actions, a => a.Arguments.Contains("restart"));
     }

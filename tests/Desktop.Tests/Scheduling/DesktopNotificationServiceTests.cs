@@ -39,7 +39,9 @@ public sealed class DesktopNotificationServiceTests : IDisposable
             [["systemctl", "--user", "daemon-reload"], ["systemctl", "--user", "enable", unit + ".timer"], ["systemctl", "--user", "restart", unit + ".timer"]],
             runner.Actions.Select(a => a.Vector));
         var timer = File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, unit + ".timer"));
-        Assert.Contains("\nOnCalendar=2026-01-15 07:30:00 Asia/Tokyo\n", timer);
+        // started a few seconds ahead of the ring, which its run waits for
+        Assert.Contains("\nOnCalendar=2026-01-15 07:29:57 Asia/Tokyo\n", timer);
+        Assert.Contains("\nDescription=CharaAlarm alarm 07:30\n", timer);
         Assert.Contains("\nPersistent=true\n", timer);
         Assert.Contains("\nWantedBy=timers.target\n", timer);
         var service_ = File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, unit + ".service"));
@@ -85,7 +87,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
 
         service.CancelAll();
         service.Schedule(Notification(8, Delay + TimeSpan.FromMinutes(15)));
-        Assert.Contains("OnCalendar=2026-01-15 07:45:00 Asia/Tokyo", File.ReadAllText(timerPath));
+        Assert.Contains("OnCalendar=2026-01-15 07:44:57 Asia/Tokyo", File.ReadAllText(timerPath));
         Assert.Contains("\"--notify\" \"8\"", File.ReadAllText(Path.ChangeExtension(timerPath, ".service")));
 
         var before = runner.Actions.Count;
@@ -149,8 +151,8 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         Assert.Equal(
             [
                 "systemd-run", "--user", "--unit=io.github.charaalarm.CharaAlarm-notify-7",
-                "--on-calendar=2026-01-14 22:30:00 UTC",
-                "--timer-property=AccuracySec=1s", "--timer-property=RemainAfterElapse=no", "--collect",
+                "--on-calendar=2026-01-14 22:29:57 UTC",
+                "--timer-property=AccuracySec=10ms", "--timer-property=RemainAfterElapse=no", "--collect",
                 "--working-directory=/",
                 "--", _files.Executable, "--notify", "7", "--data-dir",
                 // systemd-run expands $VAR and ${VAR} but not % specifiers

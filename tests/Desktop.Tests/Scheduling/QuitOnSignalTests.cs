@@ -76,20 +76,17 @@ public sealed class QuitOnSignalTests : IDisposable
 
             var unit = DesktopNotificationService.UnitName(run.DataDir);
             var timerFile = Path.Combine(_systemd.Environment["XDG_CONFIG_HOME"], "systemd", "user", unit + ".timer");
-            Assert.True(File.Exists(timerFile), "no timer unit after " + context);
-            var onCalendar = File.ReadAllLines(timerFile).Single(l => l.StartsWith("OnCalendar=", StringComparison.Ordinal));
-            var today = "OnCalendar=" + SystemdUnitText.OnCalendar(dueUtc, zone);
-            var tomorrow = "OnCalendar=" + SystemdUnitText.OnCalendar(tomorrowUtc, zone);
             if (run.Moment == Moment.TwoSecondsBefore)
             {
-                // today's ring is still the OS timer's; once it fired, its run set tomorrow's itself
-                Assert.True(onCalendar == today || onCalendar == tomorrow && FiredAndRearmed(run.DataDir),
-                    onCalendar + " instead of " + today + " after " + context);
+                // today's ring is left to the OS timer: its notify run rings and sets tomorrow's
+                Assert.True(WaitFor(() => FiredAndRearmed(run.DataDir), TimeSpan.FromSeconds(30)),
+                    "no notify run rang today's alarm after " + context + "\n" + File.ReadAllText(Path.Combine(run.DataDir, "log.txt")));
             }
-            else
-            {
-                Assert.True(onCalendar == tomorrow, onCalendar + " instead of " + tomorrow + " after " + context);
-            }
+            Assert.True(File.Exists(timerFile), "no timer unit after " + context);
+            var onCalendar = File.ReadAllLines(timerFile).Single(l => l.StartsWith("OnCalendar=", StringComparison.Ordinal));
+            // the timer starts the notify run a few seconds ahead of the ring
+            var tomorrow = "OnCalendar=" + SystemdUnitText.OnCalendar(tomorrowUtc - TimerMoment.NotifyLead, zone);
+            Assert.True(onCalendar == tomorrow, onCalendar + " instead of " + tomorrow + " after " + context);
             Assert.Equal("enabled", _systemd.Systemctl("is-enabled", unit + ".timer").Output.Trim());
         }
     }
