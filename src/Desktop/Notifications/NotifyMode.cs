@@ -123,7 +123,10 @@ public static class NotifyMode
             if (early > TimeSpan.Zero && early <= MaxEarly)
             {
                 ready = Connect(options);
-                Task.Delay(early, time).Wait();
+                // the wait from now: opening the clip and the bus took part of it
+                var left = pending.DueUtc - time.GetUtcNow();
+                if (left > TimeSpan.Zero)
+                    Task.Delay(left, time).Wait();
                 // meanwhile the app may have set the alarm again (its window quit: a fresh timer
                 // and run) or opened its window, which rings it
                 if (storedId is int stored && options.StillPending?.Invoke(stored) == false)

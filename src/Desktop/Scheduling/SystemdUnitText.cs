@@ -40,9 +40,9 @@ public static class SystemdUnitText
         return dueUtc.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC";
     }
 
-    /// How close to its time systemd starts the timer's service: by default it may start it up
-    /// to a minute late, with 1s up to a second (0.84 s measured); 10ms it honours within a few
-    /// milliseconds on these machines.
+    /// How close to its time systemd starts the timer's service (default: up to a minute late).
+    /// Measured with a private user manager, median of five starts of a shell: 1s 0.95 s late,
+    /// 100ms 0.15 s, 10ms 0.06 s, 1ms 0.04 s (about 0.03 s of which is starting the program).
     public const string Accuracy = "10ms";
 
     public static string Timer(string onCalendar, string alarmTime) => $"""

@@ -34,6 +34,24 @@ public sealed class SingleInstanceTests : IDisposable
         again!.Dispose();
     }
 
+    // the timer's notify run only looks: it leaves the ring to an open window
+    [Fact]
+    public void Whether_a_window_holds_the_folder_is_seen_without_taking_it_or_making_a_lock_file()
+    {
+        Assert.False(SingleInstance.IsHeld(_data.Path, _runtime.Path));
+        Assert.False(File.Exists(Path.Combine(_data.Path, SingleInstance.LockFileName)));
+
+        SingleInstance.Claim(_data.Path, out var window, out _, _runtime.Path);
+        using (window)
+        {
+            Assert.True(SingleInstance.IsHeld(_data.Path, _runtime.Path));
+            Assert.True(SingleInstance.IsHeld(_data.Path, _runtime.Path));   // looking took nothing
+        }
+        Assert.False(SingleInstance.IsHeld(_data.Path, _runtime.Path));
+        Assert.Equal(SingleInstance.Outcome.First, SingleInstance.Claim(_data.Path, out var next, out _, _runtime.Path));
+        next!.Dispose();
+    }
+
     [Fact]
     public void Of_many_starts_at_once_one_runs_and_every_other_hands_over_to_it()
     {

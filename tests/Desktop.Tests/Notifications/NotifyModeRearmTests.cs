@@ -69,11 +69,43 @@ public sealed class NotifyModeRearmTests : IDisposable
         Assert.Empty(_runner.Actions);
     }
 
-    private int Run(int id) => NotifyMode.Run(
+    // The timer starts the run a few seconds ahead: the clip is opened then, the ring waits for its second.
+    [Fact]
+    public async Task Started_ahead_of_its_second_it_gets_ready_and_rings_on_the_second()
+    {
+        PendingNotificationStore.Write(_store, Pending(7) with { DueUtc = Due + TimeSpan.FromSeconds(3) });
+
+        var run = Task.Run(() => Run(7));
+        Assert.True(SpinWait.SpinUntil(() => _playersOpened.Count == 1, TimeSpan.FromSeconds(30)), "the clip was not opened ahead");
+        Assert.Equal(7, PendingNotificationStore.Read(_store, _log)?.Id);   // not rung yet
+        _time.Advance(TimeSpan.FromSeconds(3));
+
+        Assert.Equal(NotifyMode.NotificationFailed | NotifyMode.SoundFailed, await run.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Equal(Due.AddDays(1), PendingNotificationStore.Read(_store, _log)!.DueUtc);
+    }
+
+    // An open window rings its alarm itself (and sets the next one): the run leaves everything be.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20 * 60)]
+    public void With_the_window_open_it_leaves_the_ring_to_it(int secondsLate)
+    {
+        PendingNotificationStore.Write(_store, Pending(7));
+        _time.Advance(TimeSpan.FromSeconds(secondsLate));
+
+        Assert.Equal(NotifyMode.Success, Run(7, windowRuns: () => true));
+
+        Assert.Empty(_playersOpened);
+        Assert.Equal(7, PendingNotificationStore.Read(_store, _log)?.Id);
+        Assert.Empty(_runner.Actions);
+        Assert.Equal(["The app's window is open on this data folder; it rings notification 7 itself"], _log.Lines);
+    }
+
+    private int Run(int id, Func<bool>? windowRuns = null) => NotifyMode.Run(
         ["--notify", id.ToString(), "--data-dir", _files.DataDir], _store, _log,
         name => Path.Combine(_files.Root, name + ".wav"), null,
         new NotifyModeOptions(FindSessionBus: () => null, RetryFor: TimeSpan.Zero, Time: _time, Scheduler: Scheduler,
-            OpenPlayer: (path, _) => { _playersOpened.Add(path); return null; }));
+            OpenPlayer: (path, _) => { lock (_playersOpened) _playersOpened.Add(path); return null; }, WindowRuns: windowRuns));
 
     private DesktopNotificationService Scheduler() =>
         new(_store, _log, _time, _files.Executable, _files.DataDir, _runner, () => "unix:path=/run/user/1000/bus", _files.Systemd);
