@@ -48,7 +48,8 @@ public sealed class SystemdTimerTests : IDisposable
         // a reboot over the alarm time: the manager is down when it passes
         File.Delete(_files.ReceivedArgsFile);
         service.CancelAll();
-        service.Schedule(Notification(service.NextId(), TimeSpan.FromSeconds(3)));
+        // due in 6 s, so the timer's start (3 s ahead of the ring) is still to come when the manager goes
+        service.Schedule(Notification(service.NextId(), TimeSpan.FromSeconds(6)));
         _systemd.Stop();
         Thread.Sleep(5000);
         Assert.False(File.Exists(_files.ReceivedArgsFile));
