@@ -132,6 +132,34 @@ public sealed class AlarmProgramTests : IDisposable
         Assert.StartsWith("ExecStart=\"" + now + "\"", Exec(ServiceUnit(seed)));
     }
 
+    [Theory]
+    [InlineData("/home/u/.local/bin/chara-alarm")]
+    [InlineData("/tmp/chara alarm's \"build\" \\ $HOME ${PATH} %h 100%/chara-alarm")]
+    public void The_program_is_read_back_from_the_unit_as_it_was_written(string program)
+    {
+        var words = SystemdUnitText.ReadUnitFileWords(string.Join(" ", new[] { program, "--notify", "7" }.Select(SystemdUnitText.UnitFileWord)));
+        Assert.Equal([program, "--notify", "7"], words);
+    }
+
+    [Fact]
+    public void Withdrawing_an_alarm_without_a_running_manager_leaves_no_enable_link_behind()
+    {
+        var program = Build("build");
+        var service = Service(program, RecordingCommandRunner.WithSystemd());
+        service.Schedule(Notification(7, Delay));
+        // what `systemctl enable` made
+        var wants = Directory.CreateDirectory(Path.Combine(_files.Systemd.UnitFolder, "timers.target.wants")).FullName;
+        var link = Path.Combine(wants, service.UnitBaseName + ".timer");
+        File.CreateSymbolicLink(link, Path.Combine(_files.Systemd.UnitFolder, service.UnitBaseName + ".timer"));
+
+        var noManager = new RecordingCommandRunner();
+        noManager.Answers["systemctl"] = new CommandResult(1, "", "Failed to connect to bus: No medium found\n");
+        Service(program, noManager).CancelAll();
+
+        var left = Directory.EnumerateFileSystemEntries(_files.Systemd.UnitFolder, "*", SearchOption.AllDirectories).Where(f => !Directory.Exists(f)).ToList();
+        Assert.True(left.Count == 0, "left behind: " + string.Join(", ", left));
+    }
+
     private static LocalNotification Notification(int id, TimeSpan delay) => new(
         id, delay, "起きて", "時間だよ！", "Notification with callback", true, "voice_3",
         true, [500, 500, 500, 500, 500, 500], true, 1000, 1000, new Color(1, 0, 0, 1),
