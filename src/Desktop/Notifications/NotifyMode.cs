@@ -1,5 +1,4 @@
 using CharaAlarm.Desktop.Audio;
-using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Desktop.Scheduling;
 using CharaAlarm.Domain;
 using System.Globalization;
@@ -13,6 +12,9 @@ namespace CharaAlarm.Desktop.Notifications;
 /// has started, and exit. Started
 /// long after its time (the machine was off or asleep) it says the alarm was missed instead of
 /// ringing late. Every failure is one log line and a bit of the exit code; nothing throws.
+/// One run's whole course (the wait for its second, the ring, the answer, the next alarm) reads
+/// top to bottom here, a little over 300 lines; putting a notification on screen lives in
+/// NotificationDelivery.
 public static class NotifyMode
 {
     public const string NotifyOption = "--notify";
@@ -26,10 +28,6 @@ public static class NotifyMode
     /// How long a ring lasts that no notification on screen can stop.
     public static readonly TimeSpan DefaultRingFor = TimeSpan.FromSeconds(60);
     public static readonly TimeSpan DefaultBusTimeout = TimeSpan.FromSeconds(10);
-    /// How long a notification is tried again while the session is still starting.
-    public static readonly TimeSpan DefaultRetryFor = TimeSpan.FromMinutes(1);
-    static readonly TimeSpan FirstRetryPause = TimeSpan.FromMilliseconds(500);
-    static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(8);
     /// The longest a run started ahead of its ring waits for it (the timer leads by a few
     /// seconds); started earlier still (by hand), it rings at once as it always did.
     static readonly TimeSpan MaxEarly = TimeSpan.FromSeconds(10);
@@ -93,7 +91,7 @@ public static class NotifyMode
             log.Write("Alarm of " + alarmTime + " started " + (int)(now - pending.DueUtc).TotalMinutes + " minutes late; shown as missed, not rung");
             var missed = pending.MissedMessage.Length > 0 ? pending.MissedMessage : alarmTime + " " + pending.Message;
             // quiet: a missed alarm is news to read, not a ring into a room the user may have left
-            var showingMissed = Show(new NotificationContent(pending.Title, missed, icon, "", AppPlaysSound: true), options, log);
+            var showingMissed = NotificationDelivery.Show(new NotificationContent(pending.Title, missed, icon, "", AppPlaysSound: true), options, log);
             Rearm(pending, now, time, options, log);
             using var shown = showingMissed.GetAwaiter().GetResult();
             if (shown is not null)
@@ -122,7 +120,7 @@ public static class NotifyMode
             var early = pending.DueUtc - now;
             if (early > TimeSpan.Zero && early <= MaxEarly)
             {
-                ready = Connect(options);
+                ready = NotificationDelivery.Connect(options);
                 // the wait from now: opening the clip and the bus took part of it
                 var left = pending.DueUtc - time.GetUtcNow();
                 if (left > TimeSpan.Zero)
@@ -149,7 +147,7 @@ public static class NotifyMode
             var message = player is null && options.Texts is { } text ? pending.Message + "\n" + text("notify.silent") : pending.Message;
             var content = new NotificationContent(pending.Title, message, icon, soundPath ?? "", player is not null,
                 Buttons(pending, options), player is null ? ServerAlarmSound : "");
-            var showing = Show(content, options, log, ready);
+            var showing = NotificationDelivery.Show(content, options, log, ready);
             // a notification that comes late (the session was still starting) still ends the ring
             var ended = new TaskCompletionSource<NotificationEnd>(TaskCreationOptions.RunContinuationsAsynchronously);
             _ = showing.ContinueWith(t =>
@@ -286,100 +284,8 @@ public static class NotifyMode
     /// A quiet notification that tells something (no ring, no wait for it to close).
     public static void ShowNotice(string title, string message, string icon, ILog log)
     {
-        using var shown = Show(new NotificationContent(title, message, IconPath(icon, log), "", AppPlaysSound: true),
+        using var shown = NotificationDelivery.Show(new NotificationContent(title, message, IconPath(icon, log), "", AppPlaysSound: true),
             new NotifyModeOptions(RetryFor: TimeSpan.Zero), log).GetAwaiter().GetResult();
-    }
-
-    /// Shows the notification: the first try at once (its outcome is known when this returns),
-    /// and where the session is still starting (no bus or no notification server yet, as when a
-    /// timer catches up an alarm at login) more tries with growing pauses for up to RetryFor.
-    /// Null, with one error line, when it never could.
-    private static Task<FreedesktopNotifier?> Show(NotificationContent content, NotifyModeOptions options, ILog log, FreedesktopNotifier? connected = null)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var (notifier, error) = connected is null ? TryShow(content, options, log) : TryShowOn(connected, content, options, log);
-        if (notifier is not null)
-            return Task.FromResult<FreedesktopNotifier?>(notifier);
-        var retryFor = options.RetryFor ?? DefaultRetryFor;
-        if (retryFor <= TimeSpan.Zero)
-        {
-            log.Write("Error : " + error);
-            return Task.FromResult<FreedesktopNotifier?>(null);
-        }
-        log.Write(error + "; trying again for up to " + retryFor.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
-        return Task.Run(async () =>
-        {
-            var pause = FirstRetryPause;
-            for (var tries = 2; ; tries++)
-            {
-                var left = retryFor - clock.Elapsed;
-                if (left <= TimeSpan.Zero)
-                {
-                    log.Write("Error : " + error + " (" + (tries - 1) + " tries in " + retryFor.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s)");
-                    return null;
-                }
-                await Task.Delay(pause < left ? pause : left).ConfigureAwait(false);
-                pause = pause * 2 < MaxRetryPause ? pause * 2 : MaxRetryPause;
-                (notifier, error) = TryShow(content, options, log);
-                if (notifier is not null)
-                {
-                    log.Write("Notification shown at try " + tries + ", " + clock.Elapsed.TotalSeconds.ToString("F1", CultureInfo.InvariantCulture) + " s after the first");
-                    return notifier;
-                }
-            }
-        });
-    }
-
-    /// A connection to the session bus made ahead of the ring; null when there is none yet.
-    private static FreedesktopNotifier? Connect(NotifyModeOptions options)
-    {
-        if ((options.FindSessionBus ?? SessionBus.FindAddress)() is not { } address)
-            return null;
-        try
-        {
-            return FreedesktopNotifier.ConnectAsync(address).WaitAsync(options.BusTimeout ?? DefaultBusTimeout).GetAwaiter().GetResult();
-        }
-        catch (Exception)
-        {
-            return null;   // tried again, with its reason logged, when the ring is shown
-        }
-    }
-
-    private static (FreedesktopNotifier? Notifier, string Error) TryShowOn(FreedesktopNotifier notifier, NotificationContent content, NotifyModeOptions options, ILog log)
-    {
-        try
-        {
-            var id = notifier.NotifyAsync(content).WaitAsync(options.BusTimeout ?? DefaultBusTimeout).GetAwaiter().GetResult();
-            log.Write("Notification shown with id " + id);
-            return (notifier, "");
-        }
-        catch (Exception)
-        {
-            notifier.Dispose();
-            return TryShow(content, options, log);
-        }
-    }
-
-    private static (FreedesktopNotifier? Notifier, string Error) TryShow(NotificationContent content, NotifyModeOptions options, ILog log)
-    {
-        var address = (options.FindSessionBus ?? SessionBus.FindAddress)();
-        if (address is null)
-            return (null, "no D-Bus session bus; the notification is not shown");
-
-        FreedesktopNotifier? notifier = null;
-        try
-        {
-            var timeout = options.BusTimeout ?? DefaultBusTimeout;
-            notifier = FreedesktopNotifier.ConnectAsync(address).WaitAsync(timeout).GetAwaiter().GetResult();
-            var id = notifier.NotifyAsync(content).WaitAsync(timeout).GetAwaiter().GetResult();
-            log.Write("Notification shown with id " + id);
-            return (notifier, "");
-        }
-        catch (Exception e)
-        {
-            notifier?.Dispose();
-            return (null, "notification not shown: " + e.Message);
-        }
     }
 
     /// The words of an alarm that reached the user neither as a sound nor as a notification,
@@ -395,7 +301,7 @@ public static class NotifyMode
     public static async Task<bool> ShowKeptMissed(MissedAlarm missed, ILog log, string? appIconPath, NotifyModeOptions options)
     {
         var content = new NotificationContent(missed.Title, missed.Words, IconPath(appIconPath, log), "", AppPlaysSound: true);
-        using var shown = await Show(content, options, log).ConfigureAwait(false);
+        using var shown = await NotificationDelivery.Show(content, options, log).ConfigureAwait(false);
         return shown is not null;
     }
 
