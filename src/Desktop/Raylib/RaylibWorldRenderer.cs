@@ -160,16 +160,27 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(&eye.M11);
 
+        Rlgl.DisableBackfaceCulling();   // the mirror turns every winding round
+        int first = 0;
+        if (IsBackdrop(t, view.WorldToCamera))
+        {
+            // behind everything else: a plain copy of its texels, no depth, no cut-out shader
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableColorBlend();
+            Emit(t.Quads[0], canvas.WorldTextureId(t.Quads[0].Texture));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            first = 1;
+        }
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();   // the mirror turns every winding round
         Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         if (cutout.Id != 0) RL.BeginShaderMode(cutout);
 
-        // opaque quads (the camera picture) replace what is there: no blending, half the pixel work
+        // opaque quads replace what is there: no blending, half the pixel work
         bool blending = true;
-        for (int i = 0; i < t.QuadCount; i++)
+        for (int i = first; i < t.QuadCount; i++)
         {
             ref readonly var q = ref t.Quads[i];
             if (q.Opaque == blending)
@@ -186,6 +197,25 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
         if (cutout.Id != 0) RL.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableDepthTest();
+    }
+
+    // The first quad is opaque and farther from the camera than every corner of every other
+    // quad (the camera picture): nothing can lie behind it.
+    static bool IsBackdrop(RaylibRenderTexture t, in Matrix4x4 worldToCamera)
+    {
+        if (t.QuadCount == 0 || !t.Quads[0].Opaque) return false;
+        static float Z(Vector3 p, in Matrix4x4 m) => Vector3.Transform(p, m).Z;
+        ref readonly var b = ref t.Quads[0];
+        float near = MathF.Min(MathF.Min(Z(b.BottomLeft, worldToCamera), Z(b.BottomRight, worldToCamera)),
+            MathF.Min(Z(b.TopRight, worldToCamera), Z(b.TopLeft, worldToCamera)));
+        for (int i = 1; i < t.QuadCount; i++)
+        {
+            ref readonly var q = ref t.Quads[i];
+            float far = MathF.Max(MathF.Max(Z(q.BottomLeft, worldToCamera), Z(q.BottomRight, worldToCamera)),
+                MathF.Max(Z(q.TopRight, worldToCamera), Z(q.TopLeft, worldToCamera)));
+            if (far >= near) return false;
+        }
+        return true;
     }
 
     // The depth buffer alone, within the scissor (rlgl clears colour and depth together).
