@@ -29,6 +29,15 @@ Measure("steady frame (no text changes)", Frames, Step);
 host.FrameTime = TimeSpan.FromSeconds(1);        // every frame a new second: the seconds text re-renders
 Measure("frame with a new second", 2_000, Step);
 
+// The date line drawn anew (it changes once a day) in a culture whose weekday is kanji and in
+// cultures whose weekday needs shaping (joined, reordered or with marks placed by the font).
+foreach (var culture in new[] { "ja-JP", "ar-SA", "he-IL", "hi-IN", "th-TH" })
+{
+    var line = new DateTime(2024, 5, 1).ToString("yyyy年MM月dd日(ddd)", new System.Globalization.CultureInfo(culture));
+    var style = new CharaAlarm.Engine.Platform.TextStyle(40, CharaAlarm.Engine.Platform.Color.White, CharaAlarm.Engine.Platform.Color.Black, 4, true, 1, null);
+    Measure($"date line render ({culture})", 400, () => text.Render(line, style));
+}
+
 // The settings menu slides up and back down again, at 60 fps.
 host.FrameTime = TimeSpan.FromSeconds(1.0 / 60);
 var slide = new List<double>();

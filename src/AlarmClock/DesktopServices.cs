@@ -38,7 +38,7 @@ public static class DesktopServices
             : new FlashCapCameraDevices(n.CameraAngle, n.Log)),
         ServiceEntry.Of<IAttitudeSource>((_, _) => new DragAttitude()),
         ServiceEntry.Of<IPictureFiles>((_, _) => new SkiaPictureFiles()),
-        ServiceEntry.Of<IGalleryPicker>((n, s) => new DesktopGalleryPicker(n.Game.UiThread, s.Get<IPictureFiles>()!, n.Log)),
+        ServiceEntry.Of<IGalleryPicker>((n, s) => new DesktopGalleryPicker(n.Game.UiThread, s.Get<IPictureFiles>()!, n.Log, () => n.Game.Texts)),
         // drawn in the window by the app itself: the desktop has no native ones to offer
         ServiceEntry.Of<IPickers>((n, _) => new InWindowPickers(n.Game, n.Content)),
         ServiceEntry.Of<IShareSheet>((n, _) => new InWindowShareSheet(n.Game, n.Content)),

@@ -20,6 +20,8 @@ using CharaAlarm.Desktop.Time;
 using CharaAlarm.Desktop.X11;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
+using CharaAlarm.App.Settings;
 
 Options options;
 try { options = Options.Parse(args); }
@@ -41,16 +43,17 @@ if (options.NotifyId == null) DisplayProbe.Problem();
 // step of a start); each piece is joined where it is first needed.
 var contentRoot = ContentLocator.Find();
 var contentLoad = contentRoot == null ? null : Task.Run(() => LoadContent(contentRoot));
+// what is said before the settings can be read follows the session's language
+var startTexts = new Lazy<TextTable>(() => TextTables.Load(contentRoot).For(LanguageSetting.Resolve(null, Environment.GetEnvironmentVariable)));
 
 string dataDir;
 try { dataDir = DataFolder.Resolve(options.DataDir); }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
 {
-    Console.Error.WriteLine("chara-alarm: cannot use the data folder: " + e.Message);
+    Console.Error.WriteLine("chara-alarm: " + startTexts.Value.Format("cli.data_folder", e.Message));
     // the timer's notify run has no one to show a window to; a start from a menu does
     if (options.NotifyId == null)
-        StartupMessageWindow.Show("CharaAlarm", "CharaAlarm cannot start", "The data folder cannot be used: " + e.Message,
-            options.Screenshot, options.Screenshot?.After + 0.5 ?? options.QuitAfter);
+        ShowStartMessage(startTexts.Value, "startup.data_folder", e.Message, contentRoot, options);
     return 73;
 }
 using var log = new FileLog(LogFolder.Resolve(options.DataDir, dataDir), echoAll: options.Verbose);
@@ -81,15 +84,14 @@ if (options.NotifyId != null)
     return NotifyMode.Run(args, notifyStore, log, name => notifyContent?.FindClipByName(name) ?? BuiltInTone.File(UserFolders.Runtime()),
         IconTheme.ForNotification(notifyContent != null ? notifyContent.Path(notifyContent.AppIcon) : null), notifyOptions);
 }
-if (contentLoad == null) return CannotStart(NoContentFolder, log, options);
+if (contentLoad == null) return CannotStart(NoContentFolder, log, options, startTexts.Value, contentRoot);
 
 // One window per data folder: a second start brings the first to the front and writes nothing.
 var claimed = SingleInstance.Claim(dataDir, out var instance, out var instanceProblem);
 if (claimed != SingleInstance.Outcome.First)
 {
-    Console.Error.WriteLine(claimed == SingleInstance.Outcome.HandedOver
-        ? $"chara-alarm: already running with the data folder {dataDir}; brought its window to the front"
-        : $"chara-alarm: already running with the data folder {dataDir} (it does not answer); close it first");
+    Console.Error.WriteLine("chara-alarm: " + startTexts.Value.Format(
+        claimed == SingleInstance.Outcome.HandedOver ? "cli.already_running" : "cli.not_answering", dataDir));
     return claimed == SingleInstance.Outcome.HandedOver ? 0 : 75;
 }
 using var instanceClaim = instance;
@@ -117,7 +119,7 @@ if (loaded.Content is not { } content)
 {
     window.Dispose();
     textLoad.GetAwaiter().GetResult().Dispose();
-    return CannotStart(loaded.Error!, log, options);
+    return CannotStart(loaded.Error!, log, options, startTexts.Value, contentRoot);
 }
 using var store = storeOpen.GetAwaiter().GetResult()!;
 using (window)
@@ -217,13 +219,25 @@ static (ContentCatalogue? Content, string? Error) LoadContent(string root)
 }
 
 // started from a menu, a line on stderr is seen by nobody: show it in a window too
-static int CannotStart(string error, FileLog log, Options options)
+static int CannotStart(string error, FileLog log, Options options, TextTable texts, string? contentRoot)
 {
     log.Write("Error : " + error);
-    StartupMessageWindow.Show("CharaAlarm", "CharaAlarm cannot start",
-        char.ToUpperInvariant(error[0]) + error[1..] + "\n\nThe log is " + log.FilePath + ".",
-        options.Screenshot, options.Screenshot?.After + 0.5 ?? options.QuitAfter);
+    // what went wrong is the log's own (English) line; the window words the rest
+    ShowStartMessage(texts, "startup.see_log", char.ToUpperInvariant(error[0]) + error[1..], contentRoot, options, log.FilePath);
     return 2;
+}
+
+// The message window draws with Raylib's own font loader: the bundled font when the content
+// folder has it, else a system font that has Japanese and Chinese glyphs; with neither, the
+// English texts, which every font can draw.
+static void ShowStartMessage(TextTable texts, string key, string detail, string? contentRoot, Options options, string? logPath = null)
+{
+    string? font = contentRoot != null ? Path.Combine(contentRoot, "fonts", SkiaTextRasterizer.RegularFileName) : null;
+    if (font == null || !File.Exists(font)) font = StartupMessageWindow.CjkSystemFont();
+    if (font == null && texts.Language != DisplayLanguage.English.Code) texts = TextTables.Load(contentRoot).For(DisplayLanguage.English);
+    var message = logPath != null ? texts.Format(key, detail, logPath) : texts.Format(key, detail);
+    StartupMessageWindow.Show("CharaAlarm", texts["startup.heading"], message,
+        options.Screenshot, options.Screenshot?.After + 0.5 ?? options.QuitAfter, texts["startup.close_hint"], font);
 }
 
 // The program the alarm timer starts later: the app's own launcher next to it, also when this

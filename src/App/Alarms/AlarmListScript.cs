@@ -168,8 +168,8 @@ public sealed class AlarmListScript : Component
     public void OnClickDelete()
     {
         if (Editing is not { IsFirst: false } alarm || Game.Services.Get<IPickers>() is not { } pickers) return;
-        pickers.ShowConfirmDialog(AlarmTexts.DeleteQuestion, ClockSettingsUiScript.ResetConfirm, ClockSettingsUiScript.ResetDecline,
-            ClockSettingsUiScript.ResetDismiss, () =>
+        pickers.ShowConfirmDialog(AlarmTexts.DeleteQuestion, Game.Texts["dialog.yes"], Game.Texts["dialog.no"],
+            Game.Texts["dialog.close"], () =>
             {
                 if (!Book.Remove(alarm.Id)) return;
                 Game.Log.Write("alarm " + alarm.Id + " removed");

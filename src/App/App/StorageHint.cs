@@ -12,10 +12,6 @@ namespace CharaAlarm.App.App;
 /// nothing to say.
 public sealed class StorageHint : Component
 {
-    public const string CannotSave = "Settings cannot be saved: ";
-    public const string ChangesLost = "Changes last only until the app is closed.";
-    public const string WasReset = "Settings were reset: their file was damaged.";
-    public const string OldFileKept = "The old file is kept at ";
     const int LineLength = 44;
 
     public ISettingsHealth? Health;
@@ -77,11 +73,11 @@ public sealed class StorageHint : Component
         shownAside = aside;
         var text = new StringBuilder();
         if (problem != null)
-            text.Append(CannotSave).Append(problem).Append(".\n").Append(ChangesLost);
+            text.Append(Game.Texts.Format("storage.cannot_save", problem));
         if (aside != null)
         {
             if (text.Length > 0) text.Append('\n');
-            text.Append(WasReset).Append('\n').Append(Wrap(OldFileKept + aside));
+            text.Append(Game.Texts["storage.was_reset"]).Append('\n').Append(Wrap(Game.Texts.Format("storage.old_file_kept", aside)));
         }
         Label.Value = text.ToString();
         int lines = 1;

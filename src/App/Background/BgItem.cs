@@ -54,7 +54,7 @@ public sealed class BgItem : Component
     {
         if (data == null || Manager is not { } m) return;
         if (m.BackgroundImage is { } image) image.Sprite = data.icon;
-        if (Panel?.selectBgName is { } label) label.Value = BgManager.SelectedPrefix + data.name;
+        if (Panel?.selectBgName is { } label) label.Value = Game.Texts.Format("select.selected", data.name);
         m.SetCurBg(data.id);
         var settings = ClockSetting?.GetComponent<ClockSettingsUiScript>();
         settings?.OnCallBackGroundMenu();

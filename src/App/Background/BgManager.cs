@@ -16,7 +16,6 @@ public sealed class BgManager : Component
     /// The settings switch; it follows every change, the birthday greeting's included.
     public Toggle? BgSwitch;
 
-    public const string SelectedPrefix = "Selected:";
 
     protected override void Start()
     {

@@ -20,7 +20,7 @@ public sealed class BgSelecterPanel : Component, ISelectPanel
     {
         if (Manager is not { data.Length: > 0 } m) return;
         var entry = m.data[StoredIndex.Read(this, SettingsKeys.BgSelect, m.data.Length)];
-        if (selectBgName != null) selectBgName.Value = BgManager.SelectedPrefix + entry.name;
+        if (selectBgName != null) selectBgName.Value = Game.Texts.Format("select.selected", entry.name);
         if (m.BackgroundImage is { } image) image.Sprite = entry.icon;
     }
 

@@ -29,8 +29,6 @@ public sealed class GetGalleryPhotoImage : Component
     public Text? text;
     public PhotoSlots? slots;
 
-    public const string ChooserOpen = "The file chooser is open: pick a photo there, or close it first.";
-
     IGalleryPicker? attached;
     bool built;
 
@@ -107,7 +105,7 @@ public sealed class GetGalleryPhotoImage : Component
         // send its answer to another slot
         if (Picker is { Busy: true })
         {
-            Say(ChooserOpen);
+            Say(Game.Texts["photo.chooser_open"]);
             return;
         }
         picNo = index;
@@ -152,15 +150,14 @@ public sealed class GetGalleryPhotoImage : Component
     public void OnError(string errorMsg)
     {
         Game.Log.Write("Error : " + errorMsg);
-        Say("Error : " + errorMsg);
+        Say(Game.Texts.Format("photo.error", errorMsg));
     }
 
     public void OnCancel() => Game.Log.Write("Cancel by user");
 
     void Process(string path, PictureHeader header, int n)
     {
-        Say("Image Location : " + path + "横 : " + header.Width.ToString(CultureInfo.InvariantCulture)
-            + "縦 : " + header.Height.ToString(CultureInfo.InvariantCulture) + "@ : " + header.Orientation);
+        Say(Game.Texts.Format("photo.location", path, header.Width, header.Height, header.Orientation));
         // portrait or landscape as its owner sees it: a phone photo stored sideways is upright here
         var frame = PhotoFrame.For(header.UprightWidth, header.UprightHeight);
         if (slots?.PathOf(n) is not { } slotPath || Pictures is not { } pictures) return;
@@ -191,7 +188,7 @@ public sealed class GetGalleryPhotoImage : Component
     void Failed(Exception e)
     {
         Game.Log.Write("Error : " + e.Message);
-        Say("Error : " + e.Message);
+        Say(Game.Texts.Format("photo.error", e.Message));
     }
 
     // a long path is shortened in the middle so the line keeps its type size

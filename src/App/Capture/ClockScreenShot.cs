@@ -1,6 +1,7 @@
 using System.Globalization;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
 
 namespace CharaAlarm.App.Capture;
 
@@ -15,11 +16,9 @@ public sealed class ClockScreenShot : Component
     public const string FileName = "cap_clock.png";
     public const int Width = 720;
     public const int Height = 1280;
-    public const string TimePattern = "現在の時刻はHH時mm分ですよ";
-    public const string HashTag = " #SUNDIAL_BELL ";
-
-    /// "現在の時刻は07時05分ですよ #SUNDIAL_BELL " at 7:05.
-    public static string ShareText(DateTime now) => now.ToString(TimePattern, CultureInfo.CurrentCulture) + HashTag;
+    /// "現在の時刻は07時05分ですよ #SUNDIAL_BELL " at 7:05 in the standard texts.
+    public static string ShareText(TextTable texts, DateTime now) =>
+        now.ToString(texts["share.clock_text"], CultureInfo.CurrentCulture) + texts["share.clock_hashtag"];
 
     public void CaptchaScreen()
     {
@@ -31,7 +30,7 @@ public sealed class ClockScreenShot : Component
             return;
         }
         // the time the picture shows
-        var text = ShareText(Game.Clock.Now);
+        var text = ShareText(Game.Texts, Game.Clock.Now);
         var picture = capture.Capture(Width, Height, target => Cam.Render(target));
         if (picture == null) return;   // the backend said why
         // encoding and writing take a while: off the UI thread, the share sheet when done

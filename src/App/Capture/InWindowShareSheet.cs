@@ -36,7 +36,7 @@ public sealed class InWindowShareSheet(Game game, ContentCatalogue content) : IS
         var actions = new List<ShareAction> { ShareAction.CopyImage };
         if (text.Length > 0) actions.Add(ShareAction.CopyText);
         actions.AddRange([ShareAction.SaveAs, ShareAction.ShowInFolder, ShareAction.Open]);
-        var offers = actions.ToDictionary(a => a, a => share?.Availability(a) ?? ShareAvailability.No("共有の機能がありません"));
+        var offers = actions.ToDictionary(a => a, a => share?.Availability(a) ?? ShareAvailability.No(game.Texts["share.unavailable"]));
 
         var stack = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
         stack.Padding = new Vector4(30, 30, 30, 26);
@@ -46,7 +46,7 @@ public sealed class InWindowShareSheet(Game game, ContentCatalogue content) : IS
         var title = ui.Empty(PanelName + "TitleRow", panel.Transform, Place.Sized(Inner, 64));
         ui.Label(PanelName + "Title", title.Transform, new TextOptions
         {
-            Text = ShareLabels.Title, FontSize = 36, Color = Palette.Ink, Place = Place.Sized(400, 56),
+            Text = game.Texts["share.title"], FontSize = 36, Color = Palette.Ink, Place = Place.Sized(400, 56),
         });
         ui.IconButton(PanelName + "Close", title.Transform, "close", Anchors.Right, new Vector2(8, 0), 76).AddListener(window.Close);
 
@@ -71,7 +71,7 @@ public sealed class InWindowShareSheet(Game game, ContentCatalogue content) : IS
         cells.CenterRows = false;
         foreach (var action in actions)
         {
-            var (b, _) = ui.Pill(PanelName + action, grid.Transform, ShareLabels.Of(action), Place.Sized(ButtonW, ButtonH),
+            var (b, _) = ui.Pill(PanelName + action, grid.Transform, ShareLabels.Of(game.Texts, action), Place.Sized(ButtonW, ButtonH),
                 "button_pill_blue", Palette.Sky, Color.White, 28);
             b.Interactable = offers[action].Available;
             b.AddListener(() => window.Run(action));
@@ -81,7 +81,7 @@ public sealed class InWindowShareSheet(Game game, ContentCatalogue content) : IS
         foreach (var (action, offer) in offers.Where(o => !o.Value.Available))
             ui.Label(PanelName + action + "Reason", panel.Transform, new TextOptions
             {
-                Text = ShareLabels.Of(action) + ": " + offer.Reason, FontSize = 20, Bold = false, Color = Palette.Hint,
+                Text = game.Texts.Format("share.unavailable_because", ShareLabels.Of(game.Texts, action), offer.Reason), FontSize = 20, Bold = false, Color = Palette.Hint,
                 Place = Place.Sized(Inner, 28),
             });
 

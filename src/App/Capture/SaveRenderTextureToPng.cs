@@ -14,15 +14,13 @@ namespace CharaAlarm.App.Capture;
 /// the preview, which is hidden while idle.
 public sealed class SaveRenderTextureToPng : Component, IEscapeHandler
 {
-    public const string PostText = " #ツキカゲリポケット #ツキカゲリ ";
-    public const string ShareSheetText = " #SUNDIAL_BELL #ホシフルトケイ ";
     /// Settings keys of the two links that begin the share texts, and their defaults.
     public const string PostLinkKey = "PostLinkKey";
     public const string ShareLinkKey = "ShareLinkKey";
     public const string PostLinkDefault = "https://x.com/CharaAlarm";
     public const string ShareLinkDefault = "https://charaalarm.github.io/";
-    public const string SaveFailedText = "写真を保存できませんでした";
-    public const string SavedText = "保存しました: ";
+    /// The log's words for a photo that could not be saved.
+    const string SaveFailedLog = "the photo could not be saved";
 
     /// Reads the texture the camera screen's world is drawn into (no buttons on it).
     public Func<PhotoPixels?>? RenderTextureRef;
@@ -121,19 +119,19 @@ public sealed class SaveRenderTextureToPng : Component, IEscapeHandler
     {
         if (write == null || path == null)
         {
-            SetMessage(SaveFailedText);
+            SetMessage(Game.Texts["capture.save_failed"]);
             return;
         }
         if (write.Exception?.GetBaseException() is { } e)
         {
-            Game.Log.Write("Error : " + SaveFailedText + " (" + path + "): " + e.Message);
-            SetMessage(SaveFailedText + "\n" + e.Message);
+            Game.Log.Write("Error : " + SaveFailedLog + " (" + path + "): " + e.Message);
+            SetMessage(Game.Texts["capture.save_failed"] + "\n" + e.Message);
             return;
         }
         SavedPath = path;
         Storage?.ScanMedia(path);
         Game.Log.Write("search path : " + path);
-        SetMessage(SavedText + ShortPath(path));
+        SetMessage(Game.Texts.Format("capture.saved", ShortPath(path)));
     }
 
     /// The path as a user reads it: the home folder as "~".
@@ -176,7 +174,7 @@ public sealed class SaveRenderTextureToPng : Component, IEscapeHandler
     {
         var path = WriteCutOut();
         if (path == null) return;
-        var text = Game.Settings.GetString(PostLinkKey, PostLinkDefault) + PostText;
+        var text = Game.Settings.GetString(PostLinkKey, PostLinkDefault) + Game.Texts["share.post_hashtags"];
         var share = Game.Services.Get<IShareActions>();
         if (share == null) { OnResult((int)PostResult.NotAvailable); return; }
         share.CopyImage(path, copied => share.OpenUrl(PostPage + Uri.EscapeDataString(text), opened =>
@@ -188,7 +186,7 @@ public sealed class SaveRenderTextureToPng : Component, IEscapeHandler
     {
         var path = WriteCutOut();
         if (path == null) return;
-        var text = Game.Settings.GetString(ShareLinkKey, ShareLinkDefault) + ShareSheetText;
+        var text = Game.Settings.GetString(ShareLinkKey, ShareLinkDefault) + Game.Texts["share.sheet_hashtags"];
         if (Game.Services.Get<IShareSheet>() is { } sheet) sheet.OpenShareSheet(text, path);
         else Game.Log.Write("Error : no share panel to hand the photo to");
     }
@@ -198,9 +196,9 @@ public sealed class SaveRenderTextureToPng : Component, IEscapeHandler
     {
         var line = result switch
         {
-            (int)PostResult.Success => "Result : Success",
-            (int)PostResult.NotAvailable => "Result : NotAvailable",
-            (int)PostResult.Error => "Result : Error",
+            (int)PostResult.Success => Game.Texts["capture.result.success"],
+            (int)PostResult.NotAvailable => Game.Texts["capture.result.not_available"],
+            (int)PostResult.Error => Game.Texts["capture.result.error"],
             _ => null,
         };
         if (line != null && Result != null) Result.Value = line;
@@ -220,7 +218,7 @@ public sealed class SaveRenderTextureToPng : Component, IEscapeHandler
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Game.Log.Write("Error : " + path + ": " + e.Message);
-            SetMessage(SaveFailedText + "\n" + e.Message);
+            SetMessage(Game.Texts["capture.save_failed"] + "\n" + e.Message);
             return null;
         }
     }

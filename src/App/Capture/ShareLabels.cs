@@ -1,31 +1,31 @@
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
 
 namespace CharaAlarm.App.Capture;
 
 /// What the share panel calls its actions, and how it words a failure.
 public static class ShareLabels
 {
-    public const string Title = "シェア";
-
-    public static string Of(ShareAction action) => action switch
+    public static string Of(TextTable texts, ShareAction action) => texts[action switch
     {
-        ShareAction.CopyImage => "画像をコピー",
-        ShareAction.CopyText => "テキストをコピー",
-        ShareAction.SaveAs => "名前を付けて保存…",
-        ShareAction.ShowInFolder => "フォルダに表示",
-        ShareAction.Open => "開く",
-        _ => "ブラウザで開く",
-    };
+        ShareAction.CopyImage => "share.action.copy_image",
+        ShareAction.CopyText => "share.action.copy_text",
+        ShareAction.SaveAs => "share.action.save_as",
+        ShareAction.ShowInFolder => "share.action.show_in_folder",
+        ShareAction.Open => "share.action.open",
+        _ => "share.action.open_url",
+    }];
 
-    static string Verb(ShareAction action) => action switch
+    /// "コピーできませんでした（理由）" in the standard texts.
+    public static string Failed(TextTable texts, ShareAction action, string detail)
     {
-        ShareAction.CopyImage or ShareAction.CopyText => "コピー",
-        ShareAction.SaveAs => "保存",
-        ShareAction.ShowInFolder => "フォルダの表示",
-        _ => "開くこと",
-    };
-
-    /// "コピーできませんでした（理由）".
-    public static string Failed(ShareAction action, string detail) =>
-        Verb(action) + "できませんでした" + (detail.Length > 0 ? "（" + detail + "）" : "");
+        var failed = texts[action switch
+        {
+            ShareAction.CopyImage or ShareAction.CopyText => "share.failed.copy",
+            ShareAction.SaveAs => "share.failed.save",
+            ShareAction.ShowInFolder => "share.failed.show",
+            _ => "share.failed.open",
+        }];
+        return detail.Length > 0 ? texts.Format("share.failed.detail", failed, detail) : failed;
+    }
 }

@@ -18,12 +18,6 @@ public sealed class SharePanelWindow : Component, IEscapeHandler
     /// The action buttons, by action; the ones this machine cannot do are shown disabled.
     public readonly Dictionary<ShareAction, Button> Buttons = new();
 
-    public const string Copied = "コピーしました";
-    public const string Saved = "保存しました: ";
-    public const string Shown = "フォルダを開きました";
-    public const string Opened = "開きました";
-    public const string Working = "…";
-
     bool busy;
     bool closed;
 
@@ -34,9 +28,9 @@ public sealed class SharePanelWindow : Component, IEscapeHandler
     {
         if (busy || closed) return;
         var share = Game.Services.Get<IShareActions>();
-        if (share == null) { Show(ShareLabels.Failed(action, "共有の機能がありません")); return; }
+        if (share == null) { Show(ShareLabels.Failed(Game.Texts, action, Game.Texts["share.unavailable"])); return; }
         busy = true;
-        Show(Working);
+        Show(Game.Texts["share.working"]);
         Action<ShareResult> done = Finished;
         switch (action)
         {
@@ -63,13 +57,13 @@ public sealed class SharePanelWindow : Component, IEscapeHandler
         {
             ShareOutcome.Success => r.Action switch
             {
-                ShareAction.CopyImage or ShareAction.CopyText => Copied,
-                ShareAction.SaveAs => Saved + Path.GetFileName(r.Path ?? ""),
-                ShareAction.ShowInFolder => Shown,
-                _ => Opened,
+                ShareAction.CopyImage or ShareAction.CopyText => Game.Texts["share.copied"],
+                ShareAction.SaveAs => Game.Texts.Format("share.saved", Path.GetFileName(r.Path ?? "")),
+                ShareAction.ShowInFolder => Game.Texts["share.shown"],
+                _ => Game.Texts["share.opened"],
             },
             ShareOutcome.Cancelled => "",
-            _ => ShareLabels.Failed(r.Action, r.Detail),
+            _ => ShareLabels.Failed(Game.Texts, r.Action, r.Detail),
         });
     }
 

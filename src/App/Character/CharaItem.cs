@@ -44,7 +44,7 @@ public sealed class CharaItem : Component
         getBtn?.AddListener(OnClick);
         var names = Manager.data;
         int c = StoredIndex.Read(this, SettingsKeys.CharaSelect, names.Length);
-        if (selectCharaName != null) selectCharaName.Value = "Selected:" + names[c].name;
+        if (selectCharaName != null) selectCharaName.Value = Game.Texts.Format("select.selected", names[c].name);
     }
 
     void OnClick()

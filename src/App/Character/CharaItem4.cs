@@ -55,7 +55,7 @@ public sealed class CharaItem4 : Component
         if (selectCharaName == null) return;
         var names = (charaManager1?.GetComponent<CharaManager>() ?? Scene.FindObjectOfType<CharaManager>(true)!).data;
         int c = StoredIndex.Read(this, SettingsKeys.CharaSelect, names.Length);
-        selectCharaName.Value = "Selected:" + names[c].name;
+        selectCharaName.Value = Game.Texts.Format("select.selected", names[c].name);
     }
 
     void OnFullSelection()

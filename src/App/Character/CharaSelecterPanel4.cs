@@ -103,7 +103,7 @@ public sealed class CharaSelecterPanel4 : Component, IFaceSelectPanel
                 item.iconBackImage.Sprite = figure;
             }
             if (item.iconImage != null) item.iconImage.Sprite = record.face[i];
-            if (item.charaName != null) item.charaName.Value = "表情" + (i + 1);
+            if (item.charaName != null) item.charaName.Value = Game.Texts.Format("character.face.item", i + 1);
             charaItemList4.Add(item);
         }
     }
@@ -130,7 +130,7 @@ public sealed class CharaSelecterPanel4 : Component, IFaceSelectPanel
     public void SetChara()
     {
         var (c, b, p, f) = StoredSelection();
-        if (selectCharaName != null) selectCharaName.Value = "Selected:" + Names.data[c].name;
+        if (selectCharaName != null) selectCharaName.Value = Game.Texts.Format("select.selected", Names.data[c].name);
         var figures = Poses.Data(c)[b];
         var faces = Faces.Faces(c, b);
         for (int k = 0; k < TouchEntries; k++)

@@ -57,6 +57,13 @@ public sealed class TextTables
         }
     }
 
+    // a game that is never given a table (a test's own scene) shows the standard texts
+#pragma warning disable CA2255 // a library's initializer on purpose: it only registers a lazy value
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterDefault() =>
+        TextTable.Default ??= new Lazy<TextTable>(() => BuiltIn(DisplayLanguage.Standard, null));
+#pragma warning restore CA2255
+
     /// The table as it was built into the program (the same file, embedded at build time).
     public static TextTable BuiltIn(DisplayLanguage language, TextTable? standard)
     {

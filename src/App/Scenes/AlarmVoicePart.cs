@@ -13,8 +13,8 @@ namespace CharaAlarm.App.Scenes;
 public static class AlarmVoicePart
 {
 
-    /// The choices, in the order of the stored values.
-    static readonly string[] Choices = ["闹铃声1", "闹铃声2", "闹铃声3", "闹铃声4", "闹铃声5", "随机"];
+    /// The choices' text keys, in the order of the stored values.
+    static readonly string[] Choices = ["voice.choice.1", "voice.choice.2", "voice.choice.3", "voice.choice.4", "voice.choice.5", "voice.choice.random"];
 
     public static void Build(MainSceneContext ctx)
     {
@@ -23,9 +23,9 @@ public static class AlarmVoicePart
         var content = ui.Content;
         var menus = ctx.SettingsMenus!;
         var sheet = ctx.SettingsSheet!;
-        var page = sheet.AddSubMenu(new SubMenu { Name = "SoundMenu", Title = "アラームボイス", Back = menus.OnCallSerectSoundMenu, ClosesAtCall = true });
+        var page = sheet.AddSubMenu(new SubMenu { Name = "SoundMenu", Title = scene.Game.Texts["voice.title"], Back = menus.OnCallSerectSoundMenu, ClosesAtCall = true });
         menus._soundmenuCanvas = page.Root;
-        sheet.AddEntry(SettingsOrder.AlarmVoice, new Card { Name = "SoundMenuButton", Title = "アラームボイス", Icon = "voice", OnClick = menus.OnCallSerectSoundMenu });
+        sheet.AddEntry(SettingsOrder.AlarmVoice, new Card { Name = "SoundMenuButton", Title = scene.Game.Texts["voice.title"], Icon = "voice", OnClick = menus.OnCallSerectSoundMenu });
         var area = page.Content!;
 
         var panelObj = ui.Fill("AlarmVoicePanel", area.Transform);
@@ -86,7 +86,7 @@ public static class AlarmVoicePart
 
         ui.Label("VoiceLabel" + (i + 1), card.Transform, new TextOptions
         {
-            Text = Choices[i], FontSize = 36, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
+            Text = ctx.Scene.Game.Texts[Choices[i]], FontSize = 36, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
             Place = Place.At(Anchors.Left, new Vector2(380, 70), 124),
         });
         // the numbered voices play a preview

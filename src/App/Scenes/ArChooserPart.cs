@@ -11,8 +11,6 @@ namespace CharaAlarm.App.Scenes;
 /// large preview and the confirm button.
 public static class ArChooserPart
 {
-    public const string Title = "キャラクターをえらぶ";
-    public const string Confirm = "このキャラにする";
 
     /// templates: the character templates, one per catalogue character, in order.
     public static ARCharacterSelect Build(UiFactory ui, Transform buttons, SceneObject[] templates, Button cameraButton,
@@ -32,7 +30,7 @@ public static class ArChooserPart
             new Place(Anchors.Bottom, new Vector2(700, 1000), new Vector2(0, -40)), Metrics.SheetRadius);
         ui.Label("CharaMenuTitle", card.Transform, new TextOptions
         {
-            Text = Title, FontSize = Metrics.TitleFont, Color = Palette.Ink,
+            Text = ui.Scene.Game.Texts["camera.choose_title"], FontSize = Metrics.TitleFont, Color = Palette.Ink,
             Place = new Place(Anchors.Top, new Vector2(520, 70), new Vector2(0, -30)),
         });
 
@@ -58,7 +56,7 @@ public static class ArChooserPart
         chooser.CharaImageObj = ui.Image("CharaImage", panel.Transform, chooser.CharaImage.FirstOrDefault(),
             Place.At(Anchors.Center, new Vector2(330, 528), 0, -205), touchable: false, keepAspect: true);
 
-        var (ok, _) = ui.Pill("SelectCharaButton", panel.Transform, Confirm, new Place(Anchors.Bottom, new Vector2(400, 96), new Vector2(0, 40)));
+        var (ok, _) = ui.Pill("SelectCharaButton", panel.Transform, ui.Scene.Game.Texts["camera.choose_confirm"], new Place(Anchors.Bottom, new Vector2(400, 96), new Vector2(0, 40)));
         ok.AddListener(chooser.SelectChara);
         var close = ui.IconButton("CharaMenuClose", card.Transform, "close", Anchors.TopRight, new Vector2(-24, -24), Metrics.CornerButton);
         close.AddListener(chooser.OnCallCharaMenu);

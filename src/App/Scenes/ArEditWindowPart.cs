@@ -12,10 +12,9 @@ namespace CharaAlarm.App.Scenes;
 /// controls are found by name); closed, it lies below the screen.
 public static class ArEditWindowPart
 {
-    public const string Hint = "キャラを長押しすると編集できるよ";
-    public static readonly string[] SliderLabels = ["おおきさ", "きょり", "むき"];
+    static readonly string[] SliderLabels = ["camera.edit.size", "camera.edit.distance", "camera.edit.angle"];
     public static readonly string[] SliderNames = ["ScaleSlider", "RadiusSlider", "AngleSlider"];
-    public static readonly string[] DropdownLabels = ["衣装", "ポーズ", "表情"];
+    static readonly string[] DropdownLabels = ["character.costume", "character.pose", "character.face"];
     public static readonly string[] DropdownNames = ["BodyChangeDropdown", "PodeChangeDropdown", "FaceChangeDropdown"];
 
     public sealed record Parts(CallEditWindow Window, Transform[] SliderRows, Dropdown Body, Dropdown Pose, Dropdown Face,
@@ -42,7 +41,7 @@ public static class ArEditWindowPart
             var row = ui.Empty(SliderNames[i] + "Row", card.Transform, new Place(Anchors.Top, new Vector2(640, 80), new Vector2(0, -80 - i * 86)));
             ui.Label(SliderNames[i] + "Label", row.Transform, new TextOptions
             {
-                Text = SliderLabels[i], FontSize = 30, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
+                Text = scene.Game.Texts[SliderLabels[i]], FontSize = 30, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
                 Place = new Place(Anchors.Left, new Vector2(140, 80), Vector2.Zero, Anchors.Left),
             });
             rows[i] = row.Transform;
@@ -54,15 +53,15 @@ public static class ArEditWindowPart
             var x = (i - 1) * 214f;
             ui.Label(DropdownNames[i] + "Label", card.Transform, new TextOptions
             {
-                Text = DropdownLabels[i], FontSize = 26, Color = Palette.Ink,
+                Text = scene.Game.Texts[DropdownLabels[i]], FontSize = 26, Color = Palette.Ink,
                 Place = new Place(Anchors.Top, new Vector2(200, 40), new Vector2(x, -352)),
             });
             dropdowns[i] = Dropdown(ui, DropdownNames[i], card.Transform, new Place(Anchors.Top, new Vector2(204, 76), new Vector2(x, -396)));
         }
 
-        var (delete, _) = ui.Pill("DeleteButton", card.Transform, "けす", new Place(Anchors.Bottom, new Vector2(220, 84), new Vector2(-130, 60)),
+        var (delete, _) = ui.Pill("DeleteButton", card.Transform, scene.Game.Texts["camera.delete"], new Place(Anchors.Bottom, new Vector2(220, 84), new Vector2(-130, 60)),
             "button_pill_white", Palette.Cream, Palette.Ink, 30);
-        var (close, _) = ui.Pill("EditCloseButton", card.Transform, "とじる", new Place(Anchors.Bottom, new Vector2(220, 84), new Vector2(130, 60)),
+        var (close, _) = ui.Pill("EditCloseButton", card.Transform, scene.Game.Texts["camera.close"], new Place(Anchors.Bottom, new Vector2(220, 84), new Vector2(130, 60)),
             fontSize: 30);
         close.AddListener(edit.OnClickEditButton);
 
@@ -71,7 +70,7 @@ public static class ArEditWindowPart
 
         // in the top band where the guide's first line stood (the guide is gone once a character
         // stands), not across the near character's feet
-        edit.touchEdit = ArGuidePart.Line(ui, "touchEdit", hintParent, Hint, -190);
+        edit.touchEdit = ArGuidePart.Line(ui, "touchEdit", hintParent, scene.Game.Texts["camera.edit_hint"], -190);
         edit.touchEdit.SceneObject.SetActive(false);
         return new Parts(edit, rows, dropdowns[0], dropdowns[1], dropdowns[2], delete, editButton);
     }

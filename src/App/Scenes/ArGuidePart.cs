@@ -10,15 +10,13 @@ namespace CharaAlarm.App.Scenes;
 /// The camera screen's first-use guide: two blinking lines until a character is confirmed.
 public static class ArGuidePart
 {
-    public const string Line1 = "左下のボタンでキャラクターをえらんでね";
-    public const string Line2 = "えらんだら床をタップして立たせよう";
     public static readonly Color Outline = new(0.2f, 0.1f, 0.25f, 0.85f);
 
     public static Example Build(UiFactory ui, Transform parent, Button cameraButton)
     {
         var example = ui.Scene.Create("Example").AddComponent<Example>();
         example.cameraButton = cameraButton;
-        example.setumeiText = [Line(ui, "SetumeiText0", parent, Line1, -190), Line(ui, "SetumeiText1", parent, Line2, -250)];
+        example.setumeiText = [Line(ui, "SetumeiText0", parent, ui.Scene.Game.Texts["camera.guide.1"], -190), Line(ui, "SetumeiText1", parent, ui.Scene.Game.Texts["camera.guide.2"], -250)];
         return example;
     }
 

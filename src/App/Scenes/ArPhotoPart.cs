@@ -38,12 +38,12 @@ public static class ArPhotoPart
         frame.RaycastTarget = false;
         ui.Empty("PhotoPicture", image.Transform, Place.Sized(450, 800)).AddComponent<RawImage>();
 
-        var (share, _) = ui.Pill("ShareButton", preview.Transform, "シェア", new Place(Anchors.Bottom, new Vector2(200, 84), new Vector2(-215, 60)),
+        var (share, _) = ui.Pill("ShareButton", preview.Transform, ui.Scene.Game.Texts["camera.share"], new Place(Anchors.Bottom, new Vector2(200, 84), new Vector2(-215, 60)),
             "button_pill_blue", Palette.Sky, fontSize: 30);
         share.AddListener(photo.OnPostOther);
-        var (post, _) = ui.Pill("PostButton", preview.Transform, "投稿", new Place(Anchors.Bottom, new Vector2(200, 84), new Vector2(0, 60)), fontSize: 30);
+        var (post, _) = ui.Pill("PostButton", preview.Transform, ui.Scene.Game.Texts["camera.post"], new Place(Anchors.Bottom, new Vector2(200, 84), new Vector2(0, 60)), fontSize: 30);
         post.AddListener(photo.OnPostTwitter);
-        var (close, _) = ui.Pill("PhotoCloseButton", preview.Transform, "とじる", new Place(Anchors.Bottom, new Vector2(200, 84), new Vector2(215, 60)),
+        var (close, _) = ui.Pill("PhotoCloseButton", preview.Transform, ui.Scene.Game.Texts["camera.close"], new Place(Anchors.Bottom, new Vector2(200, 84), new Vector2(215, 60)),
             "button_pill_white", Palette.Cream, Palette.Ink, 30);
         close.AddListener(photo.OnCallCancel);
         photo.Result = ui.Label("Result", preview.Transform, new TextOptions

@@ -30,7 +30,7 @@ public static class BackgroundPart
 
         var backMenu = sheet.AddSubMenu(new SubMenu
         {
-            Name = "BackMenu", Title = "背景", Back = menus.OnCallBackGroundMenu, FillOnOpen = true,
+            Name = "BackMenu", Title = ctx.Scene.Game.Texts["background.title"], Back = menus.OnCallBackGroundMenu, FillOnOpen = true,
             Fill = () => SelectPanels.Fill(menus.selecterPanelBG), Empty = () => SelectPanels.Empty(menus.selecterPanelBG),
         });
         menus._backmenuCanvas = backMenu.Root;
@@ -40,20 +40,20 @@ public static class BackgroundPart
         // the photo panel is shown only while its menu is in view
         var photoMenu = sheet.AddSubMenu(new SubMenu
         {
-            Name = "PhotoBgMenu", Title = "写真の背景", Back = menus.OnCallSerectPhotoBgMenu, FillOnOpen = true,
+            Name = "PhotoBgMenu", Title = ctx.Scene.Game.Texts["photo.title"], Back = menus.OnCallSerectPhotoBgMenu, FillOnOpen = true,
             Fill = () => menus.selecterPanelPhotoBG?.SetActive(true), Empty = () => menus.selecterPanelPhotoBG?.SetActive(false),
         });
         menus._photoBGmenuCanvas = photoMenu.Root;
         menus.selecterPanelPhotoBG = photoMenu.Content;
         photoMenu.Content!.SetActive(false);
 
-        sheet.AddEntry(SettingsOrder.Background, new Card { Name = "BackGroundMenuButton", Title = "背景", Icon = "background", OnClick = menus.OnCallBackGroundMenu });
-        sheet.AddEntry(SettingsOrder.PhotoBackground, new Card { Name = "PhotoBgMenuButton", Title = "写真の背景", Icon = "photo", OnClick = menus.OnCallSerectPhotoBgMenu });
+        sheet.AddEntry(SettingsOrder.Background, new Card { Name = "BackGroundMenuButton", Title = ctx.Scene.Game.Texts["background.title"], Icon = "background", OnClick = menus.OnCallBackGroundMenu });
+        sheet.AddEntry(SettingsOrder.PhotoBackground, new Card { Name = "PhotoBgMenuButton", Title = ctx.Scene.Game.Texts["photo.title"], Icon = "photo", OnClick = menus.OnCallSerectPhotoBgMenu });
 
         var colors = BuildColorWindow(ctx);
         sheet.AddEntry(SettingsOrder.ClockColour, new Card
         {
-            Name = "ClockColorButton", Title = "時計の色", Icon = "palette", FontSize = 28,
+            Name = "ClockColorButton", Title = ctx.Scene.Game.Texts["color.title"], Icon = "palette", FontSize = 28,
             // the window opens over the clock itself, so the menu goes down first and the preview can be seen
             OnClick = () =>
             {
@@ -63,7 +63,7 @@ public static class BackgroundPart
         });
         var bgSwitch = sheet.AddEntry(SettingsOrder.BackgroundSwitch, new Card
         {
-            Name = "BgSwitchRow", Title = "写真背景", Icon = "photo", IconSize = 48, FontSize = 26,
+            Name = "BgSwitchRow", Title = ctx.Scene.Game.Texts["background.switch"], Icon = "photo", IconSize = 48, FontSize = 26,
             Switch = new SwitchSpec { Name = "BgSwitch", Size = new Vector2(88, 48), RightMargin = 16 },
         });
         manager.BgSwitch = bgSwitch.Switch;
@@ -74,7 +74,7 @@ public static class BackgroundPart
     static BgSelecterPanel BuildBackgroundMenu(MainSceneContext ctx, SceneObject area)
     {
         var ui = ctx.Ui;
-        var label = ui.Strip("SelectBgName", area.Transform, BgManager.SelectedPrefix, y: -4);
+        var label = ui.Strip("SelectBgName", area.Transform, ctx.Scene.Game.Texts.Format("select.selected", ""), y: -4);
 
         var gridObj = ui.Fill("BgGrid", area.Transform, new Vector4(0, 0, 0, 84));
         var grid = gridObj.AddComponent<GridLayoutGroup>();
@@ -134,7 +134,7 @@ public static class BackgroundPart
         var window = DialogFrame.Box(ui, ctx.DialogCanvas.Transform, "ColorListView", Place.At(new Vector2(0.5f, 0.36f), new Vector2(620, 560)));
         ui.Label("ColorTitle", window.Transform, new TextOptions
         {
-            Text = "時計の色", FontSize = 40, Color = Palette.Ink, Place = Place.At(Anchors.Top, new Vector2(560, 70), y: -44),
+            Text = ctx.Scene.Game.Texts["color.title"], FontSize = 40, Color = Palette.Ink, Place = Place.At(Anchors.Top, new Vector2(560, 70), y: -44),
         });
 
         var swatches = ui.Empty("ColorSwatches", window.Transform, Place.At(Anchors.Center, new Vector2(560, 260), y: 10));
@@ -151,8 +151,8 @@ public static class BackgroundPart
             items[i] = swatch.SceneObject;
         }
 
-        var (ok, _) = ui.Pill("ColorOkButton", window.Transform, "OK", Place.At(Anchors.Bottom, new Vector2(230, 88), 128, 50), "button_pill_blue", Palette.Sky);
-        var (reset, _) = ui.Pill("ColorDefaultButton", window.Transform, "Default", Place.At(Anchors.Bottom, new Vector2(230, 88), -128, 50),
+        var (ok, _) = ui.Pill("ColorOkButton", window.Transform, ctx.Scene.Game.Texts["color.ok"], Place.At(Anchors.Bottom, new Vector2(230, 88), 128, 50), "button_pill_blue", Palette.Sky);
+        var (reset, _) = ui.Pill("ColorDefaultButton", window.Transform, ctx.Scene.Game.Texts["color.default"], Place.At(Anchors.Bottom, new Vector2(230, 88), -128, 50),
             "button_pill_grey", Palette.Grey);
 
         var script = window.SceneObject.AddComponent<ChangeClockColorScript>();

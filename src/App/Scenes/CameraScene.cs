@@ -98,7 +98,7 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
         var hint = ui.Label("NoCameraHint", canvas.Transform, new TextOptions
         {
             // in the top band, under the guide's lines: no character stands up there
-            Text = WebCam.NoCameraLine, FontSize = 34, Place = new Place(Anchors.Top, new Vector2(680, 60), new Vector2(0, -310)),
+            Text = ui.Scene.Game.Texts["camera.no_camera"], FontSize = 34, Place = new Place(Anchors.Top, new Vector2(680, 60), new Vector2(0, -310)),
             Outline = new Color(0, 0, 0, 0.6f), OutlineWidth = 3,
         });
         hint.SceneObject.SetActive(false);
@@ -112,7 +112,7 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
             touchable: false, keepAspect: true).SceneObject.AddComponent<FadeARImage>();
         var instruction = ui.Label("SetsumeiText", canvas.Transform, new TextOptions
         {
-            Text = "床をクリックしてキャラクターを置いてね", FontSize = 34, Place = new Place(new Vector2(0.5f, 0.8f), new Vector2(680, 70)),
+            Text = ui.Scene.Game.Texts["camera.place_hint"], FontSize = 34, Place = new Place(new Vector2(0.5f, 0.8f), new Vector2(680, 70)),
             Outline = ArGuidePart.Outline, OutlineWidth = 4,
         });
         yield return null;

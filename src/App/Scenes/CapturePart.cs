@@ -12,7 +12,6 @@ namespace CharaAlarm.App.Scenes;
 /// stamp icon with its list, the A-key screenshot, and the in-window share sheet.
 public static class CapturePart
 {
-    public const string StampTitle = "スタンプ";
     const float Cell = 260;
     static readonly Color CardTint = new(0.93f, 0.93f, 0.93f, 1f);
     // the stamp icon, from the canvas's bottom-right corner to the icon's own
@@ -74,7 +73,7 @@ public static class CapturePart
         panel.stampListView = view.SceneObject;
         ui.Label("StampTitle", view.Transform, new TextOptions
         {
-            Text = StampTitle, FontSize = 36, Color = Palette.Ink, Place = Place.At(Anchors.Top, new Vector2(400, 56), 0, -30),
+            Text = scene.Game.Texts["stamp.title"], FontSize = 36, Color = Palette.Ink, Place = Place.At(Anchors.Top, new Vector2(400, 56), 0, -30),
         });
 
         // under the title, 20 px above the list's bottom edge

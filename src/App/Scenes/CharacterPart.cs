@@ -38,14 +38,15 @@ public static class CharacterPart
                 Name = name, Title = title, Back = back, FillOnOpen = fillOnOpen,
                 Fill = () => SelectPanels.Fill(panel()), Empty = () => SelectPanels.Empty(panel()),
             });
-        var l1 = Level("CharaMenu", "キャラクター", menus.OnCallCharaMenu, () => menus.selecterPanel, fillOnOpen: true);
-        var l2 = Level("CharaMenu2", "衣装", menus.OnCallCharaMenu2, () => menus.selecterPanel2);
-        var l3 = Level("CharaMenu3", "ポーズ", menus.OnCallCharaMenu3, () => menus.selecterPanel3);
-        var l4 = Level("CharaMenu4", "表情", menus.OnCallCharaMenu4, () => menus.selecterPanel4);
+        var texts = ctx.Scene.Game.Texts;
+        var l1 = Level("CharaMenu", texts["character.title"], menus.OnCallCharaMenu, () => menus.selecterPanel, fillOnOpen: true);
+        var l2 = Level("CharaMenu2", texts["character.costume"], menus.OnCallCharaMenu2, () => menus.selecterPanel2);
+        var l3 = Level("CharaMenu3", texts["character.pose"], menus.OnCallCharaMenu3, () => menus.selecterPanel3);
+        var l4 = Level("CharaMenu4", texts["character.face"], menus.OnCallCharaMenu4, () => menus.selecterPanel4);
         (menus._charamenuCanvas, menus._charamenuCanvas2, menus._charamenuCanvas3, menus._charamenuCanvas4) = (l1.Root, l2.Root, l3.Root, l4.Root);
 
         var charaArea = ctx.Ui.Fill("selecterPanel", l1.Content!.Transform);
-        var charaLabel = ctx.Ui.Strip("SelectCharaName", charaArea.Transform, "Selected:");
+        var charaLabel = ctx.Ui.Strip("SelectCharaName", charaArea.Transform, texts.Format("select.selected", ""));
         m1.selecterPanel = CharaPanel(ctx, charaArea, m1, m2, charaLabel);
         m2.selecterPanel2 = BodyPanel(ctx, ctx.Ui.Fill("selecterPanel2", l2.Content!.Transform), m2, m3);
         m3.selecterPanel3 = PosePanel(ctx, ctx.Ui.Fill("selecterPanel3", l3.Content!.Transform), m3, m4);
@@ -62,8 +63,8 @@ public static class CharacterPart
         menus.selecterPanel3 = m3.selecterPanel3.SceneObject;
         menus.selecterPanel4 = m4.selecterPanel4.SceneObject;
 
-        sheet.AddEntry(SettingsOrder.Character, new Card { Name = "CharaMenuButton", Title = "キャラクター", Icon = "character", OnClick = menus.OnCallCharaMenu });
-        sheet.AddEntry(SettingsOrder.Face, new Card { Name = "FaceMenuButton", Title = "表情", Icon = "face", OnClick = menus.OnCallFaceMenu });
+        sheet.AddEntry(SettingsOrder.Character, new Card { Name = "CharaMenuButton", Title = texts["character.title"], Icon = "character", OnClick = menus.OnCallCharaMenu });
+        sheet.AddEntry(SettingsOrder.Face, new Card { Name = "FaceMenuButton", Title = texts["character.face"], Icon = "face", OnClick = menus.OnCallFaceMenu });
 
         BuildTouch(ctx, m4.selecterPanel4);
     }
@@ -208,7 +209,7 @@ public static class CharacterPart
         CharaManager4 m4, Text charaLabel)
     {
         var ui = ctx.Ui;
-        var label = ui.Strip("FaceSelectCharaName", area.Transform, "Selected:");
+        var label = ui.Strip("FaceSelectCharaName", area.Transform, ctx.Scene.Game.Texts.Format("select.selected", ""));
         var grid = Grid(ctx, area, "FaceGrid", 84, new Vector2(196, 270), 3, new Vector2(16, 16));
         var (card, button) = Card(ctx, Templates(ctx, area).Transform, "FaceItem", new Vector2(196, 270));
         // a window on the upper card shows the face of a larger figure standing behind it

@@ -146,6 +146,7 @@ public sealed class MainScene(ContentCatalogue content) : ISceneBuilder
         yield return null;
         VoicePart.Build(ctx);
         AlarmVoicePart.Build(ctx);
+        LanguagePart.Build(ctx);
         RingMenuPart.Build(ctx);
         AlarmListPart.Build(ctx);
         ctx.RunAfterBuild();

@@ -88,7 +88,7 @@ public static class PhotoPart
         var top = new Vector2(0.5f, 1f);
         var hint = ui.Label("PhotoHint", area.Transform, new TextOptions
         {
-            Text = "写真をクリックして選んでください", FontSize = 26, Bold = false, Color = Palette.Ink,
+            Text = ctx.Scene.Game.Texts["photo.hint"], FontSize = 26, Bold = false, Color = Palette.Ink,
             Place = Place.At(top, new Vector2(640, 40), y: -4).WithPivot(top),
         });
         hint.RaycastTarget = false;

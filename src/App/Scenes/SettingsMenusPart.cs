@@ -12,12 +12,6 @@ namespace CharaAlarm.App.Scenes;
 /// cards and sub-menus to the sheet this part makes (ctx.SettingsSheet).
 public static class SettingsMenusPart
 {
-    public const string NotificationTitle = "CharaAlarm";
-    public const string NotificationBody = "時間だよ！ 起きる時間です";
-    public const string MissedBody = "{0}のアラーム、鳴らせなかったよ…ごめんね";
-    public const string OpenOnlyHint = "アラームはアプリを開いている間だけ鳴ります";
-    public const string NoSoundHint = "この端末ではアラームの音が鳴りません";
-
     public static void Build(MainSceneContext ctx)
     {
         var scene = ctx.Scene;
@@ -45,7 +39,7 @@ public static class SettingsMenusPart
         settings.menuStack = stack;
         ctx.Menus = stack;
 
-        var sheet = SettingsSheet.Create(ui, ctx.MenuCanvas, stack, "SettingsMenu", "設定", settings.OnCallMenu);
+        var sheet = SettingsSheet.Create(ui, ctx.MenuCanvas, stack, "SettingsMenu", game.Texts["settings.title"], settings.OnCallMenu);
         ctx.SettingsSheet = sheet;
         settings._menuCanvas = sheet.Page.Root;
         ui.IconButton("SettingsMenuClose", sheet.Panel.Transform, "close", Anchors.TopRight, new Vector2(-24, -24), Metrics.CornerButton)
@@ -55,7 +49,7 @@ public static class SettingsMenusPart
         // last in the column, below every card and shown hint, so hints can never push a card onto it
         var spacer = ui.Empty("ResetSpacer", sheet.Rows, Place.Sized(10, 12));
         sheet.AddRowObject(SettingsOrder.Reset - 1, spacer);
-        var (reset, _) = ui.Pill("ResetButton", sheet.Rows, "設定をリセット", Place.Sized(360, 84), "button_pill_grey", Palette.Grey, Color.White, 32);
+        var (reset, _) = ui.Pill("ResetButton", sheet.Rows, game.Texts["settings.reset"], Place.Sized(360, 84), "button_pill_grey", Palette.Grey, Color.White, 32);
         sheet.AddRowObject(SettingsOrder.Reset, reset.SceneObject);
         reset.AddListener(settings.ResetSaveData);
 
@@ -65,10 +59,11 @@ public static class SettingsMenusPart
 
     static void AddRows(MainSceneContext ctx, SettingsSheet sheet, ClockSettingsUiScript settings)
     {
+        var texts = ctx.Scene.Game.Texts;
         SceneObject? alarmButton = null, birthdayButton = null;
         var alarm = sheet.AddRow(SettingsOrder.Alarm, new Card
         {
-            Name = "AlarmRow", Title = "アラーム", Icon = "alarm", Size = Metrics.Row, FontSize = 32,
+            Name = "AlarmRow", Title = texts["settings.alarm"], Icon = "alarm", Size = Metrics.Row, FontSize = 32,
             Value = new ValuePill { Name = "AlarmTimeButton", FontSize = 44, OnClick = () => settings.OnTime(alarmButton!) },
             Switch = new SwitchSpec { Name = "AlarmSwitch" },
         });
@@ -79,7 +74,7 @@ public static class SettingsMenusPart
 
         var birthday = sheet.AddRow(SettingsOrder.Birthday, new Card
         {
-            Name = "BirthdayRow", Title = "誕生日", Icon = "birthday", Size = Metrics.Row, FontSize = 32,
+            Name = "BirthdayRow", Title = texts["settings.birthday"], Icon = "birthday", Size = Metrics.Row, FontSize = 32,
             Value = new ValuePill { Name = "BirthdayButton", FontSize = 38, OnClick = () => settings.OnDate(birthdayButton!) },
             Switch = new SwitchSpec { Name = "BirthdaySwitch" },
         });
@@ -88,8 +83,8 @@ public static class SettingsMenusPart
         birthday.Switch!.AddListener(_ => settings.BirthdayAlarmSwitch());
         ctx.ClockMain.BirthdayAlarmSwitch = birthday.Switch.SceneObject;
 
-        settings.OpenOnlyHint = sheet.AddHint(SettingsOrder.Hints, "OpenOnlyHint", OpenOnlyHint).SceneObject;
-        settings.NoSoundHint = sheet.AddHint(SettingsOrder.Hints + 10, "NoSoundHint", NoSoundHint).SceneObject;
+        settings.OpenOnlyHint = sheet.AddHint(SettingsOrder.Hints, "OpenOnlyHint", texts["settings.hint.open_only"]).SceneObject;
+        settings.NoSoundHint = sheet.AddHint(SettingsOrder.Hints + 10, "NoSoundHint", texts["settings.hint.no_sound"]).SceneObject;
     }
 
     static void AddNotification(MainSceneContext ctx)
@@ -97,9 +92,9 @@ public static class SettingsMenusPart
         var game = ctx.Scene.Game;
         var content = ctx.Ui.Content;
         var notification = ctx.ClockObject.AddComponent<NotificationScript>();
-        notification.NotificationTitle = NotificationTitle;
-        notification.NotificationBody = NotificationBody;
-        notification.MissedBody = MissedBody;
+        notification.NotificationTitle = game.Texts["notify.title"];
+        notification.NotificationBody = game.Texts["notify.body"];
+        notification.MissedBody = game.Texts["notify.missed"];
         // voice 1 of the stored character until a voice is chosen
         if (content.Voices.Length == 0) return;
         int chara = StoredIndex.Fit(ctx.Scene, SettingsKeys.CharaSelect,

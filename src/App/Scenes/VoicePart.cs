@@ -10,8 +10,8 @@ namespace CharaAlarm.App.Scenes;
 /// The clock screen's part for the alarm voice panel, the spoken time tables and the periodic announcement.
 public static class VoicePart
 {
-    /// The six choices of the announcement panel, in toggle order.
-    static readonly string[] ChoiceNames = ["无设置", "每1分钟", "每5分钟", "每10分钟", "每15分钟", "每30分钟"];
+    /// The six choices of the announcement panel, in toggle order: their minutes.
+    static readonly int[] Choices = [0, 1, 5, 10, 15, 30];
 
     public static void Build(MainSceneContext ctx)
     {
@@ -40,10 +40,11 @@ public static class VoicePart
     static void BuildAnnouncementMenu(MainSceneContext ctx, ClockSettingsUiScript menus)
     {
         var ui = ctx.Ui;
+        var texts = ctx.Scene.Game.Texts;
         var sheet = ctx.SettingsSheet!;
-        var page = sheet.AddSubMenu(new SubMenu { Name = "YomiageMenu", Title = "時報", Back = menus.OnCallSerectYomiageMenu, ClosesAtCall = true });
+        var page = sheet.AddSubMenu(new SubMenu { Name = "YomiageMenu", Title = texts["announce.title"], Back = menus.OnCallSerectYomiageMenu, ClosesAtCall = true });
         menus._yomiageCanvas = page.Root;
-        sheet.AddEntry(SettingsOrder.Announcement, new Card { Name = "YomiageMenuButton", Title = "時報", Icon = "announce", OnClick = menus.OnCallSerectYomiageMenu });
+        sheet.AddEntry(SettingsOrder.Announcement, new Card { Name = "YomiageMenuButton", Title = texts["announce.title"], Icon = "announce", OnClick = menus.OnCallSerectYomiageMenu });
         var area = page.Content!;
 
         var card = ui.Box("YomiageCard", area.Transform, "card", Color.White, Place.At(Anchors.Top, new Vector2(624, 760), y: -4));
@@ -52,7 +53,7 @@ public static class VoicePart
         ui.Glyph("YomiageIcon", header.Transform, "announce", Color.White, Place.At(Anchors.Left, new Vector2(48, 48), 22));
         var label = ui.Label("YomiageSelected", header.Transform, new TextOptions
         {
-            Text = TimeYomiageScript.Label0, FontSize = 32, Align = TextAnchor.MiddleLeft,
+            Text = texts["announce.label.0"], FontSize = 32, Align = TextAnchor.MiddleLeft,
             Place = Place.At(Anchors.Left, new Vector2(480, 70), 84),
         });
 
@@ -80,7 +81,7 @@ public static class VoicePart
             var face = ui.Switch("YomiageToggle" + i + "Switch", row.Transform, Place.At(Anchors.Right, new Vector2(104, 56), -24));
             ui.Label("YomiageToggle" + i + "Label", row.Transform, new TextOptions
             {
-                Text = ChoiceNames[i], FontSize = 32, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
+                Text = texts["announce.choice." + Choices[i]], FontSize = 32, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
                 Place = Place.At(Anchors.Left, new Vector2(rowSize.X - 36 - 104 - 24 - Metrics.LabelMargin, 80), 36),
             });
             var (on, off) = (face.Graphic!, face.OffGraphic!);

@@ -68,14 +68,9 @@ public sealed class ClockSettingsUiScript : Component
     public static readonly Vector3 OpenPosition = Metrics.MenuOpen;
     public const double SlideSeconds = Metrics.SlideSeconds;
 
-    public const string ResetMessage = "确定初始化设置吗?(重置所有设置)" + "              ";
-    public const string ResetConfirm = "Yes";
-    public const string ResetDecline = "No";
-    public const string ResetDismiss = "Close";
-
     const string TimeFormat = "HH':'mm";
     // the birthday in the Gregorian calendar whatever the culture's own (ar-SA counts in Hijri)
-    const string DateFormat = "MM月dd日";
+    string DateFormat => Game.Texts["birthday.date"];
 
     ClockMain? Clock => clockObjct?.GetComponent<ClockMain>();
     NotificationScript? Notification => clockObjct?.GetComponent<NotificationScript>();
@@ -405,7 +400,7 @@ public sealed class ClockSettingsUiScript : Component
 
     /// Asks first, then forgets every setting and starts the clock screen afresh.
     public void ResetSaveData() =>
-        Pickers?.ShowConfirmDialog(ResetMessage, ResetConfirm, ResetDecline, ResetDismiss, ResetNow);
+        Pickers?.ShowConfirmDialog(Game.Texts["dialog.reset"], Game.Texts["dialog.yes"], Game.Texts["dialog.no"], Game.Texts["dialog.close"], ResetNow);
 
     void ResetNow()
     {

@@ -18,8 +18,6 @@ public sealed class InWindowPickers : IPickers
     readonly Game game;
     readonly ContentCatalogue content;
 
-    public const string OkLabel = "OK";
-    public const string CancelLabel = "Cancel";
     public const int FirstYear = 1900;
     public const int LastYear = 2100;
 
@@ -33,29 +31,29 @@ public sealed class InWindowPickers : IPickers
 
     public void ShowTimePicker(RectangleF anchor, DateTime initial, Action<long> onPicked, Action? onCancel = null)
     {
-        var (ui, window, panel) = Frame("TimePicker", "Select time", new Vector2(520, 540), anchor);
-        var hour = Field(ui, window, panel, new FieldSpec { Caption = "Hour", Name = "PickerHour", X = -105, Width = 150, Max = () => 23, Value = initial.Hour });
+        var (ui, window, panel) = Frame("TimePicker", game.Texts["picker.time"], new Vector2(520, 540), anchor);
+        var hour = Field(ui, window, panel, new FieldSpec { Caption = game.Texts["picker.hour"], Name = "PickerHour", X = -105, Width = 150, Max = () => 23, Value = initial.Hour });
         ui.Label("PickerColon", panel.Transform, new TextOptions
         {
             Text = ":", FontSize = 72, Color = Palette.Ink, Place = Place.At(Anchors.Top, new Vector2(60, 120), y: -160),
         });
-        var minute = Field(ui, window, panel, new FieldSpec { Caption = "Minute", Name = "PickerMinute", X = 105, Width = 150, Max = () => 59, Value = initial.Minute });
+        var minute = Field(ui, window, panel, new FieldSpec { Caption = game.Texts["picker.minute"], Name = "PickerMinute", X = 105, Width = 150, Max = () => 59, Value = initial.Minute });
         window.Compose = () => PickerValue.ToSeconds(game.Clock.Now.Date + new TimeSpan(hour.Value, minute.Value, 0));
         Finish(ui, window, panel, onPicked, onCancel);
     }
 
     public void ShowDatePicker(RectangleF anchor, DateTime initial, Action<long> onPicked, Action? onCancel = null)
     {
-        var (ui, window, panel) = Frame("DatePicker", "Select date", new Vector2(640, 540), anchor);
+        var (ui, window, panel) = Frame("DatePicker", game.Texts["picker.date"], new Vector2(640, 540), anchor);
         var year = Field(ui, window, panel, new FieldSpec
         {
-            Caption = "Year", Name = "PickerYear", X = -160, Width = 220, Min = FirstYear, Max = () => LastYear, Digits = 4,
+            Caption = game.Texts["picker.year"], Name = "PickerYear", X = -160, Width = 220, Min = FirstYear, Max = () => LastYear, Digits = 4,
             Value = Math.Clamp(initial.Year, FirstYear, LastYear),
         });
-        var month = Field(ui, window, panel, new FieldSpec { Caption = "Month", Name = "PickerMonth", X = 40, Width = 130, Min = 1, Max = () => 12, Value = initial.Month });
+        var month = Field(ui, window, panel, new FieldSpec { Caption = game.Texts["picker.month"], Name = "PickerMonth", X = 40, Width = 130, Min = 1, Max = () => 12, Value = initial.Month });
         var day = Field(ui, window, panel, new FieldSpec
         {
-            Caption = "Day", Name = "PickerDay", X = 200, Width = 130, Min = 1, Max = () => DateTime.DaysInMonth(year.Value, month.Value), Value = initial.Day,
+            Caption = game.Texts["picker.day"], Name = "PickerDay", X = 200, Width = 130, Min = 1, Max = () => DateTime.DaysInMonth(year.Value, month.Value), Value = initial.Day,
         });
         window.Compose = () => PickerValue.ToSeconds(new DateTime(year.Value, month.Value, day.Value));
         Finish(ui, window, panel, onPicked, onCancel);
@@ -156,8 +154,8 @@ public sealed class InWindowPickers : IPickers
     {
         window.Picked = onPicked;
         window.Cancelled = onCancel;
-        DialogButton(ui, panel, "PickerCancel", CancelLabel, -120, primary: false, window.Cancel);
-        DialogButton(ui, panel, "PickerOk", OkLabel, 120, primary: true, window.Ok);
+        DialogButton(ui, panel, "PickerCancel", game.Texts["picker.cancel"], -120, primary: false, window.Cancel);
+        DialogButton(ui, panel, "PickerOk", game.Texts["picker.ok"], 120, primary: true, window.Ok);
     }
 
     /// A pill at the panel's bottom with a focus ring behind it (hidden); returns the ring.

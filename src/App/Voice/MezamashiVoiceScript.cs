@@ -29,8 +29,6 @@ public sealed class MezamashiVoiceScript : Component
     public const int RandomChoice = 5;
     /// Voice 5 is never drawn.
     public const int RandomCandidates = 4;
-    public const string RandomLabel = "选择:随机        ";
-    public const string NumberedLabel = "            选择：闹铃声";
 
     protected override void Awake()
     {
@@ -126,12 +124,12 @@ public sealed class MezamashiVoiceScript : Component
         if (v == RandomChoice)
         {
             clip = clips[Game.Random.Next(0, RandomCandidates)];
-            label = RandomLabel;
+            label = Game.Texts["voice.label.random"];
         }
         else
         {
             clip = clips[v];
-            label = NumberedLabel + (v + 1);
+            label = Game.Texts.Format("voice.label.numbered", v + 1);
         }
         if (clockObj?.GetComponent<NotificationScript>() is { } notification)
         {

@@ -17,12 +17,6 @@ public sealed class TimeYomiageScript : Component
     public int tm;
     public Text? selected;
 
-    public const string Label0 = "选择:无设置      ";
-    public const string Label1 = "选择:每1分钟   ";
-    public const string Label5 = "选择:每5分钟   ";
-    public const string Label10 = "选择:每10分钟   ";
-    public const string Label15 = "选择:每15分钟   ";
-    public const string Label30 = "选择:每30分钟   ";
 
     /// The stored values in the order of the toggles.
     public static readonly int[] Intervals = [0, 1, 5, 10, 15, 30];
@@ -56,14 +50,14 @@ public sealed class TimeYomiageScript : Component
         TurnOn(0);
         Game.Settings.SetInt(SettingsKeys.YomiSelect, 0);
         select = 0;
-        if (selected != null) selected.Value = Label0;
+        if (selected != null) selected.Value = Game.Texts["announce.label.0"];
     }
 
-    public void OnClickYomiage1() => Choose(1, 1, Label1);
-    public void OnClickYomiage5() => Choose(2, 5, Label5);
-    public void OnClickYomiage10() => Choose(3, 10, Label10);
-    public void OnClickYomiage15() => Choose(4, 15, Label15);
-    public void OnClickYomiage30() => Choose(5, 30, Label30);
+    public void OnClickYomiage1() => Choose(1, 1, Game.Texts["announce.label.1"]);
+    public void OnClickYomiage5() => Choose(2, 5, Game.Texts["announce.label.5"]);
+    public void OnClickYomiage10() => Choose(3, 10, Game.Texts["announce.label.10"]);
+    public void OnClickYomiage15() => Choose(4, 15, Game.Texts["announce.label.15"]);
+    public void OnClickYomiage30() => Choose(5, 30, Game.Texts["announce.label.30"]);
 
     void Choose(int element, int minutes, string label)
     {

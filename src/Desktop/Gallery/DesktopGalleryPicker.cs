@@ -1,6 +1,7 @@
 using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
 
 namespace CharaAlarm.Desktop.Gallery;
 
@@ -9,13 +10,28 @@ namespace CharaAlarm.Desktop.Gallery;
 /// answer, with the picked file's header already read, is handed to the UI thread. Whatever the
 /// answer (a picture, a file that is none, one that does not answer in time, a chooser that
 /// failed), the picker is free again for the next browse.
-public sealed class DesktopGalleryPicker(UiThread ui, IPictureFiles pictures, ILog log) : IGalleryPicker
+public sealed class DesktopGalleryPicker : IGalleryPicker
 {
-    public const string Title = "Choose a photo";
+    readonly UiThread ui;
+    readonly IPictureFiles pictures;
+    readonly ILog log;
+
+    public DesktopGalleryPicker(UiThread ui, IPictureFiles pictures, ILog log, Func<TextTable>? texts = null)
+    {
+        this.ui = ui;
+        this.pictures = pictures;
+        this.log = log;
+        if (texts != null) Texts = texts;
+        Chooser = () => OpenDefault(SessionBus.FindAddress(), log, Texts()["photo.chooser_title"]);
+    }
+
+    /// The current language's texts (the chooser's title, the message when none opens).
+    public Func<TextTable> Texts { get; init; } = () => TextTable.Empty;
+
     bool busy;
 
     /// The chooser that opens the dialog; replaceable for tests.
-    public Func<Task<ChooserAnswer>> Chooser { get; init; } = () => OpenDefault(SessionBus.FindAddress(), log);
+    public Func<Task<ChooserAnswer>> Chooser { get; init; }
 
     /// How long the picked file's header may take to read (a file on a stalled network share
     /// never answers); after that the pick counts as failed.
@@ -48,7 +64,7 @@ public sealed class DesktopGalleryPicker(UiThread ui, IPictureFiles pictures, IL
                 report = answer.Outcome switch
                 {
                     ChooserOutcome.Cancelled => () => Cancelled?.Invoke(),
-                    ChooserOutcome.NotAvailable => () => Unavailable?.Invoke("No file chooser could be opened: " + answer.Message),
+                    ChooserOutcome.NotAvailable => () => Unavailable?.Invoke(Texts().Format("photo.no_chooser", answer.Message)),
                     ChooserOutcome.Failed => () => Error?.Invoke(answer.Message),
                     _ => Picked(answer.Path),
                 };
@@ -92,12 +108,12 @@ public sealed class DesktopGalleryPicker(UiThread ui, IPictureFiles pictures, IL
         }
     }
 
-    static async Task<ChooserAnswer> OpenDefault(string? busAddress, ILog log)
+    static async Task<ChooserAnswer> OpenDefault(string? busAddress, ILog log, string title)
     {
-        var portal = await PortalFileChooser.OpenAsync(busAddress, Title).ConfigureAwait(false);
+        var portal = await PortalFileChooser.OpenAsync(busAddress, title).ConfigureAwait(false);
         if (portal.Outcome != ChooserOutcome.NotAvailable) return portal;
         log.Write("file chooser portal: " + portal.Message + "; trying zenity");
-        var zenity = await ZenityFileChooser.OpenAsync(Title).ConfigureAwait(false);
+        var zenity = await ZenityFileChooser.OpenAsync(title).ConfigureAwait(false);
         if (zenity.Outcome != ChooserOutcome.NotAvailable) return zenity;
         return ChooserAnswer.NotAvailable(portal.Message + "; " + zenity.Message);
     }

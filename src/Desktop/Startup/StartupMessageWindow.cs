@@ -22,11 +22,23 @@ public static class StartupMessageWindow
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
     ];
+    // single-font files with kana and kanji (Raylib's loader reads no font collections)
+    static readonly string[] CjkFontFiles =
+    [
+        "/usr/share/fonts/opentype/ipafont-gothic/ipag.ttf",
+        "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf",
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/opentype/noto/NotoSansCJKjp-Regular.otf",
+    ];
+
+    /// A system font file that can draw Japanese and Chinese, or null.
+    public static string? CjkSystemFont() => CjkFontFiles.FirstOrDefault(File.Exists);
 
     /// Shows the window until the user closes it, or `closeAfter` has passed; `screenshot`
     /// (with its time) saves a PNG of it first. False when no window could open.
     public static bool Show(string title, string heading, string message,
-        (string Path, double After)? screenshot = null, double? closeAfter = null)
+        (string Path, double After)? screenshot = null, double? closeAfter = null, string closeHint = "Press Esc to close.",
+        string? fontFile = null)
     {
         var lines = Wrap(message);
         int height = Margin * 2 + 40 + lines.Count * (FontSize + 6) + 40;
@@ -49,7 +61,7 @@ public static class StartupMessageWindow
         // Raylib keeps the flags of a window opened before in this process (the app's, opened hidden)
         if (RL.IsWindowState(ConfigFlags.HiddenWindow)) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetExitKey(KeyboardKey.Null);
-        var font = LoadFont(heading + message);
+        var font = LoadFont(heading + message + closeHint, fontFile);
         var clock = Stopwatch.StartNew();
         bool shot = false;
         while (!RL.WindowShouldClose() && !RL.IsKeyPressed(KeyboardKey.Escape) && !RL.IsKeyPressed(KeyboardKey.Enter))
@@ -65,7 +77,7 @@ public static class StartupMessageWindow
                 RL.DrawTextEx(font, line, new Vector2(Margin + 8, y), FontSize, 0, new Color(60, 55, 70, 255));
                 y += FontSize + 6;
             }
-            RL.DrawTextEx(font, "Press Esc to close.", new Vector2(Margin + 8, height - Margin - FontSize), FontSize - 2, 0, new Color(120, 115, 130, 255));
+            RL.DrawTextEx(font, closeHint, new Vector2(Margin + 8, height - Margin - FontSize), FontSize - 2, 0, new Color(120, 115, 130, 255));
             RL.EndDrawing();
 
             double elapsed = clock.Elapsed.TotalSeconds;
@@ -87,9 +99,9 @@ public static class StartupMessageWindow
     }
 
     // A system font with the message's own characters (paths may hold any), else Raylib's own.
-    static Font LoadFont(string text)
+    static Font LoadFont(string text, string? preferred)
     {
-        var file = FontFiles.FirstOrDefault(File.Exists);
+        var file = preferred != null && File.Exists(preferred) ? preferred : FontFiles.FirstOrDefault(File.Exists);
         if (file is null)
             return RL.GetFontDefault();
         var codepoints = text.EnumerateRunes().Select(r => r.Value).Concat(Enumerable.Range(32, 95)).Distinct().ToArray();
@@ -98,22 +110,36 @@ public static class StartupMessageWindow
         return font;
     }
 
-    // Breaks long lines at a space or '/', keeping the message's own line breaks.
+    // Breaks long lines at a space, a '/' or after an ideographic comma or full stop (kana and kanji
+    // count twice, as they are drawn), keeping the message's own line breaks.
     static List<string> Wrap(string message)
     {
         var lines = new List<string>();
         foreach (var paragraph in message.ReplaceLineEndings("\n").Split('\n'))
         {
             var rest = paragraph;
-            while (rest.Length > LineLength)
+            int fit;
+            while ((fit = Fitting(rest)) < rest.Length)
             {
-                int cut = rest.LastIndexOfAny([' ', '/'], LineLength);
-                cut = cut <= 0 ? LineLength : cut + 1;
+                int cut = rest.LastIndexOfAny([' ', '/', '、', '。', '：'], fit - 1);
+                cut = cut <= 0 ? fit : cut + 1;
                 lines.Add(rest[..cut].TrimEnd());
                 rest = rest[cut..];
             }
             lines.Add(rest);
         }
         return lines;
+    }
+
+    // How many characters of the text fit on one line.
+    static int Fitting(string text)
+    {
+        int width = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            width += text[i] >= '\u2E80' ? 2 : 1;
+            if (width > LineLength) return i;
+        }
+        return text.Length;
     }
 }

@@ -2,13 +2,16 @@ using System.Globalization;
 using System.Text;
 using CharaAlarm.Engine.Platform;
 using SkiaSharp;
+using SkiaSharp.HarfBuzz;
 
 namespace CharaAlarm.Desktop.Text;
 
 /// Rasterises text with SkiaSharp. Each character is drawn with the bundled font when it has the
 /// glyph, otherwise with the system font fontconfig offers for it; the string is cut into runs of
-/// characters one typeface covers. Glyphs come straight from each font's character map (no
-/// shaping), which is all that kana, CJK and Latin interface texts need.
+/// characters one typeface covers. Kana, CJK and Latin glyphs come straight from each font's
+/// character map; runs in a script that needs shaping (Arabic, Hebrew, the Indic scripts, Thai)
+/// and every right-to-left run are shaped by HarfBuzz, and right-to-left runs are put in reading
+/// order (BidiRuns).
 ///
 /// The bitmap is the layout box of the text (widest line × stacked line heights) plus a margin for
 /// the outline, so that the same string always gives the same size whatever its glyphs' ink.
@@ -39,7 +42,14 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
     };
 
     // Scratch layout of the last call, reused so that a warm call allocates only its bitmap.
-    readonly List<(int Start, int Length, SKTypeface Face, float Width)> runs = new();
+    readonly List<(int Start, int Length, SKTypeface Face, float Width, ShapedGlyphs? Shaped)> runs = new();
+    readonly List<BidiRuns.Run> directions = new();
+    readonly List<(int Start, int Length, SKTypeface Face)> faceRuns = new();
+    // HarfBuzz's copy of a typeface, made the first time a run in it needs shaping
+    readonly Dictionary<SKTypeface, SKShaper> shapers = new(ReferenceEqualityComparer.Instance);
+
+    /// The glyphs and their positions (from the run's origin) HarfBuzz chose for a run.
+    sealed record ShapedGlyphs(ushort[] Glyphs, SKPoint[] Points);
     readonly List<(int FirstRun, int RunCount, float Width, float Ascent, float Descent)> lines = new();
     bool disposed;
 
@@ -112,6 +122,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
         {
             if (disposed) return;
             disposed = true;
+            foreach (var shaper in shapers.Values) shaper.Dispose();
             foreach (var font in fonts.Values) font.Dispose();
             foreach (var face in fallbackFaces.Values) face.Dispose();
             foreach (var face in namedFamilies.Values) face?.Dispose();
@@ -168,6 +179,27 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
         var metrics = Font(primary, bold, px).Metrics;
         float ascent = -metrics.Ascent, descent = metrics.Descent, width = 0;
         int firstRun = runs.Count;
+        BidiRuns.Split(text, start, end, directions);
+        foreach (var direction in directions)
+        {
+            int segmentEnd = direction.Start + direction.Length;
+            CutByFace(text, direction.Start, segmentEnd, primary, bold);
+            bool shape = direction.RightToLeft || BidiRuns.NeedsShaping(text.AsSpan(direction.Start, direction.Length));
+            // a right-to-left segment in two typefaces: the later run is drawn first
+            if (direction.RightToLeft) faceRuns.Reverse();
+            foreach (var (runStart, length, face) in faceRuns)
+            {
+                if (shape) AddShapedRun(text, runStart, length, face, bold, px, direction.RightToLeft, ref width, ref ascent, ref descent);
+                else AddRun(text, runStart, length, face, bold, px, ref width, ref ascent, ref descent);
+            }
+        }
+        return (firstRun, runs.Count - firstRun, width, ascent, descent);
+    }
+
+    // text[start..end] as runs of one typeface each, in logical order
+    void CutByFace(string text, int start, int end, SKTypeface primary, bool bold)
+    {
+        faceRuns.Clear();
         SKTypeface? current = null;
         int runStart = start;
         for (int i = start; i < end;)
@@ -176,7 +208,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
             var face = FaceFor(rune, current, primary, bold);
             if (current is not null && !ReferenceEquals(face, current))
             {
-                AddRun(text, runStart, i - runStart, current, bold, px, ref width, ref ascent, ref descent);
+                if (i > runStart) faceRuns.Add((runStart, i - runStart, current));
                 runStart = i;
             }
             current = face;
@@ -184,9 +216,28 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
             if (face is null)
                 runStart = i;  // an invisible character no font draws: left out rather than drawn as a box
         }
-        if (current is not null)
-            AddRun(text, runStart, end - runStart, current, bold, px, ref width, ref ascent, ref descent);
-        return (firstRun, runs.Count - firstRun, width, ascent, descent);
+        if (current is not null && end > runStart)
+            faceRuns.Add((runStart, end - runStart, current));
+    }
+
+    void AddShapedRun(string text, int start, int length, SKTypeface face, bool bold, float px, bool rightToLeft,
+        ref float width, ref float ascent, ref float descent)
+    {
+        var font = Font(face, bold, px);
+        if (!shapers.TryGetValue(face, out var shaper))
+            shapers[face] = shaper = new SKShaper(face);
+        using var buffer = new HarfBuzzSharp.Buffer();
+        buffer.AddUtf16(text.AsSpan(start, length));
+        buffer.Direction = rightToLeft ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
+        buffer.GuessSegmentProperties();
+        var shaped = shaper.Shape(buffer, 0, 0, font);
+        var glyphs = new ushort[shaped.Codepoints.Length];
+        for (int i = 0; i < glyphs.Length; i++) glyphs[i] = (ushort)shaped.Codepoints[i];
+        runs.Add((start, length, face, shaped.Width, new ShapedGlyphs(glyphs, shaped.Points)));
+        width += shaped.Width;
+        var m = font.Metrics;
+        ascent = MathF.Max(ascent, -m.Ascent);
+        descent = MathF.Max(descent, m.Descent);
     }
 
     void AddRun(string text, int start, int length, SKTypeface face, bool bold, float px,
@@ -194,7 +245,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
     {
         var font = Font(face, bold, px);
         float advance = font.MeasureText(text.AsSpan(start, length));
-        runs.Add((start, length, face, advance));
+        runs.Add((start, length, face, advance, null));
         width += advance;
         // A taller fallback face makes its line taller rather than being clipped.
         var m = font.Metrics;
@@ -331,7 +382,8 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
             {
                 var run = runs[r];
                 var font = Font(run.Face, l.Bold, l.FontPixels);
-                using (var blob = SKTextBlob.Create(l.Text.AsSpan(run.Start, run.Length), font, SKPoint.Empty))
+                using (var blob = run.Shaped is { } shaped ? Positioned(font, shaped)
+                    : SKTextBlob.Create(l.Text.AsSpan(run.Start, run.Length), font, SKPoint.Empty))
                 {
                     if (blob is not null) canvas.DrawText(blob, x, baseline, paint);
                 }
@@ -339,6 +391,16 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
             }
             top += line.Ascent + line.Descent + l.Leading;
         }
+    }
+
+    static SKTextBlob? Positioned(SKFont font, ShapedGlyphs shaped)
+    {
+        if (shaped.Glyphs.Length == 0) return null;
+        using var builder = new SKTextBlobBuilder();
+        var run = builder.AllocatePositionedRun(font, shaped.Glyphs.Length);
+        shaped.Glyphs.CopyTo(run.Glyphs);
+        shaped.Points.CopyTo(run.Positions);
+        return builder.Build();
     }
 
     static SKColor ToSk(Color c)

@@ -38,7 +38,12 @@ public sealed class Game : IFrameDriver
     public World.WorldPainter World { get; }
     public Random Random { get; }
     /// The user-visible texts in the chosen language; swapped when the user picks another.
-    public TextTable Texts { get; set; } = TextTable.Empty;
+    public TextTable Texts
+    {
+        get => texts ??= TextTable.Default?.Value ?? TextTable.Empty;
+        set => texts = value;
+    }
+    TextTable? texts;
     public ILog Log => Services.Log;
     public ISettingsStore Settings => Services.Settings;
     public IWindow Window => Services.Window;

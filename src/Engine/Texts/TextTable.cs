@@ -26,6 +26,10 @@ public sealed class TextTable
     /// A table with no texts: every lookup reads as its key.
     public static TextTable Empty { get; } = new("", new Dictionary<string, string>(StringComparer.Ordinal), null);
 
+    /// The table of a game that was given none (a test's own scene): the app registers its
+    /// standard texts here, read on first use.
+    public static Lazy<TextTable>? Default { get; set; }
+
     /// The language code the table was read for ("std", "ja", "en" …).
     public string Language { get; }
     public TextTable? Fallback { get; }
@@ -61,6 +65,9 @@ public sealed class TextTable
 
     public string Format<T0, T1, T2>(string key, T0 a, T1 b, T2 c) =>
         Composite(key) is { } f ? string.Format(CultureInfo.InvariantCulture, f, a, b, c) : Get(key);
+
+    public string Format<T0, T1, T2, T3>(string key, T0 a, T1 b, T2 c, T3 d) =>
+        Composite(key) is { } f ? string.Format(CultureInfo.InvariantCulture, f, [a, b, c, d]) : Get(key);
 
     // null for a text that is not a valid format (a translator's stray brace): it is shown as
     // written rather than the app failing

@@ -30,7 +30,7 @@ public class StorageHintTests
         var host = AppHost.StartOnClock(Start, store);
 
         Assert.True(host.Find("StorageHint").ActiveInHierarchy);
-        Assert.Equal("Settings cannot be saved: the disk is full.\nChanges last only until the app is closed.", host.TextOf("StorageHintText"));
+        Assert.Equal("設定を保存できません：the disk is full。\nアプリを閉じるまでの間だけ変更が残ります。", host.TextOf("StorageHintText"));
 
         // a click does not hide a problem that is still there
         host.Click("StorageHint");
@@ -49,8 +49,8 @@ public class StorageHintTests
         var host = AppHost.StartOnClock(Start, store);
 
         string text = host.TextOf("StorageHintText");
-        Assert.StartsWith(StorageHint.WasReset + "\n" + StorageHint.OldFileKept, text);
-        Assert.Equal(StorageHint.OldFileKept + aside, string.Concat(text.Split('\n')[1..]));
+        Assert.StartsWith("設定ファイルが壊れていたため、設定をリセットしました。\n元のファイルの保存先：", text);
+        Assert.Equal("元のファイルの保存先：" + aside, string.Concat(text.Split('\n')[1..]));
         Assert.All(text.Split('\n'), line => Assert.InRange(line.Length, 1, 46));
 
         host.Click("StorageHint");

@@ -53,7 +53,7 @@ public class CameraPhotoTests
 
         const string panel = InWindowShareSheet.PanelName;
         var share = ar.Host.Share;
-        foreach (var (action, line) in new[] { (ShareAction.CopyImage, SharePanelWindow.Copied), (ShareAction.Open, SharePanelWindow.Opened) })
+        foreach (var (action, line) in new[] { (ShareAction.CopyImage, ar.Host.Game.Texts["share.copied"]), (ShareAction.Open, ar.Host.Game.Texts["share.opened"]) })
         {
             ar.Host.Click(panel + action);
             Assert.Equal((action, photo.ScreenshotPath), (share.Calls[^1].Action, share.Calls[^1].Argument));

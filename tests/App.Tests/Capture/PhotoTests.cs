@@ -116,7 +116,7 @@ public class PhotoTests
         s.Photo.OnClick();
         s.Host.Run(1.2);
         Assert.True(s.Host.Find("SScanvas").ActiveSelf);
-        Assert.StartsWith(SaveRenderTextureToPng.SaveFailedText, s.Host.TextOf("Message"));
+        Assert.StartsWith("写真を保存できませんでした", s.Host.TextOf("Message"));
         Assert.Contains("No space left on device", s.Host.TextOf("Message"));
         Assert.Contains(s.Host.Log.Lines, l => l.StartsWith("Error : ") && l.Contains("No space left on device"));
         Assert.Null(s.Photo.SavedPath);

@@ -24,15 +24,15 @@ public class SharePanelTests
         using var c = OpenOnClockCapture();
         var host = c.Host;
         var png = c.PathOf(ClockScreenShot.FileName);
-        Assert.Equal(ClockScreenShot.ShareText(Morning), host.TextOf(Panel + "Message"));
+        Assert.Equal(ClockScreenShot.ShareText(host.Game.Texts, Morning), host.TextOf(Panel + "Message"));
 
         var cases = new (ShareAction Action, string Argument, string Line)[]
         {
-            (ShareAction.CopyImage, png, SharePanelWindow.Copied),
-            (ShareAction.CopyText, ClockScreenShot.ShareText(Morning), SharePanelWindow.Copied),
-            (ShareAction.SaveAs, png, SharePanelWindow.Saved + ClockScreenShot.FileName),
-            (ShareAction.ShowInFolder, png, SharePanelWindow.Shown),
-            (ShareAction.Open, png, SharePanelWindow.Opened),
+            (ShareAction.CopyImage, png, host.Game.Texts["share.copied"]),
+            (ShareAction.CopyText, ClockScreenShot.ShareText(host.Game.Texts, Morning), host.Game.Texts["share.copied"]),
+            (ShareAction.SaveAs, png, host.Game.Texts.Format("share.saved", ClockScreenShot.FileName)),
+            (ShareAction.ShowInFolder, png, host.Game.Texts["share.shown"]),
+            (ShareAction.Open, png, host.Game.Texts["share.opened"]),
         };
         foreach (var (action, argument, line) in cases)
         {
@@ -73,7 +73,7 @@ public class SharePanelTests
         host.Click(Panel + ShareAction.SaveAs);
         host.Click(Panel + ShareAction.CopyImage);
         Assert.Single(host.Share.Calls);
-        Assert.Equal(SharePanelWindow.Working, host.TextOf(Panel + "Result"));
+        Assert.Equal(host.Game.Texts["share.working"], host.TextOf(Panel + "Result"));
 
         host.PressKey(Key.Escape);
         host.Frames();

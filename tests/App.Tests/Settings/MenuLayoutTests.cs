@@ -1,6 +1,9 @@
 using System.Numerics;
 using CharaAlarm.App.Tests.Character;
+using CharaAlarm.App.Content;
+using CharaAlarm.App.Settings;
 using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Headless;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
 
@@ -14,31 +17,48 @@ public class MenuLayoutTests
     static readonly DateTime Morning = new(2024, 5, 1, 9, 0, 0);
     static readonly Vector2 CanvasSize = new(720, 1280);
 
-    public static TheoryData<string, string[]> Menus => new()
+    static readonly (string Menu, string[] Taps)[] Screens =
+    [
+        ("Canvas", []),
+        ("SettingsMenu", ["SettingsButton"]),
+        ("CharaMenu", ["SettingsButton", "CharaMenuButton"]),
+        ("CharaMenu2", ["SettingsButton", "CharaMenuButton", "CharaItem1"]),
+        ("CharaMenu3", ["SettingsButton", "CharaMenuButton", "CharaItem1", "BodyItem0"]),
+        ("CharaMenu4", ["SettingsButton", "CharaMenuButton", "CharaItem1", "BodyItem0", "PoseItem0"]),
+        ("BackMenu", ["SettingsButton", "BackGroundMenuButton"]),
+        ("PhotoBgMenu", ["SettingsButton", "PhotoBgMenuButton"]),
+        ("SoundMenu", ["SettingsButton", "SoundMenuButton"]),
+        ("YomiageMenu", ["SettingsButton", "YomiageMenuButton"]),
+        ("RingMenu", ["SettingsButton", "RingMenuButton"]),
+        ("DialogCanvas", ["SettingsButton", "ClockColorButton"]),
+        ("StampCanvas", ["StampButton"]),
+        ("LanguageMenu", ["SettingsButton", "LanguageMenuButton"]),
+        ("AlarmListMenu", ["SettingsButton", "AlarmListCard"]),
+        ("AlarmEditMenu", ["SettingsButton", "AlarmListCard", "AlarmListAdd", "AlarmListRow2"]),
+    ];
+
+    /// Every menu in every display language: the labels must fit whichever is chosen.
+    public static TheoryData<string, string[], string> Menus
     {
-        { "Canvas", [] },
-        { "SettingsMenu", ["SettingsButton"] },
-        { "CharaMenu", ["SettingsButton", "CharaMenuButton"] },
-        { "CharaMenu2", ["SettingsButton", "CharaMenuButton", "CharaItem1"] },
-        { "CharaMenu3", ["SettingsButton", "CharaMenuButton", "CharaItem1", "BodyItem0"] },
-        { "CharaMenu4", ["SettingsButton", "CharaMenuButton", "CharaItem1", "BodyItem0", "PoseItem0"] },
-        { "BackMenu", ["SettingsButton", "BackGroundMenuButton"] },
-        { "PhotoBgMenu", ["SettingsButton", "PhotoBgMenuButton"] },
-        { "SoundMenu", ["SettingsButton", "SoundMenuButton"] },
-        { "YomiageMenu", ["SettingsButton", "YomiageMenuButton"] },
-        { "RingMenu", ["SettingsButton", "RingMenuButton"] },
-        { "DialogCanvas", ["SettingsButton", "ClockColorButton"] },
-        { "StampCanvas", ["StampButton"] },
-        { "AlarmListMenu", ["SettingsButton", "AlarmListCard"] },
-        { "AlarmEditMenu", ["SettingsButton", "AlarmListCard", "AlarmListAdd", "AlarmListRow2"] },
-    };
+        get
+        {
+            var data = new TheoryData<string, string[], string>();
+            foreach (var language in DisplayLanguage.All)
+                foreach (var (menu, taps) in Screens)
+                    data.Add(menu, taps, language.Code);
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Menus))]
-    public void Controls_do_not_overlap_labels_fit_their_cards_and_all_lies_on_the_canvas(string menu, string[] taps)
+    public void Controls_do_not_overlap_labels_fit_their_cards_and_all_lies_on_the_canvas(string menu, string[] taps, string language)
     {
+        var store = new MemorySettingsStore();
+        store.SetString(SettingsKeys.LangSelect, language);
         // the hint shown too: the sheet must have room for it
-        var app = SettingsHost.Start(Morning, canFireWhileClosed: false);
+        var app = SettingsHost.Start(Morning, store, canFireWhileClosed: false);
+        Assert.Equal(language, app.Host.Game.Texts.Language);
         foreach (var t in taps)
         {
             app.Host.Click(t);

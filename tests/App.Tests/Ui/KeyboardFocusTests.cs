@@ -34,7 +34,9 @@ public class KeyboardFocusTests
         Assert.Equal("SettingsButton", Ring(app));
 
         host.PressKey(Key.Enter);                              // opens the menu; the keyboard follows into it
-        host.RunUntil(() => Ring(app) == "SettingsMenuClose", 5);
+        host.RunUntil(() => Ring(app) == "LanguageMenuButton", 5);   // the sheet's top-left corner first
+        host.PressKey(Key.Tab);
+        Assert.Equal("SettingsMenuClose", Ring(app));
         host.PressKey(Key.Tab);
         Assert.Equal("AlarmTimeButton", Ring(app));
         host.PressKey(Key.Enter);

@@ -42,7 +42,7 @@ public class PhotoStatusLineTests
 
         Assert.Contains("…/", status.Value);
         Assert.EndsWith("/IMG_0001.png'.", status.Value);
-        Assert.StartsWith("Error : Could not find file '/home/", status.Value);
+        Assert.StartsWith(host.Game.Texts.Format("photo.error", "Could not find file '/home/"), status.Value);
         Assert.Equal(status.FontSize, status.DrawnFontSize);
     }
 }

@@ -80,7 +80,7 @@ public class AnnouncementTests
     {
         var host = Clock(Day + new TimeSpan(10, 5, 20), null);
         var script = host.Scene.FindObjectOfType<TimeYomiageScript>()!;
-        Assert.Equal(TimeYomiageScript.Label0, host.TextOf("YomiageSelected"));
+        Assert.Equal("选择:无设置      ", host.TextOf("YomiageSelected"));
         Assert.True(script.toggle[0].IsOn);
 
         host.Click("SettingsButton");

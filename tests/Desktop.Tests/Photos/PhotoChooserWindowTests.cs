@@ -178,6 +178,10 @@ public class PhotoChooserWindowTests
                      "--window-size", "450x800", "--quit-after", "120" })
             psi.ArgumentList.Add(a);
         s.Env(psi);
+        // an English session: the chooser's title is the app's English text
+        psi.Environment["LANG"] = "en_US.UTF-8";
+        psi.Environment.Remove("LC_ALL");
+        psi.Environment.Remove("LC_MESSAGES");
         using var app = Process.Start(psi)!;
         var appErr = app.StandardError.ReadToEndAsync();
         _ = app.StandardOutput.ReadToEndAsync();

@@ -35,7 +35,7 @@ sealed class PhotoHost : IDisposable
         var pictures = new SkiaPictureFiles();
         Host.Services.Add<IDataFiles>(new DataFiles(Data.FullName));
         Host.Services.Add<IPictureFiles>(pictures);
-        Host.Services.Add<IGalleryPicker>(new DesktopGalleryPicker(Host.Game.UiThread, pictures, Host.Log)
+        Host.Services.Add<IGalleryPicker>(new DesktopGalleryPicker(Host.Game.UiThread, pictures, Host.Log, () => Host.Game.Texts)
         {
             Chooser = () => { ChooserOpened++; return Task.FromResult(Answer); },
         });

@@ -132,7 +132,7 @@ public class PhotoPanelTests
         Assert.Equal(before, File.ReadAllBytes(app.Slot(1)));
         Assert.Same(thumb, app.Thumb(1).Sprite);
         Assert.Single(app.Host.Log.Lines, l => l.StartsWith("Error : ", StringComparison.Ordinal));
-        Assert.StartsWith("Error : ", app.Host.TextOf("PhotoStatusText"));
+        Assert.StartsWith("エラー：", app.Host.TextOf("PhotoStatusText"));
         Assert.Empty(app.Data.GetFiles(".*.tmp"));
     }
 
@@ -214,7 +214,7 @@ public class PhotoPanelTests
         using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
         app.OpenPhotoMenu();
         app.Pick(0, ChooserAnswer.NotAvailable("zenity is not installed"));
-        Assert.Contains("No file chooser could be opened", app.Host.TextOf("PhotoStatusText"));
+        Assert.Contains("zenity is not installed", app.Host.TextOf("PhotoStatusText"));
         Assert.Contains(app.Host.Log.Lines, l => l.Contains("zenity is not installed"));
         var substitute = new SkiaPictureFiles().Load(PhotoHost.Content.Path(PhotoHost.Content.Photos.Substitutes[0]));
         Assert.Equal(substitute.Rgba, new SkiaPictureFiles().Load(app.Slot(0)).Rgba);
@@ -226,7 +226,7 @@ public class PhotoPanelTests
         var open = new TaskCompletionSource<ChooserAnswer>();
         int opened = 0;
         using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
-        app.Host.Services.Add<IGalleryPicker>(new DesktopGalleryPicker(app.Host.Game.UiThread, new SkiaPictureFiles(), app.Host.Log)
+        app.Host.Services.Add<IGalleryPicker>(new DesktopGalleryPicker(app.Host.Game.UiThread, new SkiaPictureFiles(), app.Host.Log, () => app.Host.Game.Texts)
         {
             Chooser = () => { Interlocked.Increment(ref opened); return open.Task; },
         });
@@ -235,7 +235,7 @@ public class PhotoPanelTests
         app.Host.Click("PhotoButton1");
         // the chooser opens on a pool thread
         Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref opened) > 0, TimeSpan.FromSeconds(20)), "no chooser opened");
-        Assert.Equal(GetGalleryPhotoImage.ChooserOpen, app.Host.TextOf("PhotoStatusText"));
+        Assert.Equal(app.Host.Game.Texts["photo.chooser_open"], app.Host.TextOf("PhotoStatusText"));
         var photo = Path.Combine(app.Data.FullName, "late.jpg");
         File.WriteAllBytes(photo, Photo(600, 800));
         open.SetResult(ChooserAnswer.Picked(photo));
@@ -276,7 +276,7 @@ public class PhotoPanelTests
             Opener = p => p == stalled ? new StalledStream(release) : RegularFile.OpenRead(p),
         };
         app.Host.Services.Add<IPictureFiles>(pictures);
-        var picker = new DesktopGalleryPicker(app.Host.Game.UiThread, pictures, app.Host.Log)
+        var picker = new DesktopGalleryPicker(app.Host.Game.UiThread, pictures, app.Host.Log, () => app.Host.Game.Texts)
         {
             Chooser = () => { app.ChooserOpened++; return Task.FromResult(app.Answer); },
             ProbeLimit = TimeSpan.FromMilliseconds(300),
@@ -310,7 +310,7 @@ public class PhotoPanelTests
             File.WriteAllBytes(photo, Photo(600, 800));
             app.Pick(1, ChooserAnswer.Picked(photo));
             Assert.Equal(2, app.ChooserOpened);
-            Assert.NotEqual(GetGalleryPhotoImage.ChooserOpen, app.Host.TextOf("PhotoStatusText"));
+            Assert.NotEqual(app.Host.Game.Texts["photo.chooser_open"], app.Host.TextOf("PhotoStatusText"));
             Assert.True(IsRed(At(new SkiaPictureFiles().Load(app.Slot(1)), 360, 300)));
         }
         finally { release.Set(); }

@@ -49,7 +49,8 @@ public class TwoInstancesTests
                 Assert.True(second.WaitForExit(30_000), "the second start did not quit");
                 Assert.Equal(0, second.ExitCode);
                 var line = Assert.Single(err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-                Assert.Equal($"chara-alarm: already running with the data folder {data.FullName}; brought its window to the front", line);
+                var texts = CharaAlarm.App.Content.TextTables.Load(CharaAlarm.App.Content.ContentLocator.Find()).Standard;
+                Assert.Equal("chara-alarm: " + texts.Format("cli.already_running", data.FullName), line);
             }
             deadline = DateTime.UtcNow.AddSeconds(10);
             while (!Text(firstErr).Contains("handed over") && DateTime.UtcNow < deadline)
@@ -192,6 +193,10 @@ public class TwoInstancesTests
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x.Display;
         psi.Environment["XDG_RUNTIME_DIR"] = runtime;
+        // a session without a language of its own: the app speaks its standard texts
+        psi.Environment["LANG"] = "C.UTF-8";
+        psi.Environment.Remove("LC_ALL");
+        psi.Environment.Remove("LC_MESSAGES");
         var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();
         return p;
