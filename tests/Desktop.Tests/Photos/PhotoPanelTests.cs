@@ -300,7 +300,7 @@ public class PhotoPanelTests
             var before = File.ReadAllBytes(app.Slot(1));
             app.Pick(1, ChooserAnswer.Picked(picked));
             Assert.False(app.Picker.Busy);
-            Assert.StartsWith("Error : ", app.Host.TextOf("PhotoStatusText"));
+            Assert.StartsWith(app.Host.Game.Texts.Format("photo.error", ""), app.Host.TextOf("PhotoStatusText"));
             Assert.Equal(before, File.ReadAllBytes(app.Slot(1)));
 
             // the next click opens the chooser again and its picture goes in (a real probe under

@@ -96,8 +96,8 @@ public class KeyboardWindowTests
             Assert.True(at == 3, "Tab did not reach the settings button");
 
             Key("Return");
-            // the menu slides up and the keyboard follows into it (its close button, top right)
-            Assert.True(Wait(() => RingPixels(Shot(), 300, 40, 450, 160) > 40), "the menu did not open with the keyboard in it");
+            // the menu slides up and the keyboard follows into it (its language button, top left)
+            Assert.True(Wait(() => RingPixels(Shot(), 0, 40, 150, 160) > 40), "the menu did not open with the keyboard in it");
             // Tab on to the alarm time, one step at a time (a key a busy window took late still counts)
             for (int i = 0; i < 12 && RingPixels(Shot(), 120, 120, 330, 220) <= 40; i++)
             {
