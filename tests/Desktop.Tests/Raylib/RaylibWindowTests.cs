@@ -282,10 +282,7 @@ public class RaylibWindowTests(ITestOutputHelper output)
             {
                 var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
                 var file = Path.Combine(dir.FullName, name + ".png");
-                var psi = new ProcessStartInfo(import!) { UseShellExecute = false, RedirectStandardError = true };
-                foreach (var a in new[] { "-window", window, file }) psi.ArgumentList.Add(a);
-                psi.Environment["DISPLAY"] = x!.Display;
-                using (var p = Process.Start(psi)!) { p.WaitForExit(); Assert.True(p.ExitCode == 0, "import: " + p.StandardError.ReadToEnd()); }
+                Smoke.Xdotool.Capture(import!, x!.Display, window, file);
                 return SkiaImageCodec.Decode(file) ?? throw new InvalidOperationException("unreadable shot " + file);
             }
             RgbaImage Settled(ProbeRun run, string name)

@@ -36,10 +36,12 @@ public sealed class MissingProgramTimerTests : IDisposable
                 Path.Combine(_systemd.Environment["XDG_DATA_HOME"], "systemd", "timers")));
         Assert.Equal(SchedulerKind.SystemdUnit, service.Scheduler);
 
+        // removed before the timer is written: deleted after it, a slow Schedule could let the
+        // timer elapse while the program was still there
+        File.Delete(_files.Executable);
         service.Schedule(new LocalNotification(
             service.NextId(), TimeSpan.FromSeconds(2), "起きて", "時間だよ！", "Notification with callback", true, "voice_3",
             true, [500], true, 1000, 1000, new Color(1, 0, 0, 1), "sync", new Color(0, 0.5f, 0, 1), "app_icon", true, "now"));
-        File.Delete(_files.Executable);
         var unit = service.UnitBaseName + ".service";
 
         // the timer elapsed and the manager looked at the service's condition

@@ -48,20 +48,11 @@ public class CameraEditingWindowTests
         public string Shot(string name)
         {
             var path = Path.Combine(shots, name + ".png");
-            Tool("import", "-window", window, path);
+            Xdotool.Capture("import", display, window, path);
             return path;
         }
 
-        string Tool(string file, params string[] args)
-        {
-            var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            using var p = Process.Start(psi)!;
-            var o = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(20_000);
-            return o;
-        }
+        string Tool(string file, params string[] args) => Xdotool.Run(file, display, args);
     }
 
     static bool Installed(string tool) =>

@@ -64,7 +64,7 @@ public class KeyboardWindowTests
             RgbaImage Shot()
             {
                 var path = Path.Combine(root, $"shot{shotNo++}.png");
-                Xdotool.Run("import", x.Display, "-window", window, path);
+                Xdotool.Capture("import", x.Display, window, path);
                 return SkiaImageCodec.Decode(path)!;
             }
             void Key(params string[] keys) => Xdotool.Run("xdotool", x.Display, ["key", "--window", window, .. keys]);

@@ -2,23 +2,40 @@ using System.Diagnostics;
 
 namespace CharaAlarm.Desktop.Tests.Smoke;
 
-/// Runs xdotool (or another X client such as ImageMagick's import) on a test display and fails the
-/// test when it hangs or fails.
+/// Runs xdotool (or another X client such as ImageMagick's import) on a test display with a time
+/// limit: a tool that hangs is killed and the test fails saying so, instead of waiting forever.
 static class Xdotool
 {
     public static string Run(string xdotool, string display, params string[] args) => RunFor(xdotool, display, 20_000, args);
 
-    public static string RunFor(string tool, string display, int timeoutMs, params string[] args)
+    /// One run; input (clicks, keys) is not repeated after a hang, as it may already have landed.
+    public static string RunFor(string tool, string display, int timeoutMs, params string[] args) =>
+        RunAttempts(tool, display, timeoutMs, 1, args);
+
+    /// A window read with import: reading twice does no harm, so a hung read is killed and tried again.
+    public static void Capture(string import, string display, string window, string file) =>
+        RunAttempts(import, display, 30_000, 3, "-window", window, file);
+
+    static string RunAttempts(string tool, string display, int timeoutMs, int attempts, params string[] args)
     {
         var name = Path.GetFileName(tool);
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(timeoutMs), $"{name} hung: " + string.Join(' ', args));
-        Assert.True(p.ExitCode == 0, $"{name} {string.Join(' ', args)}: {stderr.Result}");
-        return stdout.Result;
+        for (int attempt = 1; ; attempt++)
+        {
+            var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutMs))
+            {
+                try { p.Kill(entireProcessTree: true); p.WaitForExit(5000); } catch (InvalidOperationException) { }
+                if (attempt < attempts) continue;
+                Assert.Fail($"{name} hung for {timeoutMs / 1000} s (killed, {attempt} attempt(s)): {string.Join(' ', args)}");
+            }
+            p.WaitForExit();   // the output readers finish
+            Assert.True(p.ExitCode == 0, $"{name} {string.Join(' ', args)}: exit {p.ExitCode}: {stderr.Result}");
+            return stdout.Result;
+        }
     }
 }
