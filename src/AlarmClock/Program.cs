@@ -67,10 +67,12 @@ if (options.NotifyId != null)
     if (contentError != null) log.Write("Error : " + contentError);
     LogContentProblems(notifyContent, log);
     var notifyClock = new SystemClock();
+    using var notifyPower = new CharaAlarm.Desktop.Power.LogindPower(() => Tmds.DBus.Protocol.DBusAddress.System, log);
     var notifyTexts = notifyContent?.Texts.For(CharaAlarm.App.Settings.LanguageSetting.Current(notifyStore, Environment.GetEnvironmentVariable));
     var notifyOptions = new NotifyModeOptions(
         Time: notifyClock,
         Texts: notifyTexts is null ? null : key => notifyTexts[key],
+        KeepAwake: () => notifyPower.Hold("An alarm is ringing"),
         Scheduler: () => new DesktopNotificationService(notifyStore, log, notifyClock, SelfExecutable(), options.DataDir),
         WindowRuns: () => SingleInstance.IsHeld(dataDir),
         StillPending: pendingId =>

@@ -22,7 +22,12 @@ public static class RingMenuPart
         var sheet = ctx.SettingsSheet!;
         MenuPage? page = null;
         void Toggle() => sheet.Stack.Toggle(page!);
-        page = sheet.AddSubMenu(new SubMenu { Name = MenuName, Title = texts["alarm.ringmenu"], Back = Toggle, ClosesAtCall = true });
+        RingSettingsMenu? menuScript = null;
+        page = sheet.AddSubMenu(new SubMenu
+        {
+            Name = MenuName, Title = texts["alarm.ringmenu"], Back = Toggle, ClosesAtCall = true,
+            FillOnOpen = true, Fill = () => menuScript?.ShowWake(),
+        });
         sheet.AddEntry(SettingsOrder.RingManner, new Card { Name = "RingMenuButton", Title = texts["alarm.ringmenu"], Icon = "bell", OnClick = Toggle });
         var area = page.Content!;
 
@@ -32,7 +37,7 @@ public static class RingMenuPart
         column.Spacing = 16;
         column.FitSize = true;
 
-        var menu = area.AddComponent<RingSettingsMenu>();
+        var menu = menuScript = area.AddComponent<RingSettingsMenu>();
         Heading(ui, card.Transform, "SnoozeLengthTitle", texts["alarm.snoozelength"]);
         menu.Snooze = Segments(ui, texts, card.Transform, "SnoozeLength", RingSettings.SnoozeChoices, RingSettings.SnoozeKey);
         Heading(ui, card.Transform, "RingLengthTitle", texts["alarm.ringlength"]);
@@ -47,6 +52,17 @@ public static class RingMenuPart
         var risingSwitch = ui.Switch("RisingSwitch", rising.Transform, Place.At(Anchors.Right, new Vector2(120, 64), -8));
         risingSwitch.AddListener(on => menu.Store(RingSettings.RisingKey, on ? SwitchValue.On : SwitchValue.Off));
         menu.Rising = risingSwitch;
+
+        menu.WakeHint = ui.Label("WakeHint", card.Transform, new TextOptions
+        {
+            Text = texts["alarm.nowake"], FontSize = 28, Color = Palette.Pink, Place = Place.Sized(576, 44),
+        });
+        menu.WakeWhy = ui.Label("WakeWhy", card.Transform, new TextOptions
+        {
+            Text = "", FontSize = 24, Bold = false, Color = Palette.Hint, Place = Place.Sized(576, 36),
+        });
+        menu.WakeHint.SceneObject.SetActive(false);
+        menu.WakeWhy.SceneObject.SetActive(false);
     }
 
     static void Heading(UiFactory ui, Transform parent, string name, string text) =>

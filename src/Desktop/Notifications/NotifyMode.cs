@@ -112,6 +112,7 @@ public static class NotifyMode
         else if ((player = (options.OpenPlayer ?? ((path, l) => OpenPlayer(path, l, gain?.Invoke(TimeSpan.Zero) ?? 1f)))(soundPath, log)) is null)
             result |= SoundFailed;
 
+        using var awake = options.KeepAwake?.Invoke();
         using (player)
         {
             // The timer starts this run ahead of the ring: with the clip open and the bus reached

@@ -12,7 +12,7 @@ namespace CharaAlarm.Desktop.Notifications;
 /// while the session starts (default a minute); WindowRuns says whether the app's window is open
 /// on the data folder (it then rings the alarm itself; none: never asked); StillPending reads the
 /// store afresh (another process may have replaced the entry) and says whether that id is still
-/// the pending one (none: not asked).
+/// the pending one (none: not asked); KeepAwake holds sleep off while the alarm rings.
 public sealed record NotifyModeOptions(
     Func<string?>? FindSessionBus = null,
     TimeSpan? RingFor = null,
@@ -24,4 +24,5 @@ public sealed record NotifyModeOptions(
     Func<string, string>? Texts = null,
     TimeSpan? RetryFor = null,
     Func<bool>? WindowRuns = null,
-    Func<int, bool>? StillPending = null);
+    Func<int, bool>? StillPending = null,
+    Func<IDisposable?>? KeepAwake = null);

@@ -1,3 +1,4 @@
+using CharaAlarm.Engine.Core;
 using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Desktop.Instance;
 using CharaAlarm.Engine.Platform;
@@ -47,7 +48,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         _command = new NotifyCommand(executablePath, dataDir);
         _probe = new SchedulerProbe(runner, findSessionBus ?? SessionBus.FindAddress);
         _units = new SystemdUnitScheduler(runner, log, time, _command, _probe,
-            systemdFolders ?? SystemdUserFolders.FromEnvironment(), UnitName(_command.DataDir), UnitName(_command.DataDir, OlderUnitPrefix));
+            systemdFolders ?? SystemdUserFolders.FromEnvironment(), UnitName(_command.DataDir), UnitName(_command.DataDir, OlderUnitPrefix), ReportWake);
         _inProcess = new InProcessScheduler(runner, log, time, _command);
         _backends =
         [
@@ -121,6 +122,8 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
             var result = backend.Schedule(pending, now);
             if (result.Done)
             {
+                if (backend != _units)
+                    ReportWake(WakeFromSleep.TimerCannot);
                 if (result.Stored is { } stored)
                     PendingNotificationStore.Write(_store, stored);
                 return;
@@ -141,6 +144,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
             PendingNotificationStore.Write(_store, pending);
         }
 
+        ReportWake(WakeFromSleep.TimerCannot);
         _log.Write(InProcessOnlyLine + _inProcessReason);
         _inProcess.Schedule(pending, now);
     }
@@ -177,6 +181,9 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         Place(pending with { Program = _command.ExecutablePath, Scheduler = Scheduler }, now);
         return null;
     }
+
+    // for the settings: whether the alarm's timer can wake the machine
+    private void ReportWake(int state) => _store.SetInt(WakeFromSleep.Key, state);
 
     public void CancelAll()
     {

@@ -59,6 +59,35 @@ public static class SystemdUnitText
 
         """;
 
+    /// The timer that wakes the machine a little before an alarm: its own unit, so that a system
+    /// that refuses to wake (no CAP_WAKE_ALARM) leaves the alarm's timer untouched. Not
+    /// persistent: a wake-up missed while the machine was off has nothing left to do.
+    public static string WakeTimer(string onCalendar, string alarmTime) => $"""
+        [Unit]
+        Description=CharaAlarm wake-up for the alarm {alarmTime}
+
+        [Timer]
+        OnCalendar={onCalendar}
+        AccuracySec=1s
+        WakeSystem=true
+
+        [Install]
+        WantedBy=timers.target
+
+        """;
+
+    /// What the wake timer starts: something that holds sleep off until the alarm has begun
+    /// (where systemd-inhibit is present), else nothing at all.
+    public static string WakeService(IReadOnlyList<string> command) => $"""
+        [Unit]
+        Description=CharaAlarm wake-up before an alarm
+
+        [Service]
+        Type=oneshot
+        ExecStart={string.Join(" ", command.Select(UnitFileWord))}
+
+        """;
+
     /// systemd refuses an executable path holding $ ' " or \ even when quoted; such a program is
     /// started through env, which reads no shell syntax (but would take a word with "=" for a variable).
     public const string Env = "/usr/bin/env";

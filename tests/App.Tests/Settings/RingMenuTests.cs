@@ -42,4 +42,24 @@ public class RingMenuTests
         Assert.False(On(app, "RingLength0"));
         Assert.True(On(app, "RisingSwitch"));
     }
+
+    [Theory]
+    // what the scheduler found, the reason shown (none: no words)
+    [InlineData(WakeFromSleep.Unknown, null)]
+    [InlineData(WakeFromSleep.Allowed, null)]
+    [InlineData(WakeFromSleep.Refused, "システムがスリープ解除を許可していません")]
+    [InlineData(WakeFromSleep.TimerCannot, "このタイマーではスリープを解除できません")]
+    public void The_ring_page_says_plainly_when_the_alarm_cannot_wake_the_machine(int state, string? why)
+    {
+        var app = SettingsHost.Start(Morning);
+        app.Store.SetInt(WakeFromSleep.Key, state);
+        app.OpenSettings();
+        app.Host.Click("RingMenuButton");
+        app.Host.Run(0.4);
+
+        Assert.Equal(why != null, app.Host.Find("WakeHint").ActiveInHierarchy);
+        if (why == null) return;
+        Assert.Equal("スリープ中はアラームで起こせません", app.Host.TextOf("WakeHint"));
+        Assert.Equal(why, app.Host.TextOf("WakeWhy"));
+    }
 }

@@ -54,7 +54,7 @@ public sealed class NotifyModeRearmTests : IDisposable
         var timer = File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, Scheduler().UnitBaseName + ".timer"));
         Assert.Contains("OnCalendar=2026-05-06 07:29:57 Europe/Berlin", timer);
         Assert.Contains("\"--notify\" \"" + next.Id + "\"", File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, Scheduler().UnitBaseName + ".service")));
-        Assert.Single(_runner.Actions, a => a.Arguments.Contains("restart"));
+        Assert.Single(_runner.Actions, a => a.Arguments.Contains("restart") && a.Arguments.Contains(Scheduler().UnitBaseName + ".timer"));
     }
 
     [Fact]

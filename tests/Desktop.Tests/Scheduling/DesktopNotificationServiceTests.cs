@@ -36,8 +36,14 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         Assert.True(service.CanFireWhileClosed);
         var unit = service.UnitBaseName;
         Assert.Equal(
-            [["systemctl", "--user", "daemon-reload"], ["systemctl", "--user", "enable", unit + ".timer"], ["systemctl", "--user", "restart", unit + ".timer"]],
+            [["systemctl", "--user", "daemon-reload"], ["systemctl", "--user", "enable", unit + ".timer"], ["systemctl", "--user", "restart", unit + ".timer"],
+             ["systemctl", "--user", "enable", unit + "-wake.timer"], ["systemctl", "--user", "restart", unit + "-wake.timer"]],
             runner.Actions.Select(a => a.Vector));
+        // the machine is woken a minute early by a timer of its own, so the alarm's timer is on time
+        var wake = File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, unit + "-wake.timer"));
+        Assert.Contains("\nOnCalendar=2026-01-15 07:29:00 Asia/Tokyo\n", wake);
+        Assert.Contains("\nWakeSystem=true\n", wake);
+        Assert.DoesNotContain("WakeSystem", File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, unit + ".timer")));
         var timer = File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, unit + ".timer"));
         // started a few seconds ahead of the ring, which its run waits for
         Assert.Contains("\nOnCalendar=2026-01-15 07:29:57 Asia/Tokyo\n", timer);
@@ -95,7 +101,8 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         service.CancelAll();
 
         Assert.Equal(
-            [["systemctl", "--user", "disable", "--now", service.UnitBaseName + ".timer"], ["systemctl", "--user", "daemon-reload"]],
+            [["systemctl", "--user", "disable", "--now", service.UnitBaseName + ".timer"],
+             ["systemctl", "--user", "disable", "--now", service.UnitBaseName + "-wake.timer"], ["systemctl", "--user", "daemon-reload"]],
             runner.Actions.Skip(before).Select(a => a.Vector));
         Assert.False(File.Exists(timerPath));
         Assert.False(File.Exists(Path.ChangeExtension(timerPath, ".service")));

@@ -23,8 +23,14 @@ public sealed class PrivateSystemdUser : IDisposable
     private Process? _process;
 
 
-    public PrivateSystemdUser(string root)
+    public const string Capsh = "/usr/sbin/capsh";
+    private readonly bool _dropWakeAlarm;
+
+    /// dropWakeAlarm: the manager runs without CAP_WAKE_ALARM (through capsh), as in a session
+    /// that may not wake the machine.
+    public PrivateSystemdUser(string root, bool dropWakeAlarm = false)
     {
+        _dropWakeAlarm = dropWakeAlarm;
         Root = root;
         RuntimeDir = Path.Combine(root, "runtime");
         Directory.CreateDirectory(RuntimeDir);
@@ -60,9 +66,10 @@ public sealed class PrivateSystemdUser : IDisposable
     /// Starts the manager (again, after a Stop: a reboot as far as the user's timers can tell).
     public void Start()
     {
+        string[] manager = _dropWakeAlarm ? [Capsh, "--drop=cap_wake_alarm", "--", "-c", "exec " + Manager + " --user"] : [Manager, "--user"];
         var info = Directory.Exists(Marker)
-            ? new ProcessStartInfo(Manager, ["--user"])
-            : new ProcessStartInfo("unshare", ["--mount", "--propagation", "private", "/bin/sh", "-c", PrivateMarkerScript, "sh", Manager, "--user"]);
+            ? new ProcessStartInfo(manager[0], manager[1..])
+            : new ProcessStartInfo("unshare", ["--mount", "--propagation", "private", "/bin/sh", "-c", PrivateMarkerScript, "sh", .. manager]);
         info.UseShellExecute = false;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
