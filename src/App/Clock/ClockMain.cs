@@ -80,6 +80,7 @@ public sealed class ClockMain : Component, IEscapeHandler
         if (AlarmTestText != null) AlarmTestText.Value = "";
         if (TimeSpanTextMesh?.GetComponent<Text>() is { } span) span.Value = "";
         Game.Services.Get<ISystemBars>()?.RequestImmersiveFullScreen();
+        RestoreSnooze();
         if (Game.Services.Get<ISleepInhibitor>() is { } power)
         {
             // told on the backend's thread; the check runs on ours, at once rather than at the next second
@@ -90,6 +91,30 @@ public sealed class ClockMain : Component, IEscapeHandler
 
     Action? resumed;
     IDisposable? awake;
+
+    /// A snooze kept in the store (taken from the notification, or before a restart) rings here
+    /// when it runs out; one long past, or longer than any snooze, is dropped.
+    void RestoreSnooze()
+    {
+        if (SnoozeRecord.Read(Game.Settings) is not { } record) { SnoozeRecord.Clear(Game.Settings); return; }
+        var utc = Game.Clock.Provider.GetUtcNow();
+        var longest = TimeSpan.FromMinutes(RingSettings.SnoozeChoices.Max());
+        if (record.DueUtc - utc > longest || utc - record.DueUtc >= LateRingLimit)
+        {
+            SnoozeRecord.Clear(Game.Settings);
+            return;
+        }
+        Session.Restore(record.DueUtc, record.Snoozes);
+        ringingWall = record.AlarmWall;
+        Game.Log.Write("Snooze taken up; rings again at "
+            + AlarmTime.LocalWall(record.DueUtc, Game.Clock.Provider.LocalTimeZone).ToString("HH:mm:ss", CultureInfo.InvariantCulture));
+    }
+
+    // the kept snooze goes once the snooze is over, whichever way it ended
+    void ForgetEndedSnooze()
+    {
+        if (!Session.Snoozed) SnoozeRecord.Clear(Game.Settings);
+    }
 
     /// Back from sleep: the post wakes the loop, whose frame checks the alarm at once; one due
     /// while the machine slept rings if it is less than five minutes late, else shows as missed.
@@ -202,6 +227,7 @@ public sealed class ClockMain : Component, IEscapeHandler
         }
 
         KeepAwakeWhileRinging();
+        ForgetEndedSnooze();
 
         if (BirthdayAlarmSwitch?.GetComponent<Toggle>() is { IsOn: true } birthday && Settings is { } s
             && IsBirthday(now, s.Birthday) && !menuOpen)
@@ -308,6 +334,7 @@ public sealed class ClockMain : Component, IEscapeHandler
             + AlarmTime.LocalWall(Session.SnoozeDue, Game.Clock.Provider.LocalTimeZone).ToString("HH:mm:ss", CultureInfo.InvariantCulture));
         Silence();
         shownSnooze = TimeSpan.MinValue;
+        SnoozeRecord.Write(Game.Settings, new SnoozeRecord(Session.SnoozeDue, Session.Snoozes, ringingWall));
         int c = Game.Settings.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault);
         if (c >= 0 && c < SnoozeVoices.Length && SnoozeVoices[c] is { } voice && Game.Assets.LoadClip(voice) is { } clip)
             GetComponent<AudioSource>()?.PlayOneShot(clip);
@@ -412,6 +439,7 @@ public sealed class ClockMain : Component, IEscapeHandler
             notification.CancelAll();
             notification.NotificationTimeSpan = Session.SnoozeDue - Game.Clock.Provider.GetUtcNow();
             notification.AlarmTimeOfDay = dt1.TimeOfDay;
+            notification.Snoozes = Session.Snoozes;
             notification.ScheduleCustom();
         }
     }

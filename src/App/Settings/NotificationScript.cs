@@ -19,6 +19,9 @@ public sealed class NotificationScript : Component
     public string MissedBody = "";
     /// The alarm's time of day, so the notification can set itself for the next day; set with NotificationTimeSpan.
     public TimeSpan? AlarmTimeOfDay;
+    /// Snoozes taken before the ring this notification stands for (a snooze handed to the timer
+    /// at quit); reset once it is scheduled.
+    public int Snoozes;
 
     public const string Ticker = "Notification with callback";
     public const string SmallIcon = "sync";
@@ -59,7 +62,9 @@ public sealed class NotificationScript : Component
             MissedMessage: MissedMessage(AlarmTimeOfDay is { } t
                 ? DateTime.MinValue + t
                 : AlarmTime.LocalWall(Game.Clock.Provider.GetUtcNow() + delay, Game.Clock.Provider.LocalTimeZone)),
-            DailyAt: AlarmTimeOfDay));
+            DailyAt: AlarmTimeOfDay,
+            Snoozes: Snoozes));
+        Snoozes = 0;
     }
 
     static readonly TimeSpan MaxRealWait = TimeSpan.FromHours(25);

@@ -79,6 +79,9 @@ public static class NotifyMode
             log.Write("The app's window is open on this data folder; it rings notification " + id + " itself");
             return Success;
         }
+        // a snooze ringing now is no longer one a window would need to take up
+        if (pending.Snoozes > 0)
+            SnoozeRecord.Clear(store);
 
         var time = options.Time ?? TimeProvider.System;
         var now = time.GetUtcNow();
@@ -179,7 +182,7 @@ public static class NotifyMode
                     options.OpenApp?.Invoke();
                     break;
                 case NotificationEnd.Snoozed:
-                    Snooze(pending, rules, time, options, log);
+                    Snooze(pending, rules, store, time, options, log);
                     break;
                 case NotificationEnd.Stopped:
                     log.Write("Alarm stopped from the notification");
@@ -212,7 +215,7 @@ public static class NotifyMode
 
     /// The snooze button: the same alarm once more after the snooze length, through the same
     /// timer as any alarm. It takes the place of the next regular ring, which its own run sets again.
-    private static void Snooze(PendingNotification pending, RingSettings rules, TimeProvider time, NotifyModeOptions options, ILog log)
+    private static void Snooze(PendingNotification pending, RingSettings rules, ISettingsStore store, TimeProvider time, NotifyModeOptions options, ILog log)
     {
         if (pending.Snoozes >= RingSettings.MaxSnoozes || options.Scheduler?.Invoke() is not { } scheduler)
         {
@@ -223,6 +226,9 @@ public static class NotifyMode
         scheduler.CancelAll();
         var id = scheduler.NextId();
         scheduler.Schedule(Again(pending, id, rules.SnoozeLength, now, time, pending.Snoozes + 1));
+        // a window opened during the snooze replaces the timers; it takes the snooze up from here
+        if (PendingNotificationStore.Read(store, log) is { } snoozed)
+            SnoozeRecord.Write(store, new SnoozeRecord(snoozed.DueUtc, snoozed.Snoozes, DateTime.MinValue + (pending.DailyAt ?? TimeSpan.Zero)));
         log.Write("Snoozed (" + (pending.Snoozes + 1) + " of " + RingSettings.MaxSnoozes + "); rings again at "
             + AlarmTime.LocalWall(now + rules.SnoozeLength, time.LocalTimeZone).ToString("HH:mm:ss", CultureInfo.InvariantCulture));
     }

@@ -37,6 +37,14 @@ public sealed class RingSession
         return true;
     }
 
+    /// Takes up a snooze kept from before (another process, an earlier start of the app).
+    public void Restore(DateTimeOffset snoozeDue, int snoozes)
+    {
+        Phase = RingPhase.Snoozed;
+        SnoozeDue = snoozeDue;
+        Snoozes = Math.Clamp(snoozes, 0, RingSettings.MaxSnoozes);
+    }
+
     /// Stopped by the user, or given up: the next ring starts a fresh count.
     public void End()
     {

@@ -151,8 +151,47 @@ public class SnoozeTests
 
         var pending = app.Notifications.Pending!;
         Assert.Equal(TimeSpan.FromMinutes(7), pending.Delay);
-        Assert.Equal(new TimeSpan(7, 30, 0), pending.DailyAt);
+        Assert.Equal((new TimeSpan(7, 30, 0), 1), (pending.DailyAt, pending.Snoozes));
+        Assert.Equal(Day + new TimeSpan(7, 40, 0), SnoozeRecord.Read(app.Store)!.DueUtc.UtcDateTime);
         Assert.Equal(DateValue.Encode(Day.AddDays(1) + new TimeSpan(7, 30, 0)), app.Store.GetString(SettingsKeys.AlarmKey, ""));
+    }
+
+    [Theory]
+    // the kept snooze runs out at, rings (else it is dropped)
+    [InlineData("07:45:00", true)]
+    [InlineData("07:38:00", true)]    // ran out three minutes before the start: still rung
+    [InlineData("06:00:00", false)]   // long past
+    [InlineData("09:00:00", false)]   // longer than any snooze: not one of ours
+    public void A_snooze_kept_from_the_notification_or_a_restart_is_counted_down_and_rung_by_the_window(string due, bool rings)
+    {
+        var start = Day + new TimeSpan(7, 41, 0);
+        var record = new SnoozeRecord(new DateTimeOffset(Day + TimeSpan.Parse(due), TimeSpan.Zero), 1, Day + new TimeSpan(7, 30, 0));
+        var store = SettingsHost.StoreWith((SettingsKeys.AlarmKey, DateValue.Encode(Day.AddDays(-3) + new TimeSpan(7, 30, 0))),
+            (SettingsKeys.AlSwitchKey, SwitchValue.On));
+        SnoozeRecord.Write(store, record);
+        var app = SettingsHost.Start(start, store);
+
+        if (!rings)
+        {
+            Assert.False(app.Clock.Session.Snoozed);
+            Assert.Null(SnoozeRecord.Read(app.Store));
+            Assert.Empty(app.Host.Audio.Played);
+            return;
+        }
+        var dueWall = Day + TimeSpan.Parse(due);
+        if (dueWall > start)
+        {
+            app.At(start + TimeSpan.FromSeconds(3));
+            Assert.Equal("スヌーズ中 あと3分57秒", app.Host.TextOf("TimeSpanTextMesh"));
+            Assert.Empty(app.Host.Audio.Played);
+            app.At(dueWall.AddMilliseconds(50));
+        }
+        Assert.True(app.Clock.Ringing);
+        Assert.True(Shown(app, "SnoozeButton"));   // one of three taken
+        Assert.Null(SnoozeRecord.Read(app.Store));
+        // stopped: the regular alarm is tomorrow's
+        app.ClickFrozen("StopButton");
+        Assert.Equal(Day.AddDays(1) + new TimeSpan(7, 30, 0), app.Clock.dt1);
     }
 
     [Fact]

@@ -53,6 +53,8 @@ public sealed class NotifyModeActionTests : IDisposable
         Assert.Contains("OnCalendar=2026-05-05 07:34:58 Europe/Berlin", Timer());
         Assert.Contains(_log.Lines, l => l.StartsWith("Snoozed (1 of 3); rings again at 07:35:01", StringComparison.Ordinal));
         Assert.Equal(0, _opened);
+        // kept for a window opened during the snooze
+        Assert.Equal(new SnoozeRecord(snooze.DueUtc, 1, DateTime.MinValue + new TimeSpan(7, 30, 0)), SnoozeRecord.Read(_store));
 
         // the snoozed ring, stopped: tomorrow's regular ring is set as if no snooze had been
         _time.Advance(TimeSpan.FromMinutes(5));
@@ -62,6 +64,7 @@ public sealed class NotifyModeActionTests : IDisposable
         Assert.Equal(NotifyMode.Success, await run.WaitAsync(Wait));
         var regular = PendingNotificationStore.Read(_store, _log)!;
         Assert.Equal((Due.AddDays(1), 0), (regular.DueUtc, regular.Snoozes));
+        Assert.Null(SnoozeRecord.Read(_store));
         Assert.Contains("OnCalendar=2026-05-06 07:29:57 Europe/Berlin", Timer());
     }
 
