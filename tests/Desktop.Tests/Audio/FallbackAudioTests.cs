@@ -39,6 +39,24 @@ public sealed class FallbackAudioTests : IDisposable
     }
 
     [Fact]
+    public async Task A_rising_ring_on_the_player_starts_quiet_and_the_next_repetition_takes_the_new_volume()
+    {
+        FakePlayer("paplay", "printf '%s\\n' \"$*\" >> \"$(dirname \"$0\")/plays\"; sleep 0.2");
+        var audio = new FallbackAudio(_device, () => false, _log, _bin);
+        var alarm = audio.LoadClip("alarm.ogg")!;
+
+        var ring = audio.Play(alarm, loop: true, volume: 0.25f);
+        Assert.True(await Eventually(() => Plays().Length >= 1));
+        ring.SetVolume(1f);
+        Assert.True(await Eventually(() => Plays().Length >= 2), "the ring was not played again");
+        ring.Stop();
+
+        var clip = Path.GetFullPath("alarm.ogg");
+        Assert.Equal("--volume=16384 " + clip, Plays()[0]);
+        Assert.Equal(clip, Plays()[^1]);
+    }
+
+    [Fact]
     public void With_no_working_player_the_alarm_is_not_audible_and_rings_on_the_silent_device()
     {
         FakePlayer("pw-play", "exit 1");
