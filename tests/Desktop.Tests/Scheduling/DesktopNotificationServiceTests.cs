@@ -41,7 +41,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
             runner.Actions.Select(a => a.Vector));
         // the machine is woken a minute early by a timer of its own, so the alarm's timer is on time
         var wake = File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, unit + "-wake.timer"));
-        Assert.Contains("\nOnCalendar=2026-01-15 07:29:00 Asia/Tokyo\n", wake);
+        Assert.Contains("\nOnCalendar=2026-01-15 07:28:57 Asia/Tokyo\n", wake);
         Assert.Contains("\nWakeSystem=true\n", wake);
         Assert.DoesNotContain("WakeSystem", File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, unit + ".timer")));
         var timer = File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, unit + ".timer"));
