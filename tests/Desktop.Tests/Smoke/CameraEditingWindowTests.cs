@@ -45,6 +45,59 @@ public class CameraEditingWindowTests
             Thread.Sleep(500);
         }
 
+        static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+        int looks;
+
+        /// What the window shows now.
+        public RgbaImage Look()
+        {
+            var path = Path.Combine(shots, $"look{looks++ % 2}.png");
+            Xdotool.Capture("import", display, window, path);
+            return SkiaImageCodec.Decode(path) ?? throw new InvalidOperationException("unreadable screenshot " + path);
+        }
+
+        /// Whether the cream of an open panel (the chooser, the edit window) fills a box of the
+        /// 450 × 800 window.
+        public static bool Cream(RgbaImage shot, int x0, int y0, int x1, int y1)
+        {
+            long r = 0, g = 0, b = 0, n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    int i = (y * shot.Width + x) * 4;
+                    r += shot.Rgba[i]; g += shot.Rgba[i + 1]; b += shot.Rgba[i + 2]; n++;
+                }
+            return r / n > 225 && g / n > 225 && b / n > 215;
+        }
+
+        /// The chooser stands fully risen (its top and bottom) or the edit window is open (its bottom).
+        public static bool ChooserOpen(RgbaImage s) => Cream(s, 25, 560, 55, 600) && Cream(s, 25, 230, 55, 250);
+        public static bool EditOpen(RgbaImage s) => Cream(s, 25, 560, 55, 600) && Cream(s, 25, 440, 55, 460);
+        public static bool NoPanel(RgbaImage s) => !Cream(s, 25, 560, 55, 600);
+
+        /// Waits until two looks in a row show what `shows` looks for (a sliding panel has settled).
+        public bool WaitFor(Func<RgbaImage, bool> shows, TimeSpan limit)
+        {
+            int inRow = 0;
+            for (var clock = Stopwatch.StartNew(); clock.Elapsed < limit; Thread.Sleep(250))
+                if (shows(Look())) { if (++inRow == 2) return true; }
+                else inRow = 0;
+            return false;
+        }
+
+        /// Clicks until the window shows what the click is for. A click is repeated only while the
+        /// window still shows no sign of the last one, so one that lands late is never doubled.
+        public void ClickUntil(float cx, float cy, Func<RgbaImage, bool> shows, string what)
+        {
+            var clock = Stopwatch.StartNew();
+            do
+            {
+                Click(cx, cy, 0);
+                if (WaitFor(shows, TimeSpan.FromSeconds(15))) return;
+            } while (clock.Elapsed < Patience);
+            Assert.Fail(what);
+        }
+
         public string Shot(string name)
         {
             var path = Path.Combine(shots, name + ".png");
@@ -106,18 +159,21 @@ public class CameraEditingWindowTests
 
             d.Click(136, 136, 3000);                              // the clock's camera button
             d.Shot("1-camera");
-            d.Click(150, 150);                                    // character button: the chooser
+            // each panel is seen open before a click inside it and seen closed before the next
+            // click on the screen: the chooser's confirm button stands just above the shutter
+            d.ClickUntil(150, 150, Driver.ChooserOpen, "the character chooser did not open");
             d.Click(280, 780);                                    // icon 1
             d.Shot("2-chooser");
-            d.Click(360, 88);                                     // confirm
+            d.ClickUntil(360, 88, Driver.NoPanel, "the chooser did not close on confirm");
             d.Click(220, 330);                                    // the floor, left
-            d.Click(150, 150);
+            d.ClickUntil(150, 150, Driver.ChooserOpen, "the character chooser did not open again");
             d.Click(440, 780);                                    // icon 2
-            d.Click(360, 88);
+            d.ClickUntil(360, 88, Driver.NoPanel, "the chooser did not close on the second confirm");
             d.Click(500, 300);                                    // the floor, right
             d.Shot("3-placed");
 
             d.Hold(220, 420, 900);                                // hold the left one
+            Assert.True(d.WaitFor(Driver.EditOpen, TimeSpan.FromSeconds(60)), "holding the character did not open its edit window");
             d.Shot("4-selected");
             d.Click(146, 186);                                    // body dropdown
             d.Shot("5-body-list");
@@ -127,12 +183,13 @@ public class CameraEditingWindowTests
             d.Click(574, 186);                                    // face dropdown
             d.Keys("Down", "Down", "Down", "Down", "Down", "Down", "Return");
             var dressed = d.Shot("6-dressed");
-            d.Click(490, 62, 1200);                               // close the edit window
+            d.ClickUntil(490, 62, Driver.NoPanel, "the edit window did not close");
             var before = d.Shot("7-before-photo");
+            var folder = Path.Combine(home, "Pictures", "CharaAlarm");
+            Assert.False(Directory.Exists(folder) && Directory.GetFiles(folder).Length > 0, "a photo was taken before the photo button was pressed");
             d.Click(360, 145, 2500);                              // the photo button
             d.Shot("8-preview");
 
-            var folder = Path.Combine(home, "Pictures", "CharaAlarm");
             // the photo is written after the frame it shows: under load that can take a while
             for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(20); Thread.Sleep(200))
                 if (Directory.Exists(folder) && Directory.GetFiles(folder) is [var f, ..] && SkiaImageCodec.Decode(f) != null)

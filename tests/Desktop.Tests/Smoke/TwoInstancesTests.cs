@@ -6,6 +6,7 @@ using CharaAlarm.App.App;
 using CharaAlarm.App.Content;
 using CharaAlarm.App.Scenes;
 using CharaAlarm.App.Settings;
+using CharaAlarm.Desktop.Imaging;
 using CharaAlarm.Desktop.Storage;
 using CharaAlarm.Desktop.Tests.Storage;
 using CharaAlarm.Engine.Headless;
@@ -90,6 +91,7 @@ public class TwoInstancesTests
     {
         var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
         Skip.If(xdotool == null, "xdotool is not installed (Debian package xdotool); it plays the user here");
+        Skip.If(!File.Exists("/usr/bin/import"), "ImageMagick's import is not installed (Debian package imagemagick); it looks at the window here");
         using var x = XvfbDisplay.Start(out var reason);
         Skip.If(x == null, "no X display: " + reason);
         var (settingsButton, alarmSwitch) = WherePressed();
@@ -109,16 +111,25 @@ public class TwoInstancesTests
             var deadline = DateTime.UtcNow.AddSeconds(40);
             while (!Text(firstErr).Contains("データロード") && DateTime.UtcNow < deadline && !first.HasExited)
                 Thread.Sleep(100);
-            Thread.Sleep(2500); // past the fade-in
+            var window = Xdo(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+            var look = Path.Combine(runtime.FullName, "look.png");
+            RgbaImage Look()
+            {
+                Xdotool.Capture("import", x.Display, window, look);
+                return SkiaImageCodec.Decode(look) ?? throw new InvalidOperationException("unreadable screenshot " + look);
+            }
+            // past the fade-in: two looks a moment apart agree, and not on the black it fades from
+            Assert.True(Settled(Look, s => Brightness(s) > 60), "the clock did not fade in; the window's log:\n" + Text(firstErr));
 
             using (var second = Start(x!, data.FullName, runtime.FullName))
                 Assert.True(second.WaitForExit(30_000) && second.ExitCode == 0, "the second start did not hand over");
 
             try
             {
-                var window = Xdo(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+                var clock = Look();
                 Click(xdotool!, x.Display, window, settingsButton);
-                Thread.Sleep(1200); // the menu slides up
+                // the menu has slid up: the window changed and holds still
+                Assert.True(Settled(Look, s => Difference(s, clock) > 8), "the settings menu did not open");
                 // the switch logs its change at once; a click the window missed (a slow frame
                 // while the menu settles) changed nothing, so it is clicked again
                 deadline = DateTime.UtcNow.AddSeconds(30);
@@ -180,6 +191,38 @@ public class TwoInstancesTests
             "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
     static string Xdo(string xdotool, string display, params string[] args) => Xdotool.Run(xdotool, display, args);
+
+    /// Waits until two looks in a row, a moment apart, show what `shows` looks for and agree (on
+    /// average, so a blink passes but a slide or fade still running does not).
+    static bool Settled(Func<RgbaImage> look, Func<RgbaImage, bool> shows)
+    {
+        RgbaImage? last = null;
+        for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(60); Thread.Sleep(300))
+        {
+            var now = look();
+            if (!shows(now)) { last = null; continue; }
+            if (last != null && Math.Abs(Brightness(last) - Brightness(now)) < 0.5) return true;
+            last = now;
+        }
+        return false;
+    }
+
+    static double Brightness(RgbaImage s)
+    {
+        long sum = 0;
+        for (int i = 0; i < s.Rgba.Length; i += 4) sum += s.Rgba[i] + s.Rgba[i + 1] + s.Rgba[i + 2];
+        return sum / (s.Rgba.Length / 4.0 * 3);
+    }
+
+    /// Mean absolute difference per channel.
+    static double Difference(RgbaImage a, RgbaImage b)
+    {
+        if (a.Rgba.Length != b.Rgba.Length) return 255;
+        long sum = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+            for (int c = 0; c < 3; c++) sum += Math.Abs(a.Rgba[i + c] - b.Rgba[i + c]);
+        return sum / (a.Rgba.Length / 4.0 * 3);
+    }
 
     static string Text(StringWriter w) { lock (w) return w.ToString(); }
 
