@@ -47,7 +47,7 @@ public static class DesktopServices
         ServiceEntry.Of<ICanvasCapture>((n, _) => new RaylibCanvasCapture(n.Renderer.CanvasSize, n.Log)),
         ServiceEntry.Of<IScreenCapture>((n, _) => new RaylibScreenCapture(n.Window, n.DataDir, n.Log)),
         ServiceEntry.Of<IShareActions>((n, _) => new DesktopShareActions(new ProcessToolRunner(), new DBusPortals(),
-            ShareSession.FromEnvironment(), n.Game.UiThread.Post, n.Log, RaylibTextClipboard.Set)),
+            ShareSession.FromEnvironment(), n.Game.UiThread.Post, n.Log, RaylibTextClipboard.Set) { Texts = () => n.Game.Texts }),
         // logind on the system bus: awake while an alarm rings, and told when the machine resumes
         ServiceEntry.Of<ISleepInhibitor>((n, _) => new LogindPower(() => Tmds.DBus.Protocol.DBusAddress.System, n.Log)),
     ];

@@ -19,7 +19,9 @@ public sealed class StorageHint : Component
     public Text? Label;
     internal StorageHintHolder? Holder;
 
-    string? shownProblem, shownAside;
+    StoreProblem? shownProblem;
+    string? shownAside;
+    object? shownTexts;
     bool resetDismissed;
     bool first = true;
 
@@ -64,16 +66,18 @@ public sealed class StorageHint : Component
     {
         if (Health == null || Panel == null || Label == null)
             return;
-        string? problem = Health.SaveProblem;
+        StoreProblem? problem = Health.SaveProblem;
         string? aside = resetDismissed ? null : Health.DamagedFileKeptAt;
-        if (!first && ReferenceEquals(problem, shownProblem) && ReferenceEquals(aside, shownAside))
+        if (!first && ReferenceEquals(problem, shownProblem) && ReferenceEquals(aside, shownAside) && ReferenceEquals(Game.Texts, shownTexts))
             return;
         first = false;
         shownProblem = problem;
         shownAside = aside;
+        // a new display language words the note again
+        shownTexts = Game.Texts;
         var text = new StringBuilder();
         if (problem != null)
-            text.Append(Game.Texts.Format("storage.cannot_save", problem));
+            text.Append(Game.Texts.Format("storage.cannot_save", problem.For(Game.Texts)));
         if (aside != null)
         {
             if (text.Length > 0) text.Append('\n');

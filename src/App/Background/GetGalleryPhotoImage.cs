@@ -147,10 +147,13 @@ public sealed class GetGalleryPhotoImage : Component
 
     public void OnVideoSelect(string vidPath) => Game.Log.Write("Video Location : " + vidPath);
 
-    public void OnError(string errorMsg)
+    public void OnError(string errorMsg) => OnError(errorMsg, errorMsg);
+
+    /// `logLine` in English for the log, `shown` as the user reads it.
+    public void OnError(string logLine, string shown)
     {
-        Game.Log.Write("Error : " + errorMsg);
-        Say(Game.Texts.Format("photo.error", errorMsg));
+        Game.Log.Write("Error : " + logLine);
+        Say(Game.Texts.Format("photo.error", shown));
     }
 
     public void OnCancel() => Game.Log.Write("Cancel by user");
@@ -188,7 +191,7 @@ public sealed class GetGalleryPhotoImage : Component
     void Failed(Exception e)
     {
         Game.Log.Write("Error : " + e.Message);
-        Say(Game.Texts.Format("photo.error", e.Message));
+        Say(Game.Texts.Format("photo.error", e is PictureException p ? p.For(Game.Texts) : e.Message));
     }
 
     // a long path is shortened in the middle so the line keeps its type size

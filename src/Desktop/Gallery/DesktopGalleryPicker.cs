@@ -43,7 +43,7 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
     public event Action<string, PictureHeader, ImageOrientation>? ImageLoaded;
     /// The chooser offers pictures only, so no video is ever selected here.
     public event Action<string>? VideoSelected { add { } remove { } }
-    public event Action<string>? Error;
+    public event Action<string, string>? Error;
     public event Action? Cancelled;
     public event Action<string>? Unavailable;
 
@@ -65,7 +65,7 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
                 {
                     ChooserOutcome.Cancelled => () => Cancelled?.Invoke(),
                     ChooserOutcome.NotAvailable => () => Unavailable?.Invoke(Texts().Format("photo.no_chooser", answer.Message)),
-                    ChooserOutcome.Failed => () => Error?.Invoke(answer.Message),
+                    ChooserOutcome.Failed => () => Error?.Invoke(answer.Message, answer.Message),
                     _ => Picked(answer.Path),
                 };
             }
@@ -73,7 +73,7 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
             {
                 log.Write("Error : photo chooser: " + e.Message);
                 var message = e.Message;
-                report = () => Error?.Invoke(message);
+                report = () => Error?.Invoke(message, message);
             }
             ui.Post(() => { busy = false; report(); });
         });
@@ -89,8 +89,10 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
             if (!probe.Wait(ProbeLimit))
             {
                 log.Write($"Error : the picked file did not answer within {ProbeLimit.TotalSeconds:0.#} s: {path}");
-                var message = $"the file did not answer within {ProbeLimit.TotalSeconds:0.#} s: {path}";
-                return () => Error?.Invoke(message);
+                var seconds = ProbeLimit.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+                var message = $"the file did not answer within {seconds} s: {path}";
+                var shown = Texts().Format("photo.reason.not_answering", seconds, path);
+                return () => Error?.Invoke(message, shown);
             }
             var header = probe.Result;
             return () =>
@@ -103,8 +105,9 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
         {
             var inner = e.InnerException ?? e;
             if (inner is not PictureException) log.Write("Error : the picked file could not be read: " + path + ": " + inner.Message);
-            var message = inner is PictureException ? inner.Message : "the file cannot be read: " + path;
-            return () => Error?.Invoke(message);
+            var picture = inner as PictureException ?? new PictureException("photo.reason.unreadable", [path], "the file cannot be read: " + path);
+            var shown = picture.For(Texts());
+            return () => Error?.Invoke(picture.Message, shown);
         }
     }
 

@@ -62,25 +62,27 @@ public sealed class SkiaPictureFiles : IPictureFiles
             {
                 using var pixmap = new SKPixmap(info, (IntPtr)p, info.RowBytes);
                 using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, PngLevel))
-                    ?? throw new PictureException("the picture could not be encoded as PNG");
+                    ?? throw new PictureException("photo.reason.unencodable", [], "the picture could not be encoded as PNG");
                 png = data.ToArray();
             }
         }
         DataFiles.WriteReplacing(path, png);
     }
 
+    static string N(long n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     SKCodec Open(string path)
     {
-        if (string.IsNullOrEmpty(path) || path.Contains('\0')) throw new PictureException("the path is not a file: " + path);
+        if (string.IsNullOrEmpty(path) || path.Contains('\0')) throw new PictureException("photo.reason.not_a_file", [path], "the path is not a file: " + path);
         Stream file;
         try { file = Opener(path); }
-        catch (FileNotFoundException e) { throw new PictureException("the file does not exist: " + path, e); }
-        catch (DirectoryNotFoundException e) { throw new PictureException("the file does not exist: " + path, e); }
-        catch (UnauthorizedAccessException e) { throw new PictureException("the file cannot be read: " + path, e); }
+        catch (FileNotFoundException e) { throw new PictureException("photo.reason.no_file", [path], "the file does not exist: " + path, e); }
+        catch (DirectoryNotFoundException e) { throw new PictureException("photo.reason.no_file", [path], "the file does not exist: " + path, e); }
+        catch (UnauthorizedAccessException e) { throw new PictureException("photo.reason.unreadable", [path], "the file cannot be read: " + path, e); }
         catch (IOException e) { throw new PictureException(e.Message, e); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException)
         {
-            throw new PictureException("the path is not a file: " + path, e);
+            throw new PictureException("photo.reason.not_a_file", [path], "the path is not a file: " + path, e);
         }
         SKCodec? codec = null;
         try
@@ -88,26 +90,28 @@ public sealed class SkiaPictureFiles : IPictureFiles
             // the length of the opened file, not of whatever the path names by now
             long length = file.CanSeek ? file.Length : 0;
             if (length > MaxFileBytes)
-                throw new PictureException($"the file is too large ({length / (1024 * 1024)} MB; at most {MaxFileBytes / (1024 * 1024)} MB): {path}");
+                throw new PictureException("photo.reason.file_too_large", [N(length / (1024 * 1024)), N(MaxFileBytes / (1024 * 1024)), path],
+                    $"the file is too large ({length / (1024 * 1024)} MB; at most {MaxFileBytes / (1024 * 1024)} MB): {path}");
             // read through a managed stream so a file that is unreadable is an IOException here
             var stream = new SKManagedStream(file, disposeManagedStream: true);
             codec = SKCodec.Create(stream, out _);
             if (codec == null) stream.Dispose();
         }
-        catch (UnauthorizedAccessException e) { file.Dispose(); throw new PictureException("the file cannot be read: " + path, e); }
-        catch (IOException e) { file.Dispose(); throw new PictureException("the file cannot be read: " + path, e); }
+        catch (UnauthorizedAccessException e) { file.Dispose(); throw new PictureException("photo.reason.unreadable", [path], "the file cannot be read: " + path, e); }
+        catch (IOException e) { file.Dispose(); throw new PictureException("photo.reason.unreadable", [path], "the file cannot be read: " + path, e); }
         catch (PictureException) { file.Dispose(); throw; }
-        return codec ?? throw new PictureException("the file is not a picture this app can read: " + path);
+        return codec ?? throw new PictureException("photo.reason.not_a_picture", [path], "the file is not a picture this app can read: " + path);
     }
 
     PictureHeader Header(SKCodec codec)
     {
         var info = codec.Info;
-        if (info.Width <= 0 || info.Height <= 0) throw new PictureException("the picture has no pixels");
+        if (info.Width <= 0 || info.Height <= 0) throw new PictureException("photo.reason.no_pixels", [], "the picture has no pixels");
         long pixels = (long)info.Width * info.Height;
         long cap = Scalable(codec) ? MaxScalablePixels : MaxFullPixels;
         if (pixels > cap)
-            throw new PictureException($"the picture is too large ({info.Width} × {info.Height} pixels; at most {cap / 1_000_000} megapixels)");
+            throw new PictureException("photo.reason.too_many_pixels", [N(info.Width), N(info.Height), N(cap / 1_000_000)],
+                $"the picture is too large ({info.Width} × {info.Height} pixels; at most {cap / 1_000_000} megapixels)");
         return new PictureHeader(info.Width, info.Height, ToOrientation(codec.EncodedOrigin));
     }
 
@@ -140,7 +144,8 @@ public sealed class SkiaPictureFiles : IPictureFiles
             }
         }
         if ((long)size.Width * size.Height > MaxFullPixels)
-            throw new PictureException($"the picture is too large to decode ({size.Width} × {size.Height} pixels)");
+            throw new PictureException("photo.reason.too_large_to_decode", [N(size.Width), N(size.Height)],
+                $"the picture is too large to decode ({size.Width} × {size.Height} pixels)");
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         var bitmap = new SKBitmap(info);
         var result = codec.GetPixels(info, bitmap.GetPixels());
@@ -149,7 +154,8 @@ public sealed class SkiaPictureFiles : IPictureFiles
             // the codec did not take the size it offered: decode at full size, within the cap
             bitmap.Dispose();
             if ((long)full.Width * full.Height > MaxFullPixels)
-                throw new PictureException($"the picture is too large to decode ({full.Width} × {full.Height} pixels)");
+                throw new PictureException("photo.reason.too_large_to_decode", [N(full.Width), N(full.Height)],
+                    $"the picture is too large to decode ({full.Width} × {full.Height} pixels)");
             info = new SKImageInfo(full.Width, full.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
             bitmap = new SKBitmap(info);
             result = codec.GetPixels(info, bitmap.GetPixels());
@@ -157,9 +163,9 @@ public sealed class SkiaPictureFiles : IPictureFiles
         if (result != SKCodecResult.Success)
         {
             bitmap.Dispose();
-            throw new PictureException(result == SKCodecResult.IncompleteInput
-                ? "the picture file is incomplete (cut off)"
-                : "the picture could not be decoded (" + result + ")");
+            throw result == SKCodecResult.IncompleteInput
+                ? new PictureException("photo.reason.incomplete", [], "the picture file is incomplete (cut off)")
+                : new PictureException("photo.reason.undecodable", [result.ToString()], "the picture could not be decoded (" + result + ")");
         }
         return bitmap;
     }
@@ -267,7 +273,7 @@ public sealed class SkiaPictureFiles : IPictureFiles
             {
                 using var pixmap = bitmap.PeekPixels();
                 if (!pixmap.ReadPixels(info, (IntPtr)p, info.RowBytes, 0, 0))
-                    throw new PictureException("the picture's pixels could not be read");
+                    throw new PictureException("photo.reason.undecodable", ["pixels"], "the picture's pixels could not be read");
             }
         }
         return new RgbaPicture(bitmap.Width, bitmap.Height, rgba);

@@ -280,7 +280,7 @@ public static class NotifyMode
     // one the user set. Ring that rather than nothing; an older id was really replaced.
     private static PendingNotification? ScheduledWhileUnsaved(PendingNotification? pending, int id, ISettingsStore store, ILog log)
     {
-        if (pending is null || pending.Id == id || store is not ISettingsHealth { SaveProblem: string problem })
+        if (pending is null || pending.Id == id || store is not ISettingsHealth { SaveProblem: { } problem })
             return null;
         if (id < store.GetInt(PendingNotificationStore.NextIdKey, 1))
             return null;

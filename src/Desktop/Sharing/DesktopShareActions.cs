@@ -1,6 +1,8 @@
 using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
+using System.Runtime.CompilerServices;
 
 namespace CharaAlarm.Desktop.Sharing;
 
@@ -31,6 +33,7 @@ public sealed class DesktopShareActions : IShareActions
     readonly Dictionary<string, string?> found = new();
     volatile IReadOnlySet<string>? services;
     volatile bool probed;
+    readonly ConditionalWeakTable<ShareResult, string> logged = new();
 
     /// post: runs an action on the UI thread (the game's UiThread.Post). setClipboardText: the
     /// window's text clipboard, called on the UI thread; null where there is none.
@@ -52,6 +55,9 @@ public sealed class DesktopShareActions : IShareActions
         });
     }
 
+    /// The current language's texts: the reasons an action is missing or failed.
+    public Func<TextTable> Texts { get; init; } = () => TextTable.Default?.Value ?? TextTable.Empty;
+
     /// Completes when the bus has been asked which services it offers.
     public Task Probe { get; }
 
@@ -59,14 +65,14 @@ public sealed class DesktopShareActions : IShareActions
 
     public ShareAvailability Availability(ShareAction action) => action switch
     {
-        ShareAction.CopyImage => ImageClipboard() is { } ? ShareAvailability.Yes : ShareAvailability.No(ImageClipboardMissing),
-        ShareAction.CopyText => setClipboardText != null ? ShareAvailability.Yes : ShareAvailability.No("クリップボードが使えません"),
+        ShareAction.CopyImage => ImageClipboard() is { } ? ShareAvailability.Yes : ShareAvailability.No(T(ImageClipboardMissing.Key, ImageClipboardMissing.Arg)),
+        ShareAction.CopyText => setClipboardText != null ? ShareAvailability.Yes : ShareAvailability.No(T("share.reason.no_clipboard")),
         ShareAction.SaveAs => MayHave(DBusPortals.PortalName) || Has("zenity")
-            ? ShareAvailability.Yes : ShareAvailability.No("xdg-desktop-portal か zenity が必要です"),
+            ? ShareAvailability.Yes : ShareAvailability.No(T("share.reason.needs_save_dialog")),
         ShareAction.ShowInFolder => MayHave(DBusPortals.FileManagerName) || Has("xdg-open")
-            ? ShareAvailability.Yes : ShareAvailability.No("ファイルマネージャーか xdg-open が必要です"),
+            ? ShareAvailability.Yes : ShareAvailability.No(T("share.reason.needs_file_manager")),
         ShareAction.Open or ShareAction.OpenUrl => MayHave(DBusPortals.PortalName) || Has("xdg-open")
-            ? ShareAvailability.Yes : ShareAvailability.No("xdg-open が必要です"),
+            ? ShareAvailability.Yes : ShareAvailability.No(T("share.reason.needs_program", "xdg-open")),
         _ => ShareAvailability.No("unknown action"),
     };
 
@@ -85,17 +91,17 @@ public sealed class DesktopShareActions : IShareActions
         return null;
     }
 
-    string ImageClipboardMissing => session.WaylandDisplay != null
-        ? "wl-copy（wl-clipboard）が必要です"
-        : session.X11Display != null ? "xclip が必要です" : "画面のセッションがありません";
+    (string Key, string Arg) ImageClipboardMissing => session.WaylandDisplay != null
+        ? ("share.reason.needs_wl_copy", "")
+        : session.X11Display != null ? ("share.reason.needs_program", "xclip") : ("share.reason.no_session", "");
 
     // ---- the actions -----------------------------------------------------------------------
 
     public void CopyImage(string pngPath, Action<ShareResult> done) => Run(ShareAction.CopyImage, done, () =>
     {
         var path = Path.GetFullPath(pngPath);
-        if (!File.Exists(path)) return Fail(ShareAction.CopyImage, "ファイルがありません: " + path);
-        if (ImageClipboard(path) is not { } tool) return Missing(ShareAction.CopyImage, ImageClipboardMissing);
+        if (!File.Exists(path)) return Said(ShareAction.CopyImage, ShareOutcome.Error, "share.reason.no_file", path);
+        if (ImageClipboard(path) is not { } tool) return Said(ShareAction.CopyImage, ShareOutcome.NotAvailable, ImageClipboardMissing.Key, ImageClipboardMissing.Arg);
         var r = tools.Run(tool.Program, tool.Arguments, tool.Stdin ? File.ReadAllBytes(path) : null, ToolLimit);
         return FromTool(ShareAction.CopyImage, tool.Program, r);
     });
@@ -103,7 +109,7 @@ public sealed class DesktopShareActions : IShareActions
     public void CopyText(string text, Action<ShareResult> done)
     {
         ShareResult result;
-        if (setClipboardText == null) result = Missing(ShareAction.CopyText, "クリップボードが使えません");
+        if (setClipboardText == null) result = Said(ShareAction.CopyText, ShareOutcome.NotAvailable, "share.reason.no_clipboard");
         else
         {
             try
@@ -120,7 +126,7 @@ public sealed class DesktopShareActions : IShareActions
     public void SaveAs(string path, string suggestedName, Action<ShareResult> done) => Run(ShareAction.SaveAs, done, () =>
     {
         var source = Path.GetFullPath(path);
-        if (!File.Exists(source)) return Fail(ShareAction.SaveAs, "ファイルがありません: " + source);
+        if (!File.Exists(source)) return Said(ShareAction.SaveAs, ShareOutcome.Error, "share.reason.no_file", source);
         var name = Path.GetFileName(suggestedName);
         if (name.Length == 0) name = Path.GetFileName(source);
         var folder = session.SaveFolder;
@@ -131,10 +137,10 @@ public sealed class DesktopShareActions : IShareActions
         switch (answer.Outcome)
         {
             case PortalOutcome.Done when answer.Path != null: chosen = answer.Path; break;
-            case PortalOutcome.Done: return Fail(ShareAction.SaveAs, "保存先が分かりませんでした");
+            case PortalOutcome.Done: return Said(ShareAction.SaveAs, ShareOutcome.Error, "share.reason.no_destination");
             case PortalOutcome.Cancelled: return new ShareResult(ShareAction.SaveAs, ShareOutcome.Cancelled);
             case PortalOutcome.NoService or PortalOutcome.NoBus:
-                if (!Has("zenity")) return Missing(ShareAction.SaveAs, "xdg-desktop-portal か zenity が必要です");
+                if (!Has("zenity")) return Said(ShareAction.SaveAs, ShareOutcome.NotAvailable, "share.reason.needs_save_dialog");
                 var r = tools.Run("zenity", ["--file-selection", "--save", "--confirm-overwrite", "--title=" + SaveTitle,
                     "--filename=" + Path.Combine(folder, name)], null, DialogLimit);
                 if (r.Succeeded) chosen = r.StandardOutput.TrimEnd('\n', '\r');
@@ -154,7 +160,7 @@ public sealed class DesktopShareActions : IShareActions
     public void ShowInFolder(string path, Action<ShareResult> done) => Run(ShareAction.ShowInFolder, done, () =>
     {
         var full = Path.GetFullPath(path);
-        if (!File.Exists(full) && !Directory.Exists(full)) return Fail(ShareAction.ShowInFolder, "ファイルがありません: " + full);
+        if (!File.Exists(full) && !Directory.Exists(full)) return Said(ShareAction.ShowInFolder, ShareOutcome.Error, "share.reason.no_file", full);
         var answer = KnownAbsent(DBusPortals.FileManagerName) ? new PortalAnswer(PortalOutcome.NoService)
             : portals.ShowItemsAsync(full).GetAwaiter().GetResult();
         if (answer.Outcome == PortalOutcome.Done) return new ShareResult(ShareAction.ShowInFolder, ShareOutcome.Success);
@@ -166,7 +172,7 @@ public sealed class DesktopShareActions : IShareActions
     public void Open(string path, Action<ShareResult> done) => Run(ShareAction.Open, done, () =>
     {
         var full = Path.GetFullPath(path);
-        if (!File.Exists(full)) return Fail(ShareAction.Open, "ファイルがありません: " + full);
+        if (!File.Exists(full)) return Said(ShareAction.Open, ShareOutcome.Error, "share.reason.no_file", full);
         var answer = KnownAbsent(DBusPortals.PortalName) ? new PortalAnswer(PortalOutcome.NoService)
             : portals.OpenFileAsync(full, OpenFileAnswer).GetAwaiter().GetResult();
         return answer.Outcome switch
@@ -174,7 +180,7 @@ public sealed class DesktopShareActions : IShareActions
             PortalOutcome.Done => new ShareResult(ShareAction.Open, ShareOutcome.Success),
             PortalOutcome.Cancelled => new ShareResult(ShareAction.Open, ShareOutcome.Cancelled),
             // a chooser may still be open: a second opener now could open the file twice
-            PortalOutcome.TimedOut => Fail(ShareAction.Open, "応答がありませんでした"),
+            PortalOutcome.TimedOut => Said(ShareAction.Open, ShareOutcome.Error, "share.reason.no_answer"),
             _ => Opener(ShareAction.Open, full),
         };
     });
@@ -182,7 +188,7 @@ public sealed class DesktopShareActions : IShareActions
     public void OpenUrl(string url, Action<ShareResult> done) => Run(ShareAction.OpenUrl, done, () =>
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-            return Fail(ShareAction.OpenUrl, "http か https のアドレスではありません");
+            return Said(ShareAction.OpenUrl, ShareOutcome.Error, "share.reason.not_web_address");
         var text = uri.AbsoluteUri;
         var answer = KnownAbsent(DBusPortals.PortalName) ? new PortalAnswer(PortalOutcome.NoService)
             : portals.OpenUriAsync(text, OpenUrlAnswer).GetAwaiter().GetResult();
@@ -199,24 +205,35 @@ public sealed class DesktopShareActions : IShareActions
 
     ShareResult Opener(ShareAction action, string target)
     {
-        if (!Has("xdg-open")) return Missing(action, "xdg-open が必要です");
+        if (!Has("xdg-open")) return Said(action, ShareOutcome.NotAvailable, "share.reason.needs_program", "xdg-open");
         // an opener that keeps running is showing what it opened: leave it be
         var r = tools.Run("xdg-open", [target], null, OpenerLimit, killOnTimeout: false);
         if (r.TimedOut) return new ShareResult(action, ShareOutcome.Success);
         // xdg-open: 3 = no tool to open it with
-        if (r.ExitCode == 3) return Missing(action, "開くためのプログラムがありません: " + r.FirstLine);
+        if (r.ExitCode == 3) return Said(action, ShareOutcome.NotAvailable, "share.reason.no_opener", r.FirstLine);
         return FromTool(action, "xdg-open", r);
     }
 
-    static ShareResult FromTool(ShareAction action, string program, ToolResult r)
+    ShareResult FromTool(ShareAction action, string program, ToolResult r)
     {
         if (r.Succeeded) return new ShareResult(action, ShareOutcome.Success);
-        if (r.ExitCode == ToolResult.NotStarted) return new ShareResult(action, ShareOutcome.NotAvailable, program + " を起動できません");
-        return new ShareResult(action, ShareOutcome.Error, r.TimedOut ? program + " が応答しません" : r.FirstLine);
+        if (r.ExitCode == ToolResult.NotStarted) return Said(action, ShareOutcome.NotAvailable, "share.reason.cannot_start", program);
+        return r.TimedOut ? Said(action, ShareOutcome.Error, "share.reason.not_answering", program)
+            : new ShareResult(action, ShareOutcome.Error, r.FirstLine);
     }
 
+    // what a tool or the system said itself is passed on as it is
     static ShareResult Fail(ShareAction action, string detail) => new(action, ShareOutcome.Error, detail);
-    static ShareResult Missing(ShareAction action, string detail) => new(action, ShareOutcome.NotAvailable, detail);
+
+    string T(string key, string arg = "") => Texts().Format(key, arg);
+
+    // A reason of our own, in the user's language; the log gets its key instead, in English.
+    ShareResult Said(ShareAction action, ShareOutcome outcome, string key, string arg = "")
+    {
+        var result = new ShareResult(action, outcome, T(key, arg));
+        logged.AddOrUpdate(result, arg.Length > 0 ? $"{key} ({arg})" : key);
+        return result;
+    }
 
     void Run(ShareAction action, Action<ShareResult> done, Func<ShareResult> work)
     {
@@ -233,6 +250,6 @@ public sealed class DesktopShareActions : IShareActions
     void Report(ShareResult r)
     {
         if (r.Outcome is ShareOutcome.Error or ShareOutcome.NotAvailable)
-            log.Write($"Error : share {r.Action}: {r.Outcome}: {r.Detail}");
+            log.Write($"Error : share {r.Action}: {r.Outcome}: {(logged.TryGetValue(r, out var english) ? english : r.Detail)}");
     }
 }

@@ -58,8 +58,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
     private bool _failing;
     private bool _readFailing;
     // Set when the file could only be opened for reading: writes are not even tried.
-    private string? _readOnlyReason;
-    private string? _writeProblem;
+    private StoreProblem? _readOnlyReason;
+    private StoreProblem? _writeProblem;
 
     private sqlite3? _db;
     // The one statement a set runs, prepared once and stepped through the native API: the
@@ -88,7 +88,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
     /// True when the file could be opened only for reading (or not at all).
     public bool IsReadOnly => _readOnlyReason is not null;
 
-    public string? SaveProblem => _readOnlyReason ?? _writeProblem;
+    public StoreProblem? SaveProblem => _readOnlyReason ?? _writeProblem;
 
     public string? DamagedFileKeptAt { get; private set; }
 
@@ -293,7 +293,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
         if (!RegularFile.IsAbsentOrRegular(_path))
         {
             // SQLite would wait on a FIFO forever, and a folder or device is no settings file.
-            _readOnlyReason = $"{FileName} is not a regular file";
+            _readOnlyReason = new StoreProblem($"{FileName} is not a regular file", "storage.reason.not_regular", FileName);
             _log.Write($"settings store: {_path} is not a regular file; settings are kept in memory only");
             return;
         }
@@ -308,7 +308,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
             string? aside = MoveAside();
             if (aside is null)
             {
-                _readOnlyReason = $"{FileName} is damaged and cannot be moved aside";
+                _readOnlyReason = new StoreProblem($"{FileName} is damaged and cannot be moved aside", "storage.reason.damaged", FileName);
                 _log.Write($"settings store: {_path} cannot be read ({OneLine(e.Message)}) nor moved aside; settings are kept in memory only");
                 return;
             }
@@ -361,7 +361,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
 
     // The file cannot be written: read what it holds all the same, first as a read-only
     // database (needs its -shm), then as an immutable file (needs nothing but the file).
-    private void OpenForReading(string reason, Exception writeError)
+    private void OpenForReading(StoreProblem reason, Exception writeError)
     {
         _readOnlyReason = reason;
         if (!File.Exists(_path))
@@ -509,26 +509,26 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsHealth, IDisp
     }
 
     // Why the file cannot be written, in words for the user.
-    private string Describe(Exception e)
+    private StoreProblem Describe(Exception e)
     {
         foreach (string suffix in new[] { "-wal", "-shm" })
         {
             if (Directory.Exists(_path + suffix))
-                return $"{FileName}{suffix} is a folder, not a file";
+                return new($"{FileName}{suffix} is a folder, not a file", "storage.reason.is_folder", FileName + suffix);
             if (!RegularFile.IsAbsentOrRegular(_path + suffix))
-                return $"{FileName}{suffix} is not a regular file";
+                return new($"{FileName}{suffix} is not a regular file", "storage.reason.not_regular", FileName + suffix);
         }
         int code = e is StoreException s ? s.Code & 0xFF : 0;
         string folder = Path.GetDirectoryName(_path) ?? "/";
         if (code == SqliteCantOpen && System.Text.Encoding.UTF8.GetByteCount(_path) + 4 > SqliteMaxPath)
-            return "the path of the data folder is too long";
+            return new("the path of the data folder is too long", "storage.reason.path_too_long");
         if (code == SqliteFull || FreeBytes(folder) == 0)
-            return "the disk is full";
+            return new("the disk is full", "storage.reason.disk_full");
         if (code == SqliteReadOnly || !FolderIsWritable(folder))
-            return "the data folder is read-only";
+            return new("the data folder is read-only", "storage.reason.read_only");
         if (code is SqliteBusy or SqliteLocked)
-            return "another program keeps the settings file locked";
-        return $"{FileName} cannot be written ({OneLine(e.Message)})";
+            return new("another program keeps the settings file locked", "storage.reason.locked");
+        return new($"{FileName} cannot be written ({OneLine(e.Message)})", "storage.reason.cannot_write", FileName, OneLine(e.Message));
     }
 
     private static long FreeBytes(string folder)

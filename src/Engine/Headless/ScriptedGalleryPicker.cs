@@ -12,7 +12,7 @@ public sealed class ScriptedGalleryPicker : IGalleryPicker
     public event Action<string, ImageOrientation>? ImageSelected;
     public event Action<string, PictureHeader, ImageOrientation>? ImageLoaded;
     public event Action<string>? VideoSelected;
-    public event Action<string>? Error;
+    public event Action<string, string>? Error;
     public event Action? Cancelled;
     public event Action<string>? Unavailable;
 
@@ -46,7 +46,7 @@ public sealed class ScriptedGalleryPicker : IGalleryPicker
     public void Fail(string message)
     {
         Busy = false;
-        Error?.Invoke(message);
+        Error?.Invoke(message, message);
     }
 
     /// No chooser on this machine.

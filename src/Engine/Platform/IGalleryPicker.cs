@@ -16,7 +16,8 @@ public interface IGalleryPicker
     /// The chosen picture's header was read: path, the header (size as stored), orientation.
     event Action<string, PictureHeader, ImageOrientation>? ImageLoaded;
     event Action<string>? VideoSelected;
-    event Action<string>? Error;
+    /// The chooser or the picked file failed: what went wrong in English (for the log), and as the user reads it.
+    event Action<string, string>? Error;
     event Action? Cancelled;
     /// No chooser could be started on this machine; the text says why, for the user.
     event Action<string>? Unavailable;

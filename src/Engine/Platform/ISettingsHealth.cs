@@ -5,7 +5,7 @@ namespace CharaAlarm.Engine.Platform;
 public interface ISettingsHealth
 {
     /// Why changes do not reach the disk right now ("the disk is full"); null while they do.
-    string? SaveProblem { get; }
+    StoreProblem? SaveProblem { get; }
 
     /// Where a damaged settings file was kept when a fresh one was started in this run; null otherwise.
     string? DamagedFileKeptAt { get; }

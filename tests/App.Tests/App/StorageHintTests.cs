@@ -1,4 +1,5 @@
 using CharaAlarm.App.App;
+using CharaAlarm.App.Settings;
 using CharaAlarm.App.Tests.Support;
 using CharaAlarm.Engine.Headless;
 using CharaAlarm.Engine.Platform;
@@ -12,7 +13,7 @@ public class StorageHintTests
     sealed class TroubledStore : ISettingsStore, ISettingsHealth
     {
         readonly MemorySettingsStore inner = new();
-        public string? SaveProblem { get; set; }
+        public StoreProblem? SaveProblem { get; set; }
         public string? DamagedFileKeptAt { get; set; }
         public int GetInt(string key, int defaultValue) => inner.GetInt(key, defaultValue);
         public void SetInt(string key, int value) => inner.SetInt(key, value);
@@ -23,14 +24,19 @@ public class StorageHintTests
         public void DeleteAll() => inner.DeleteAll();
     }
 
-    [Fact]
-    public void The_clock_screen_says_while_settings_cannot_be_saved_and_why()
+    // the reason is worded in the display language like the rest of the note
+    [Theory]
+    [InlineData("std", "設定を保存できません：ディスクがいっぱいです。\nアプリを閉じるまでの間だけ変更が残ります。")]
+    [InlineData("en", "Settings cannot be saved: the disk is full.\nChanges last only until the app is closed.")]
+    [InlineData("zh-Hans", "无法保存设置：磁盘已满。\n更改只保留到关闭应用为止。")]
+    public void The_clock_screen_says_while_settings_cannot_be_saved_and_why(string language, string expected)
     {
-        var store = new TroubledStore { SaveProblem = "the disk is full" };
+        var store = new TroubledStore { SaveProblem = new StoreProblem("the disk is full", "storage.reason.disk_full") };
+        store.SetString(SettingsKeys.LangSelect, language);
         var host = AppHost.StartOnClock(Start, store);
 
         Assert.True(host.Find("StorageHint").ActiveInHierarchy);
-        Assert.Equal("設定を保存できません：the disk is full。\nアプリを閉じるまでの間だけ変更が残ります。", host.TextOf("StorageHintText"));
+        Assert.Equal(expected, host.TextOf("StorageHintText"));
 
         // a click does not hide a problem that is still there
         host.Click("StorageHint");

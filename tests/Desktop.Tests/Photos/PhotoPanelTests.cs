@@ -136,6 +136,25 @@ public class PhotoPanelTests
         Assert.Empty(app.Data.GetFiles(".*.tmp"));
     }
 
+    // the status line is worded in the display language, the log line stays English
+    [Theory]
+    [InlineData("std", "エラー：このアプリで読める画像ではありません: ")]
+    [InlineData("en", "Error: Not a picture this app can read: ")]
+    [InlineData("zh-Hans", "错误：不是本应用能读取的图片：")]
+    public void A_file_that_is_no_picture_is_told_in_the_display_language(string language, string shown)
+    {
+        var store = PhotoBackgroundOn(seeded: true);
+        store.SetString(SettingsKeys.LangSelect, language);
+        using var app = new PhotoHost(store, SeedFiles);
+        app.OpenPhotoMenu();
+        var photo = Path.Combine(app.Data.FullName, "notes.png");
+        File.WriteAllBytes(photo, "shopping: milk, eggs\n"u8.ToArray());
+        app.Pick(1, ChooserAnswer.Picked(photo));
+
+        Assert.StartsWith(shown, app.Host.TextOf("PhotoStatusText"));
+        Assert.Contains("Error : the file is not a picture this app can read: " + photo, app.Host.Log.Lines);
+    }
+
     [Fact]
     public void Cancelling_the_chooser_changes_nothing()
     {

@@ -1,3 +1,4 @@
+using CharaAlarm.App.Content;
 using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Desktop.Sharing;
 using CharaAlarm.Engine.Platform;
@@ -129,6 +130,24 @@ public class DesktopShareActionsTests
         Assert.All(results, r => Assert.Equal(ShareOutcome.NotAvailable, r.Outcome));
         Assert.Empty(rig.Tools.Calls);
         Assert.Equal(results.Length, rig.Log.Lines.Count(l => l.StartsWith("Error : share")));
+    }
+
+    // what the panel says is the user's language; the log line keeps to English
+    [Theory]
+    [InlineData("std", "xclip が必要です", "クリップボードが使えません", "ファイルがありません: ")]
+    [InlineData("en", "Needs xclip", "The clipboard cannot be used", "The file is missing: ")]
+    [InlineData("zh-Hans", "需要 xclip", "无法使用剪贴板", "文件不存在：")]
+    public void Reasons_are_worded_in_the_display_language(string code, string noXclip, string noClipboard, string noFile)
+    {
+        var texts = TextTables.Load(ContentLocator.Find()).For(DisplayLanguage.Find(code)!);
+        using var rig = new ShareRig(RecordingToolRunner.With(), clipboard: null, texts: texts);
+        Assert.Equal(noXclip, rig.Actions.Availability(ShareAction.CopyImage).Reason);
+        Assert.Equal(noClipboard, rig.Actions.Availability(ShareAction.CopyText).Reason);
+        Assert.Equal(noXclip, rig.Do((s, d) => s.CopyImage(rig.Png, d)).Detail);
+        var gone = Path.Combine(rig.DataFolder, "gone.png");
+        Assert.Equal(noFile + gone, rig.Do((s, d) => s.Open(gone, d)).Detail);
+        Assert.Equal(["Error : share CopyImage: NotAvailable: share.reason.needs_program (xclip)",
+            $"Error : share Open: Error: share.reason.no_file ({gone})"], rig.Log.Lines);
     }
 
     [Fact]

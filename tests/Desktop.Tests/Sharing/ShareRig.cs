@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using CharaAlarm.Desktop.Sharing;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
 
 namespace CharaAlarm.Desktop.Tests.Sharing;
 
@@ -14,7 +15,7 @@ public sealed class ShareRig : IDisposable
     readonly BlockingCollection<Action> posted = new();
 
     public ShareRig(RecordingToolRunner tools, FakePortals? portals = null, string? x11 = ":5", string? wayland = null,
-        Action<string>? clipboard = null)
+        Action<string>? clipboard = null, TextTable? texts = null)
     {
         Root = Directory.CreateTempSubdirectory("chara-share-").FullName;
         DataFolder = Path.Combine(Root, AwkwardFolder);
@@ -26,7 +27,10 @@ public sealed class ShareRig : IDisposable
         Tools = tools;
         Portals = portals ?? new FakePortals();
         Log = new ThreadSafeLog();
-        Actions = new DesktopShareActions(tools, Portals, new ShareSession(x11, wayland, Pictures), posted.Add, Log, clipboard);
+        Actions = new DesktopShareActions(tools, Portals, new ShareSession(x11, wayland, Pictures), posted.Add, Log, clipboard)
+        {
+            Texts = texts == null ? () => TextTable.Default?.Value ?? TextTable.Empty : () => texts,
+        };
         Actions.Probe.Wait(5000);
     }
 

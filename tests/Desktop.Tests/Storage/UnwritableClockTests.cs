@@ -37,7 +37,7 @@ public sealed class UnwritableClockTests : IDisposable
         host.Run(2.5);
 
         Assert.True(host.Find("StorageHint").ActiveInHierarchy);
-        Assert.Equal(content.Texts.Standard.Format("storage.cannot_save", "the data folder is read-only"), host.TextOf("StorageHintText"));
+        Assert.Equal(content.Texts.Standard.Format("storage.cannot_save", content.Texts.Standard["storage.reason.read_only"]), host.TextOf("StorageHintText"));
         // the stored character and background were read and drawn
         Assert.Contains(content.Path(content.Characters[2].Bodies[0].Poses[0].Figure), loaded);
         Assert.Contains(content.Path(content.Backgrounds[3].Picture), loaded);

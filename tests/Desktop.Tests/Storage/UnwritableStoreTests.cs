@@ -2,6 +2,8 @@ using CharaAlarm.Desktop.Scheduling;
 using System.Diagnostics;
 using CharaAlarm.Desktop.Notifications;
 using CharaAlarm.Desktop.Storage;
+using CharaAlarm.App.Content;
+using CharaAlarm.Engine.Texts;
 
 namespace CharaAlarm.Desktop.Tests.Storage;
 
@@ -11,6 +13,14 @@ public sealed class UnwritableStoreTests : IDisposable
 {
     private readonly List<IDisposable> _cleanup = [];
     private readonly ListLog _log = new();
+    // the reason as an English reader of the app is told it (and as the log says it)
+    private static readonly TextTable English = TextTables.Load(ContentLocator.Find()).For(DisplayLanguage.English);
+
+    private static string? Told(SqliteSettingsStore store)
+    {
+        Assert.Equal(store.SaveProblem?.English, store.SaveProblem?.For(English));
+        return store.SaveProblem?.English;
+    }
 
     public void Dispose()
     {
@@ -38,13 +48,13 @@ public sealed class UnwritableStoreTests : IDisposable
             Assert.Equal(1, store.GetInt("AlSwitchKey", -1));
             Assert.Equal(2, store.GetInt("CHARA_SELECT", 0));
             Assert.Equal("638501439090000000", store.GetString("AlarmKey", ""));
-            Assert.Equal(reason, store.SaveProblem);
+            Assert.Equal(reason, Told(store));
 
             store.SetInt("AlSwitchKey", -1);
             store.SetFloat("ScrollPos", 3f);
             Assert.Equal(-1, store.GetInt("AlSwitchKey", 1));
             Assert.Equal(3f, store.GetFloat("ScrollPos", 0f));
-            Assert.Equal(reason, store.SaveProblem);
+            Assert.Equal(reason, Told(store));
         }
 
         Assert.Equal(before, File.ReadAllBytes(db));
@@ -96,7 +106,7 @@ public sealed class UnwritableStoreTests : IDisposable
 
         // a FIFO must not hang the start
         using var store = await Task.Run(() => SqliteSettingsStore.OpenIn(folder, _log)).WaitAsync(TimeSpan.FromSeconds(20));
-        Assert.Equal(reason, store.SaveProblem);
+        Assert.Equal(reason, Told(store));
         store.SetInt("COLOR_SELECT", 2);
         Assert.Equal(2, store.GetInt("COLOR_SELECT", 0));
         Assert.Single(_log.Lines);
