@@ -23,6 +23,9 @@ using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Texts;
 using CharaAlarm.App.Settings;
 
+// `chara-alarm alarm …`: handed to the running window, else run on the store; no window of its own
+if (AlarmCommandMode.IsRequested(args)) return AlarmCommandMode.Run(args, SelfExecutable);
+
 Options options;
 try { options = Options.Parse(args); }
 catch (ArgumentException e)
@@ -80,6 +83,12 @@ if (options.NotifyId != null)
             // a second connection: the run's own store keeps what it read at the start
             using var fresh = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
             return PendingNotificationStore.Read(fresh, log)?.Id == pendingId;
+        },
+        // the alarm list decides which ring comes next, not only the alarm that rang
+        RearmAlarms: after =>
+        {
+            using var scheduler = new DesktopNotificationService(notifyStore, log, notifyClock, SelfExecutable(), options.DataDir);
+            AlarmCommandMode.Reschedule(new CharaAlarm.App.Alarms.AlarmBook(notifyStore, log, notifyClock), scheduler, notifyStore, notifyClock, log, after);
         },
         OpenApp: () => AppWindowOpener.Open(SelfExecutable(), options.DataDir, new ProcessCommandRunner(), Environment.GetEnvironmentVariable, log));
     // a clip the catalogue cannot name (or no catalogue at all) still rings, with the built-in tone
@@ -170,6 +179,7 @@ using (window)
     if (instance != null)
     {
         driver = new HandOverDriver(driver, window, instance, log);
+        instance.Commands = commandArgs => RunHandedCommand(game, commandArgs);
         instance.RaiseRequested += window.Wake;
     }
     // logout, shutdown and kill end the app as Ctrl+Q does: alarm set again, store and lock let go
@@ -240,6 +250,31 @@ static void ShowStartMessage(TextTable texts, string key, string detail, string?
     var message = logPath != null ? texts.Format(key, detail, logPath) : texts.Format(key, detail);
     StartupMessageWindow.Show("CharaAlarm", texts["startup.heading"], message,
         options.Screenshot, options.Screenshot?.After + 0.5 ?? options.QuitAfter, texts["startup.close_hint"], font);
+}
+
+// A command line handed over by `chara-alarm alarm …`: run on the UI thread, answered from there.
+static SingleInstance.CommandReply RunHandedCommand(Game game, string[] args)
+{
+    var done = new TaskCompletionSource<SingleInstance.CommandReply>(TaskCreationOptions.RunContinuationsAsynchronously);
+    game.UiThread.Post(() =>
+    {
+        try
+        {
+            var reply = CharaAlarm.App.Alarms.AlarmCommandHandler.Run(game, args);
+            done.SetResult(new SingleInstance.CommandReply(reply.Code, reply.Output, reply.Error));
+        }
+        catch (Exception e) { done.SetException(e); }
+    });
+    try
+    {
+        if (done.Task.Wait(TimeSpan.FromSeconds(10))) return done.Task.Result;
+    }
+    catch (AggregateException e)
+    {
+        game.Log.Write("Error : alarm command: " + e.InnerException?.Message);
+        return new SingleInstance.CommandReply(70, "", "chara-alarm: alarm: the window could not run it: " + e.InnerException?.Message + "\n");
+    }
+    return new SingleInstance.CommandReply(75, "", "chara-alarm: alarm: the window did not answer in time\n");
 }
 
 // The program the alarm timer starts later: the app's own launcher next to it, also when this

@@ -62,8 +62,8 @@ public sealed class AlarmListScript : Component
             if (!has) continue;
             var alarm = shown[i];
             row.Time.Value = alarm.TimeText;
-            var days = AlarmTexts.Days(alarm.Days, CultureInfo.CurrentCulture);
-            row.Days.Value = alarm.SkipsNext(Now, Zone) ? days + "\n" + AlarmTexts.Skipping : days;
+            var days = AlarmTexts.Days(Game.Texts, alarm.Days, CultureInfo.CurrentCulture);
+            row.Days.Value = alarm.SkipsNext(Now, Zone) ? days + "\n" + Game.Texts[AlarmTexts.Skipping] : days;
             row.Switch.IsOn = alarm.Enabled;
         }
         showing = false;
@@ -168,7 +168,7 @@ public sealed class AlarmListScript : Component
     public void OnClickDelete()
     {
         if (Editing is not { IsFirst: false } alarm || Game.Services.Get<IPickers>() is not { } pickers) return;
-        pickers.ShowConfirmDialog(AlarmTexts.DeleteQuestion, Game.Texts["dialog.yes"], Game.Texts["dialog.no"],
+        pickers.ShowConfirmDialog(Game.Texts[AlarmTexts.DeleteQuestion], Game.Texts["dialog.yes"], Game.Texts["dialog.no"],
             Game.Texts["dialog.close"], () =>
             {
                 if (!Book.Remove(alarm.Id)) return;

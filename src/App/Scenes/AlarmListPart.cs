@@ -5,6 +5,7 @@ using CharaAlarm.App.Capture;
 using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
+using CharaAlarm.Engine.Texts;
 using CharaAlarm.Engine.Ui;
 
 namespace CharaAlarm.App.Scenes;
@@ -18,6 +19,7 @@ public static class AlarmListPart
     public static void Build(MainSceneContext ctx)
     {
         var ui = ctx.Ui;
+        var texts = ctx.Scene.Game.Texts;
         var sheet = ctx.SettingsSheet!;
         var script = ctx.Scene.Create("AlarmList").AddComponent<AlarmListScript>();
         script.Settings = ctx.SettingsMenus;
@@ -25,22 +27,22 @@ public static class AlarmListPart
 
         sheet.AddEntry(SettingsOrder.AlarmList, new Card
         {
-            Name = "AlarmListCard", Title = AlarmTexts.ListTitle, Icon = "bell", OnClick = script.OnCallAlarmList,
+            Name = "AlarmListCard", Title = texts[AlarmTexts.ListTitle], Icon = "bell", OnClick = script.OnCallAlarmList,
         });
 
         var list = sheet.AddSubMenu(new SubMenu
         {
-            Name = "AlarmListMenu", Title = AlarmTexts.ListTitle, ClosesAtCall = true, FillOnOpen = true, Fill = script.Refresh,
+            Name = "AlarmListMenu", Title = texts[AlarmTexts.ListTitle], ClosesAtCall = true, FillOnOpen = true, Fill = script.Refresh,
         });
         script.ListPage = list;
-        BuildList(ui, list.Content!, script);
+        BuildList(ui, texts, list.Content!, script);
 
-        var edit = sheet.AddSubMenu(new SubMenu { Name = "AlarmEditMenu", Title = AlarmTexts.EditTitle, ClosesAtCall = true });
+        var edit = sheet.AddSubMenu(new SubMenu { Name = "AlarmEditMenu", Title = texts[AlarmTexts.EditTitle], ClosesAtCall = true });
         script.EditPage = edit;
-        BuildEdit(ui, edit.Content!, script);
+        BuildEdit(ui, texts, edit.Content!, script);
     }
 
-    static void BuildList(UiFactory ui, SceneObject area, AlarmListScript script)
+    static void BuildList(UiFactory ui, TextTable texts, SceneObject area, AlarmListScript script)
     {
         var viewportSize = new Vector2(RowSize.X + 16, 860);
         var viewport = ui.Empty("AlarmListViewport", area.Transform, Place.At(Anchors.Top, viewportSize));
@@ -77,19 +79,19 @@ public static class AlarmListPart
         }
         script.Rows = rows;
 
-        var (add, _) = ui.Pill("AlarmListAdd", area.Transform, AlarmTexts.Add, new Place(Anchors.Bottom, new Vector2(420, 84), new Vector2(0, 20)));
+        var (add, _) = ui.Pill("AlarmListAdd", area.Transform, texts[AlarmTexts.Add], new Place(Anchors.Bottom, new Vector2(420, 84), new Vector2(0, 20)));
         add.AddListener(script.OnClickAdd);
         script.AddButton = add;
         var full = ui.Label("AlarmListFull", area.Transform, new TextOptions
         {
-            Text = AlarmTexts.Full, FontSize = 24, Bold = false, Color = Palette.Hint,
+            Text = texts[AlarmTexts.Full], FontSize = 24, Bold = false, Color = Palette.Hint,
             Place = new Place(Anchors.Bottom, new Vector2(500, 34), new Vector2(0, 110)),
         });
         full.SceneObject.SetActive(false);
         script.FullHint = full;
     }
 
-    static void BuildEdit(UiFactory ui, SceneObject area, AlarmListScript script)
+    static void BuildEdit(UiFactory ui, TextTable texts, SceneObject area, AlarmListScript script)
     {
         var column = ui.Fill("AlarmEditColumn", area.Transform);
         var stack = column.AddComponent<VerticalLayoutGroup>();
@@ -97,7 +99,7 @@ public static class AlarmListPart
 
         var time = ui.Card(column.Transform, new Card
         {
-            Name = "AlarmEditTimeRow", Title = AlarmTexts.TimeLabel, Icon = "alarm", Size = Metrics.Row, FontSize = 32,
+            Name = "AlarmEditTimeRow", Title = texts[AlarmTexts.TimeLabel], Icon = "alarm", Size = Metrics.Row, FontSize = 32,
             Value = new ValuePill { Name = "AlarmEditTime", FontSize = 44, OnClick = script.OnClickTime },
         });
         script.EditTime = time.ValueLabel;
@@ -115,15 +117,14 @@ public static class AlarmListPart
             dayToggles[i] = toggle;
         }
         script.DayToggles = dayToggles;
-        (string Name, string Label, AlarmDays Days)[] shortcuts =
+        (string Name, AlarmDays Days)[] shortcuts =
         [
-            ("AlarmEditDaily", AlarmTexts.Daily, AlarmDays.Daily),
-            ("AlarmEditWeekdays", AlarmTexts.Weekdays, AlarmDays.Weekdays),
-            ("AlarmEditWeekend", AlarmTexts.Weekend, AlarmDays.Weekend),
+            ("AlarmEditDaily", AlarmDays.Daily), ("AlarmEditWeekdays", AlarmDays.Weekdays), ("AlarmEditWeekend", AlarmDays.Weekend),
         ];
         for (int i = 0; i < shortcuts.Length; i++)
         {
-            var (name, label, set) = shortcuts[i];
+            var (name, set) = shortcuts[i];
+            var label = AlarmTexts.Days(texts, set, CultureInfo.CurrentCulture);
             var (button, _) = ui.Pill(name, days.Transform, label, new Place(Anchors.BottomLeft, new Vector2(180, 72), new Vector2(22 + i * 196, 24)),
                 "button_pill_blue", Palette.Sky, Color.White, 30);
             button.AddListener(() => script.OnClickDays(set));
@@ -133,15 +134,15 @@ public static class AlarmListPart
         var voices = ui.Box("AlarmEditVoices", column.Transform, "card", Color.White, Place.Sized(Metrics.Row.X, 250));
         ui.Label("AlarmEditVoiceLabel", voices.Transform, new TextOptions
         {
-            Text = AlarmTexts.VoiceLabel, FontSize = 30, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
+            Text = texts[AlarmTexts.VoiceLabel], FontSize = 30, Align = TextAnchor.MiddleLeft, Color = Palette.Ink,
             Place = new Place(Anchors.TopLeft, new Vector2(300, 50), new Vector2(24, -14)),
         });
         var group = voices.SceneObject.AddComponent<ToggleGroup>();
-        var voiceToggles = new Toggle?[AlarmTexts.Voices.Length];
+        var voiceToggles = new Toggle?[AlarmVoicePart.Choices.Length];
         for (int i = 0; i < voiceToggles.Length; i++)
         {
             int voice = i;
-            var toggle = Choice(ui, "AlarmEditVoice" + (i + 1), voices.Transform, AlarmTexts.Voices[i],
+            var toggle = Choice(ui, "AlarmEditVoice" + (i + 1), voices.Transform, texts[AlarmVoicePart.Choices[i]],
                 new Place(Anchors.TopLeft, new Vector2(184, 72), new Vector2(22 + i % 3 * 196, -74 - i / 3 * 86)), 28);
             toggle.Group = group;
             toggle.AddListener(on => script.OnVoiceToggle(voice, on));
@@ -151,13 +152,13 @@ public static class AlarmListPart
 
         var skip = ui.Card(column.Transform, new Card
         {
-            Name = "AlarmEditSkipRow", Title = AlarmTexts.SkipNext, Icon = "next", Size = Metrics.Row, FontSize = 32,
+            Name = "AlarmEditSkipRow", Title = texts[AlarmTexts.SkipNext], Icon = "next", Size = Metrics.Row, FontSize = 32,
             Switch = new SwitchSpec { Name = "AlarmEditSkip" },
         });
         skip.Switch!.AddListener(script.OnSkipToggle);
         script.SkipToggle = skip.Switch;
 
-        var (delete, _) = ui.Pill("AlarmEditDelete", column.Transform, AlarmTexts.Delete, Place.Sized(360, 84), "button_pill_grey", Palette.Grey, Color.White, 32);
+        var (delete, _) = ui.Pill("AlarmEditDelete", column.Transform, texts[AlarmTexts.Delete], Place.Sized(360, 84), "button_pill_grey", Palette.Grey, Color.White, 32);
         delete.AddListener(script.OnClickDelete);
         script.DeleteButton = delete.SceneObject;
     }

@@ -14,7 +14,7 @@ public static class AlarmVoicePart
 {
 
     /// The choices' text keys, in the order of the stored values.
-    static readonly string[] Choices = ["voice.choice.1", "voice.choice.2", "voice.choice.3", "voice.choice.4", "voice.choice.5", "voice.choice.random"];
+    public static readonly string[] Choices = ["voice.choice.1", "voice.choice.2", "voice.choice.3", "voice.choice.4", "voice.choice.5", "voice.choice.random"];
 
     public static void Build(MainSceneContext ctx)
     {

@@ -235,6 +235,10 @@ public sealed class ClockSettingsUiScript : Component
         var first = book.First() with { Time = timeOfDay, Enabled = AlarmToggle is { IsOn: true } };
         alarms = [first, .. book.All().Skip(1)];
         var next = NextAlarm.Find(alarms, utc, zone);
+        // the next ring at a glance in the task bar
+        Game.Window.Title = next is { } shown
+            ? AppTitle + " — " + AlarmTime.LocalWall(shown.DueUtc, zone).ToString(TimeFormat, CultureInfo.InvariantCulture)
+            : AppTitle;
         if (Clock is { } armed)
         {
             armed.OtherAlarmsArmed = alarms.Skip(1).Any(a => a.Enabled);
@@ -273,6 +277,9 @@ public sealed class ClockSettingsUiScript : Component
         Game.Settings.SetString(SettingsKeys.AlarmKey, DateValue.Encode(firstWall));
         Game.Settings.SetInt(SettingsKeys.AlSwitchKey, SwitchValue.On);
     }
+
+    /// The window's title without an alarm.
+    public const string AppTitle = "CharaAlarm";
 
     List<Alarm> alarms = [];
     AlarmBook? book;

@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Json;
 using Microsoft.Win32.SafeHandles;
 
 namespace CharaAlarm.Desktop.Instance;
@@ -15,6 +16,9 @@ public sealed partial class SingleInstance : IDisposable
     public const string LockFileName = "instance.lock";
     private const string RaiseRequest = "raise";
     private const string RaiseAnswer = "raised";
+    private const string CommandRequest = "command ";
+    private const int MaxLine = 64 * 1024;
+    private static readonly TimeSpan CommandTimeout = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(3);
 
     private readonly SafeFileHandle _lock;
@@ -122,6 +126,38 @@ public sealed partial class SingleInstance : IDisposable
     /// Fires on the hand-over thread when a second start asks; lets an idle loop wake up.
     public event Action? RaiseRequested;
 
+    /// Runs a command line handed over by another process of the same user (`chara-alarm alarm …`)
+    /// and gives its reply; called on the hand-over thread. Null: commands are refused.
+    public Func<string[], CommandReply>? Commands { get; set; }
+
+    /// What a handed-over command printed, and its exit code.
+    public sealed record CommandReply(int Code, string Output, string Error);
+
+    /// Hands a command to the window running on `dataDir`; null when none runs (or it does not answer).
+    public static CommandReply? SendCommand(string dataDir, IReadOnlyList<string> args, string? runtimeDir = null)
+    {
+        dataDir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir));
+        string socketPath = Path.Combine(runtimeDir ?? RuntimeFolder(), $"chara-alarm-{Key(dataDir)}.sock");
+        if (!File.Exists(socketPath))
+            return null;
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.SendTimeout = (int)AnswerTimeout.TotalMilliseconds;
+            socket.ReceiveTimeout = (int)CommandTimeout.TotalMilliseconds;
+            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+            socket.Send(Encoding.UTF8.GetBytes(CommandRequest + JsonSerializer.Serialize(args.ToArray()) + "\n"));
+            var line = ReadLine(socket);
+            var reply = line is null ? null : JsonSerializer.Deserialize<CommandReply>(line);
+            return reply;
+        }
+        catch (Exception e) when (e is SocketException or IOException or JsonException or ArgumentException)
+        {
+            // a socket left by a crashed window, or one that does not answer: nobody to hand to
+            return null;
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -161,19 +197,75 @@ public sealed partial class SingleInstance : IDisposable
                 try
                 {
                     client.ReceiveTimeout = (int)AnswerTimeout.TotalMilliseconds;
-                    var buffer = new byte[64];
-                    int n = client.Receive(buffer);
-                    if (Encoding.ASCII.GetString(buffer, 0, n).Trim() != RaiseRequest)
+                    var request = ReadLine(client);
+                    if (request is null)
+                        continue;
+                    if (request.StartsWith(CommandRequest, StringComparison.Ordinal))
+                    {
+                        client.Send(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(RunCommand(client, request[CommandRequest.Length..])) + "\n"));
+                        continue;
+                    }
+                    if (request.Trim() != RaiseRequest)
                         continue;
                     Interlocked.Increment(ref _raiseRequests);
                     RaiseRequested?.Invoke();
                     client.Send(Encoding.ASCII.GetBytes(RaiseAnswer + "\n"));
+                }
+                catch (JsonException)
+                {
                 }
                 catch (SocketException)
                 {
                 }
             }
         }
+    }
+
+    // Commands change the alarms: only a process of this user may send them, whatever the
+    // folder's mode says (the fallback folder in /tmp may have been made by someone else).
+    private CommandReply RunCommand(Socket client, string json)
+    {
+        if (Commands is not { } run)
+            return new CommandReply(1, "", "chara-alarm: the running window takes no commands\n");
+        if (!SameUser(client))
+            return new CommandReply(77, "", "chara-alarm: refused: the command comes from another user\n");
+        var args = JsonSerializer.Deserialize<string[]>(json) ?? [];
+        return run(args);
+    }
+
+    private static bool SameUser(Socket client)
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        var credentials = new byte[12];   // struct ucred: pid, uid, gid
+        try
+        {
+            if (client.GetRawSocketOption(SolSocket, SoPeerCred, credentials) < 12)
+                return false;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+        return BitConverter.ToUInt32(credentials, 4) == GetEffectiveUserId();
+    }
+
+    // One request or answer line, at most MaxLine bytes; null when the peer sent none.
+    private static string? ReadLine(Socket socket)
+    {
+        var data = new List<byte>();
+        var buffer = new byte[4096];
+        while (data.Count < MaxLine)
+        {
+            int n = socket.Receive(buffer);
+            if (n == 0)
+                break;
+            int end = Array.IndexOf(buffer, (byte)'\n', 0, n);
+            data.AddRange(buffer.AsSpan(0, end < 0 ? n : end).ToArray());
+            if (end >= 0)
+                return Encoding.UTF8.GetString(data.ToArray());
+        }
+        return data.Count == 0 ? null : Encoding.UTF8.GetString(data.ToArray());
     }
 
     private static bool AskToRaise(string socketPath)
@@ -288,6 +380,8 @@ public sealed partial class SingleInstance : IDisposable
         }
     }
 
+    private const int SolSocket = 1;
+    private const int SoPeerCred = 17;
     private const int OCreate = 0x40;      // O_CREAT on Linux
     private const int OCloExec = 0x80000;  // O_CLOEXEC on Linux
     private const int LockExclusive = 2;
@@ -302,6 +396,9 @@ public sealed partial class SingleInstance : IDisposable
 
     [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr RealPathNative(string path, IntPtr resolved);
+
+    [LibraryImport("libc", EntryPoint = "geteuid")]
+    private static partial uint GetEffectiveUserId();
 
     [LibraryImport("libc", EntryPoint = "free")]
     private static partial void Free(IntPtr pointer);

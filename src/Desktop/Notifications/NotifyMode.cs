@@ -257,6 +257,12 @@ public static class NotifyMode
     /// Schedules the same alarm for its next time of day, as the app would on its next start.
     private static void Rearm(PendingNotification pending, DateTimeOffset now, TimeProvider time, NotifyModeOptions options, ILog log)
     {
+        if (options.RearmAlarms is { } all && pending.DailyAt is not null)
+        {
+            // after this ring's own moment: a timer a moment early must not set it once more
+            all(pending.DueUtc > now ? pending.DueUtc : now);
+            return;
+        }
         if (pending.DailyAt is not { } dailyAt || options.Scheduler?.Invoke() is not { } scheduler)
             return;
         var due = AlarmTime.Next(now, time.LocalTimeZone, dailyAt);

@@ -12,7 +12,9 @@ namespace CharaAlarm.Desktop.Notifications;
 /// while the session starts (default a minute); WindowRuns says whether the app's window is open
 /// on the data folder (it then rings the alarm itself; none: never asked); StillPending reads the
 /// store afresh (another process may have replaced the entry) and says whether that id is still
-/// the pending one (none: not asked); KeepAwake holds sleep off while the alarm rings.
+/// the pending one (none: not asked); KeepAwake holds sleep off while the alarm rings; RearmAlarms
+/// sets the next ring after the given moment over every alarm of the list, in place of the one
+/// daily alarm of the notification.
 public sealed record NotifyModeOptions(
     Func<string?>? FindSessionBus = null,
     TimeSpan? RingFor = null,
@@ -25,4 +27,5 @@ public sealed record NotifyModeOptions(
     TimeSpan? RetryFor = null,
     Func<bool>? WindowRuns = null,
     Func<int, bool>? StillPending = null,
-    Func<IDisposable?>? KeepAwake = null);
+    Func<IDisposable?>? KeepAwake = null,
+    Action<DateTimeOffset>? RearmAlarms = null);

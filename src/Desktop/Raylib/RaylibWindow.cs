@@ -14,6 +14,20 @@ namespace CharaAlarm.Desktop.Raylib;
 /// apart (ButtonQueue, the X11 side channel, EventWait, FramePacer).
 public sealed unsafe class RaylibWindow : IWindow, IDisposable
 {
+    string shownTitle = "";
+
+    /// Set on the UI thread; an unchanged title is not sent to the X server again.
+    public string Title
+    {
+        get => shownTitle;
+        set
+        {
+            if (value == shownTitle || value.Length == 0) return;
+            shownTitle = value;
+            RL.SetWindowTitle(value);
+        }
+    }
+
     public const int DefaultWidth = 450;
     public const int DefaultHeight = 800;
     public const int MinWidth = 270;

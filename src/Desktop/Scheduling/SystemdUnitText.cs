@@ -31,10 +31,13 @@ public static class SystemdUnitText
 
     /// The calendar moment of a due instant: the local wall time in the zone's own name where
     /// systemd can read it unambiguously, else UTC.
+    /// On a day the zone's offset changes UTC is written: systemd 252 finds no elapse at all for
+    /// a local time just after some gaps (03:45 on Chatham's spring night, measured).
     public static string OnCalendar(DateTimeOffset dueUtc, TimeZoneInfo zone)
     {
         var local = TimeZoneInfo.ConvertTime(dueUtc, zone).DateTime;
-        if (IsZoneName(zone.Id) && !zone.IsAmbiguousTime(DateTime.SpecifyKind(local, DateTimeKind.Unspecified))
+        bool offsetChanged = zone.GetUtcOffset(dueUtc) != zone.GetUtcOffset(dueUtc.AddDays(-1));
+        if (IsZoneName(zone.Id) && !offsetChanged && !zone.IsAmbiguousTime(DateTime.SpecifyKind(local, DateTimeKind.Unspecified))
             && TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(local, DateTimeKind.Unspecified), zone) == dueUtc.UtcDateTime)
             return local.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " " + zone.Id;
         return dueUtc.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC";

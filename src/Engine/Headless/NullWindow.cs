@@ -9,4 +9,5 @@ public sealed class NullWindow : IWindow
     public int VSyncCount { get; set; }
     public int TargetFrameRate { get; set; } = 60;
     public void RequestClose() => ShouldClose = true;
+    public string Title { get; set; } = "";
 }

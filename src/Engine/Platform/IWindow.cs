@@ -9,4 +9,6 @@ public interface IWindow
     int VSyncCount { get; set; }
     int TargetFrameRate { get; set; }
     void RequestClose();
+    /// The title the desktop shows for the window (task bar, window switcher).
+    string Title { get; set; }
 }

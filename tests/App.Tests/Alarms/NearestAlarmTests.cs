@@ -37,6 +37,7 @@ public sealed class NearestAlarmTests
 
         Assert.Equal(Countdown(1, 0, 0), app.Host.TextOf("TimeSpanTextMesh"));
         Assert.Equal(voice3.Name, app.Notifications.Pending!.SoundName);
+        Assert.Equal("CharaAlarm — 07:00", app.Host.Game.Window.Title);
 
         app.At(Friday + new TimeSpan(0, 7, 0, 0, 10));
         var ring = Assert.Single(app.Host.Audio.Played);
@@ -89,6 +90,7 @@ public sealed class NearestAlarmTests
         Assert.True(app.Host.Find("AlarmImageObj").ActiveSelf);
         Assert.Equal(Countdown(3, 15, 0), app.Host.TextOf("TimeSpanTextMesh"));
         Assert.Equal(SwitchValue.Off, app.Store.GetInt(SettingsKeys.AlSwitchKey, 0));
+        Assert.Equal("CharaAlarm — 08:15", app.Host.Game.Window.Title);
 
         // no frame ran from before the ring until ten minutes after it
         app.At(saturday + new TimeSpan(8, 25, 0));

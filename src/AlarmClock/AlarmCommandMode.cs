@@ -1,0 +1,117 @@
+using System.Globalization;
+using CharaAlarm.App.Alarms;
+using CharaAlarm.App.Content;
+using CharaAlarm.App.Scenes;
+using CharaAlarm.App.Settings;
+using CharaAlarm.Desktop.Instance;
+using CharaAlarm.Desktop.Logging;
+using CharaAlarm.Desktop.Scheduling;
+using CharaAlarm.Desktop.Storage;
+using CharaAlarm.Desktop.Time;
+using CharaAlarm.Engine.Platform;
+
+namespace CharaAlarm.AlarmClock;
+
+/// `chara-alarm alarm …` from a terminal or a desktop action: handed to the window running on
+/// the same data folder, so it shows the change at once; without one, run here on the store and
+/// the alarm timer set again.
+static class AlarmCommandMode
+{
+    public const string Verb = "alarm";
+
+    public static bool IsRequested(string[] args) => args.Length > 0 && args[0] == Verb;
+
+    public static int Run(string[] args, Func<string> selfExecutable)
+    {
+        // --data-dir may stand anywhere after "alarm"
+        string? dataDirOption = null;
+        var rest = new List<string>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] != "--data-dir") { rest.Add(args[i]); continue; }
+            if (i + 1 >= args.Length) return Usage("--data-dir needs a value");
+            dataDirOption = args[++i];
+        }
+
+        string dataDir;
+        try { dataDir = DataFolder.Resolve(dataDirOption); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("chara-alarm: alarm: cannot use the data folder: " + e.Message);
+            return 73;
+        }
+
+        // help and usage errors need no store and no window
+        var reply = SingleInstance.SendCommand(dataDir, rest) is { } handed
+            ? new AlarmCommand.Reply(handed.Code, handed.Output, handed.Error)
+            : RunHere(rest, dataDir, dataDirOption, selfExecutable);
+        Console.Out.Write(reply.Output);
+        Console.Error.Write(reply.Error);
+        return reply.Code;
+    }
+
+    static AlarmCommand.Reply RunHere(List<string> args, string dataDir, string? dataDirOption, Func<string> selfExecutable)
+    {
+        // the log stays in its file: stderr carries only the command's own line
+        using var log = new FileLog(LogFolder.Resolve(dataDirOption, dataDir), stderr: TextWriter.Null);
+        using var store = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName), log);
+        var clock = new SystemClock();
+        var book = new AlarmBook(store, log, clock);
+        var reply = AlarmCommand.Run(args, book, clock.GetUtcNow(), clock.LocalTimeZone);
+        if (reply.Changed)
+        {
+            log.Write("alarm command: " + string.Join(" ", args));
+            log.Write("Next alarm set for " + (NextAlarm.Find(book.All(), clock.GetUtcNow(), clock.LocalTimeZone) is { } n
+                ? TimeZoneInfo.ConvertTime(n.DueUtc, clock.LocalTimeZone).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : "none"));
+            using var notifications = new DesktopNotificationService(store, log, clock, selfExecutable(), dataDirOption);
+            Reschedule(book, notifications, store, clock, log);
+        }
+        return reply;
+    }
+
+    /// What the window does when the alarms change: one notification for the nearest ring.
+    public static void Reschedule(AlarmBook book, INotificationService notifications, ISettingsStore store, TimeProvider clock, ILog log,
+        DateTimeOffset? after = null)
+    {
+        notifications.CancelAll();
+        var zone = clock.LocalTimeZone;
+        var now = clock.GetUtcNow();
+        if (NextAlarm.Find(book.All(), after ?? now, zone) is not { } next) return;
+        var local = TimeZoneInfo.ConvertTime(next.DueUtc, zone);
+        notifications.Schedule(new LocalNotification(
+            notifications.NextId(), next.DueUtc - now, SettingsMenusPart.NotificationTitle, SettingsMenusPart.NotificationBody,
+            NotificationScript.Ticker, true, SoundName(next.Alarm.Voice, store, log), true, [500, 500, 500, 500, 500, 500], true,
+            NotificationScript.LightOnMs, NotificationScript.LightOffMs, NotificationScript.LightColor, NotificationScript.SmallIcon,
+            NotificationScript.SmallIconColor, NotificationScript.LargeIcon, true,
+            "notification created at " + TimeZoneInfo.ConvertTime(now, zone).DateTime.ToString(CultureInfo.CurrentCulture),
+            MissedMessage: SettingsMenusPart.MissedBody.Replace("{0}", local.ToString("HH':'mm", CultureInfo.InvariantCulture), StringComparison.Ordinal),
+            DailyAt: next.Alarm.Time));
+    }
+
+    // The clip name of a voice of the character on the clock, as the voice panel hands it on.
+    static string SoundName(int voice, ISettingsStore store, ILog log)
+    {
+        if (ContentLocator.Find() is not { } root) return "";
+        try
+        {
+            var content = ContentCatalogue.Load(root);
+            if (content.Voices.Length == 0) return "";
+            int chara = Math.Clamp(store.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault), 0, content.Voices.Length - 1);
+            var clips = content.Voices[chara].Alarm;
+            if (clips.Length == 0) return "";
+            int v = voice == Alarm.RandomVoice ? Random.Shared.Next(0, Math.Min(4, clips.Length)) : Math.Clamp(voice, 0, clips.Length - 1);
+            return Path.GetFileNameWithoutExtension(clips[v]);
+        }
+        catch (CatalogueException e)
+        {
+            log.Write("Error : content pack: " + e.Message);
+            return "";
+        }
+    }
+
+    static int Usage(string text)
+    {
+        Console.Error.WriteLine("chara-alarm: alarm: " + text);
+        return AlarmCommand.UsageError;
+    }
+}

@@ -1,0 +1,88 @@
+using CharaAlarm.App.Alarms;
+using CharaAlarm.App.Settings;
+using CharaAlarm.App.Tests.Settings;
+using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Headless;
+using Microsoft.Extensions.Time.Testing;
+
+namespace CharaAlarm.App.Tests.Alarms;
+
+/// `chara-alarm alarm …` on a book, as a process of its own or the window runs it.
+public sealed class AlarmCommandTests
+{
+    static readonly TimeZoneInfo Tokyo = TimeZoneInfo.FindSystemTimeZoneById("Asia/Tokyo");
+    static readonly DateTimeOffset Friday10 = new(2027, 1, 8, 1, 0, 0, TimeSpan.Zero);   // Fri 10:00 in Tokyo
+
+    readonly MemorySettingsStore store = SettingsHost.StoreWith(
+        (SettingsKeys.AlarmKey, DateValue.Encode(new DateTime(2027, 1, 9, 6, 45, 0))), (SettingsKeys.AlSwitchKey, SwitchValue.On));
+    readonly AlarmBook book;
+
+    public AlarmCommandTests()
+    {
+        var time = new FakeTimeProvider(Friday10);
+        time.SetLocalTimeZone(Tokyo);
+        book = new AlarmBook(store, new RecordingLog(), time);
+    }
+
+    AlarmCommand.Reply Run(params string[] args) => AlarmCommand.Run(args, book, Friday10, Tokyo);
+
+    [Fact]
+    public void Add_set_skip_list_next_and_remove()
+    {
+        Assert.Equal(new AlarmCommand.Reply(0, "2\n", "", true), Run("add", "07:30", "--days", "weekdays", "--voice", "3"));
+        Assert.Equal("3\n", Run("add", "09:00", "--off").Output);
+        Assert.True(Run("set", "3", "11:15", "--days", "sat,sun", "--voice", "random", "--on").Changed);
+        Assert.Equal(0, Run("skip", "1").Code);
+
+        Assert.Equal("1\t06:45\tdaily\ton\tskip-next\tvoice 1\n2\t07:30\tweekdays\ton\t-\tvoice 3\n3\t11:15\tweekend\ton\t-\tvoice random\n",
+            Run("list").Output);
+        using (var json = System.Text.Json.JsonDocument.Parse(Run("list", "--json").Output))
+        {
+            var first = json.RootElement[0];
+            Assert.Equal(3, json.RootElement.GetArrayLength());
+            Assert.Equal(("06:45", "daily", true, true, "1", "2027-01-10T06:45:00+09:00"),
+                (first.GetProperty("time").GetString(), first.GetProperty("days").GetString(), first.GetProperty("enabled").GetBoolean(),
+                 first.GetProperty("skipNext").GetBoolean(), first.GetProperty("voice").GetString(), first.GetProperty("next").GetString()));
+        }
+
+        // Saturday 06:45 is skipped; the weekend alarm at 11:15 on Saturday comes first
+        Assert.Equal("2027-01-09T11:15:00+09:00 3\n", Run("next").Output);
+        Assert.Equal(0, Run("off", "3").Code);
+        Assert.Equal(0, Run("skip", "1", "--undo").Code);
+        Assert.Equal("2027-01-09T06:45:00+09:00 1\n", Run("next").Output);
+
+        Assert.Equal(0, Run("remove", "2").Code);
+        Assert.Null(book.Find(2));
+        Run("off", "1");
+        Run("off", "3");
+        Assert.Equal(new AlarmCommand.Reply(1, "none\n", ""), Run("next"));
+    }
+
+    [Theory]
+    [InlineData("chara-alarm: alarm: bad time \"24:00\" (HH:MM, 00:00-23:59)", "add", "24:00")]
+    [InlineData("chara-alarm: alarm: bad time \"7:30\" (HH:MM, 00:00-23:59)", "add", "7:30")]
+    [InlineData("chara-alarm: alarm: bad days \"mon,funday\" (mon,tue,… or weekdays, weekend, daily)", "add", "07:30", "--days", "mon,funday")]
+    [InlineData("chara-alarm: alarm: bad voice \"6\" (1-5 or random)", "set", "1", "--voice", "6")]
+    [InlineData("chara-alarm: alarm: unknown option \"--on\"", "add", "07:30", "--on")]
+    [InlineData("chara-alarm: alarm: no alarm with the id \"9\"; see chara-alarm alarm list", "off", "9")]
+    [InlineData("chara-alarm: alarm: no alarm with the id \"-1\"; see chara-alarm alarm list", "set", "-1", "07:00")]
+    [InlineData("chara-alarm: alarm: alarm 1 is the settings card's alarm: it can be switched off, not removed", "remove", "1")]
+    [InlineData("chara-alarm: alarm: unknown command \"snooze\"; see chara-alarm alarm --help", "snooze")]
+    [InlineData("chara-alarm: alarm: Usage: chara-alarm alarm on ID", "on")]
+    [InlineData("chara-alarm: alarm: a command is missing; see chara-alarm alarm --help")]
+    public void A_usage_error_is_one_line_exit_64_and_changes_nothing(string line, params string[] args)
+    {
+        int before = store.Writes;
+        var reply = Run(args);
+        Assert.Equal(new AlarmCommand.Reply(64, "", line + "\n"), reply);
+        Assert.Equal(before, store.Writes);
+    }
+
+    [Fact]
+    public void Help_for_each_command()
+    {
+        Assert.Contains("add HH:MM [options]", Run("--help").Output);
+        Assert.Equal("Usage: chara-alarm alarm skip ID [--undo]\n", Run("skip", "--help").Output);
+        Assert.Equal(0, Run("add", "--help").Code);
+    }
+}
