@@ -169,6 +169,8 @@ using (window)
     // it could not ring is told
     var missedDue = (services.Get<INotificationService>() as DesktopNotificationService)?.CheckProgram();
     AppScenes.Start(game, content, Environment.GetEnvironmentVariable);
+    // the next alarm in the desktop's tray, where a tray host runs
+    using var trayItem = AlarmTrayItem.Start(game, window, log);
     if (missedDue is { } due)
     {
         var notice = game.Texts.Format("notify.program_missing", TimeZoneInfo.ConvertTime(due, clock.LocalTimeZone).ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture));

@@ -24,7 +24,7 @@ public static class AlarmCommand
           add HH:MM [options]            a new alarm; prints its id
           set ID [HH:MM] [options]       changes an alarm
           on ID | off ID                 switches an alarm on or off
-          skip ID [--undo]               skips the alarm's next ring only (--undo: rings again)
+          skip ID|next [--undo]          skips the alarm's next ring only (next: the next ring of all; --undo: rings again)
           remove ID                      removes an alarm (the first one can only be switched off)
           next                           the next ring as local ISO 8601 and its id, or "none" (exit 1)
         Options:
@@ -40,7 +40,7 @@ public static class AlarmCommand
         ["set"] = "Usage: chara-alarm alarm set ID [HH:MM] [--days …] [--voice N|random] [--on|--off]",
         ["on"] = "Usage: chara-alarm alarm on ID",
         ["off"] = "Usage: chara-alarm alarm off ID",
-        ["skip"] = "Usage: chara-alarm alarm skip ID [--undo]",
+        ["skip"] = "Usage: chara-alarm alarm skip ID|next [--undo]",
         ["remove"] = "Usage: chara-alarm alarm remove ID",
         ["next"] = "Usage: chara-alarm alarm next",
     };
@@ -113,6 +113,13 @@ public static class AlarmCommand
             {
                 bool undo = rest.Count == 2 && rest[1] == "--undo";
                 if (rest.Count != 1 && !undo) return Fail(help);
+                // "next": whichever alarm rings next (the desktop entry's action)
+                if (rest[0] == "next" && !undo)
+                {
+                    if (NextAlarm.Find(book.All(), now, zone) is not { } nearest)
+                        return new Reply(Nothing, "", Line("no alarm is on: there is no ring to skip"));
+                    rest[0] = nearest.Alarm.Id.ToString(CultureInfo.InvariantCulture);
+                }
                 if (Find(book, rest[0]) is not { } alarm) return Fail(BadId(rest[0]));
                 if (!undo && !alarm.Enabled) return Fail("alarm " + alarm.Id + " is off: there is no ring to skip");
                 book.Update(alarm.WithSkipNext(!undo, now, zone));

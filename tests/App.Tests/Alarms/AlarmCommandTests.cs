@@ -51,11 +51,16 @@ public sealed class AlarmCommandTests
         Assert.Equal(0, Run("skip", "1", "--undo").Code);
         Assert.Equal("2027-01-09T06:45:00+09:00 1\n", Run("next").Output);
 
+        // the desktop entry's action skips whichever rings next
+        Assert.Equal(0, Run("skip", "next").Code);
+        Assert.Equal("2027-01-10T06:45:00+09:00 1\n", Run("next").Output);
+        Assert.Equal(0, Run("skip", "1", "--undo").Code);
         Assert.Equal(0, Run("remove", "2").Code);
         Assert.Null(book.Find(2));
         Run("off", "1");
         Run("off", "3");
         Assert.Equal(new AlarmCommand.Reply(1, "none\n", ""), Run("next"));
+        Assert.Equal(new AlarmCommand.Reply(1, "", "chara-alarm: alarm: no alarm is on: there is no ring to skip\n"), Run("skip", "next"));
     }
 
     [Theory]
@@ -82,7 +87,7 @@ public sealed class AlarmCommandTests
     public void Help_for_each_command()
     {
         Assert.Contains("add HH:MM [options]", Run("--help").Output);
-        Assert.Equal("Usage: chara-alarm alarm skip ID [--undo]\n", Run("skip", "--help").Output);
+        Assert.Equal("Usage: chara-alarm alarm skip ID|next [--undo]\n", Run("skip", "--help").Output);
         Assert.Equal(0, Run("add", "--help").Code);
     }
 }

@@ -22,11 +22,17 @@ public class PackagingFilesTests
     [Fact]
     public void The_desktop_entry_names_the_app_id_for_its_icon_and_window_class()
     {
-        var entry = File.ReadAllLines(DesktopFile).Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
+        // the main group only: the actions' groups have keys of their own
+        var entry = File.ReadAllLines(DesktopFile).TakeWhile(l => !l.StartsWith("[Desktop Action", StringComparison.Ordinal))
+            .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
         Assert.Equal(AppIdentity.Id, entry["Icon"]);
         Assert.Equal(AppIdentity.Id, entry["StartupWMClass"]);
         Assert.Equal(AppIdentity.Command, entry["Exec"]);
         Assert.Equal("true", entry["X-GNOME-UsesNotifications"]);
+        // skip the next alarm and open, through the command line
+        var text = File.ReadAllText(DesktopFile);
+        Assert.Equal("skip-next-alarm;open;", entry["Actions"]);
+        Assert.Contains("[Desktop Action skip-next-alarm]\nName=Skip the next alarm\nName[ja]=次の1回だけ休む\nExec=chara-alarm alarm skip next\n", text);
     }
 
     [Fact]

@@ -63,7 +63,8 @@ public sealed class AlarmCommandLineTests : IDisposable
         using var x = XvfbDisplay.Start(out var reason);
         Skip.If(x == null, "no X display: " + reason);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { App, "--data-dir", data.FullName, "--quit-after", "300" })
+        // --verbose: the window's log lines on its terminal tell the steps apart
+        foreach (var a in new[] { App, "--data-dir", data.FullName, "--quit-after", "300", "--verbose" })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x!.Display;
         psi.Environment["XDG_RUNTIME_DIR"] = runtime.FullName;
