@@ -27,7 +27,7 @@ public static class AlarmListPart
 
         sheet.AddEntry(SettingsOrder.AlarmList, new Card
         {
-            Name = "AlarmListCard", Title = texts[AlarmTexts.ListTitle], Icon = "bell", OnClick = script.OnCallAlarmList,
+            Name = "AlarmListCard", Title = texts[AlarmTexts.ListTitle], Icon = "alarm", OnClick = script.OnCallAlarmList,
         });
 
         var list = sheet.AddSubMenu(new SubMenu
