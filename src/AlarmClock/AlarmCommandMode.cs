@@ -61,8 +61,6 @@ static class AlarmCommandMode
         if (reply.Changed)
         {
             log.Write("alarm command: " + string.Join(" ", args));
-            log.Write("Next alarm set for " + (NextAlarm.Find(book.All(), clock.GetUtcNow(), clock.LocalTimeZone) is { } n
-                ? TimeZoneInfo.ConvertTime(n.DueUtc, clock.LocalTimeZone).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : "none"));
             using var notifications = new DesktopNotificationService(store, log, clock, selfExecutable(), dataDirOption);
             Reschedule(book, notifications, store, clock, log);
         }
@@ -76,7 +74,11 @@ static class AlarmCommandMode
         notifications.CancelAll();
         var zone = clock.LocalTimeZone;
         var now = clock.GetUtcNow();
-        if (NextAlarm.Find(book.All(), after ?? now, zone) is not { } next) return;
+        if (NextAlarm.Find(book.All(), after ?? now, zone) is not { } next)
+        {
+            log.Write("No alarm is on; no alarm set");
+            return;
+        }
         var local = TimeZoneInfo.ConvertTime(next.DueUtc, zone);
         notifications.Schedule(new LocalNotification(
             notifications.NextId(), next.DueUtc - now, SettingsMenusPart.NotificationTitle, SettingsMenusPart.NotificationBody,
@@ -86,6 +88,7 @@ static class AlarmCommandMode
             "notification created at " + TimeZoneInfo.ConvertTime(now, zone).DateTime.ToString(CultureInfo.CurrentCulture),
             MissedMessage: SettingsMenusPart.MissedBody.Replace("{0}", local.ToString("HH':'mm", CultureInfo.InvariantCulture), StringComparison.Ordinal),
             DailyAt: next.Alarm.Time));
+        log.Write("Next alarm set for " + local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " (alarm " + next.Alarm.Id + ")");
     }
 
     // The clip name of a voice of the character on the clock, as the voice panel hands it on.
