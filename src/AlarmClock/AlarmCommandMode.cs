@@ -80,36 +80,40 @@ static class AlarmCommandMode
             return;
         }
         var local = TimeZoneInfo.ConvertTime(next.DueUtc, zone);
+        var content = Content(log);
+        var texts = content?.Texts.For(LanguageSetting.Current(store, Environment.GetEnvironmentVariable));
+        string Text(string key) => texts?[key] ?? "";
         notifications.Schedule(new LocalNotification(
-            notifications.NextId(), next.DueUtc - now, SettingsMenusPart.NotificationTitle, SettingsMenusPart.NotificationBody,
-            NotificationScript.Ticker, true, SoundName(next.Alarm.Voice, store, log), true, [500, 500, 500, 500, 500, 500], true,
+            notifications.NextId(), next.DueUtc - now, texts is null ? "CharaAlarm" : Text("notify.title"), Text("notify.body"),
+            NotificationScript.Ticker, true, SoundName(content, next.Alarm.Voice, store), true, [500, 500, 500, 500, 500, 500], true,
             NotificationScript.LightOnMs, NotificationScript.LightOffMs, NotificationScript.LightColor, NotificationScript.SmallIcon,
             NotificationScript.SmallIconColor, NotificationScript.LargeIcon, true,
             "notification created at " + TimeZoneInfo.ConvertTime(now, zone).DateTime.ToString(CultureInfo.CurrentCulture),
-            MissedMessage: SettingsMenusPart.MissedBody.Replace("{0}", local.ToString("HH':'mm", CultureInfo.InvariantCulture), StringComparison.Ordinal),
+            MissedMessage: texts?.Format("notify.missed", local.ToString("HH':'mm", CultureInfo.InvariantCulture)) ?? "",
             DailyAt: next.Alarm.Time));
         log.Write("Next alarm set for " + local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " (alarm " + next.Alarm.Id + ")");
     }
 
-    // The clip name of a voice of the character on the clock, as the voice panel hands it on.
-    static string SoundName(int voice, ISettingsStore store, ILog log)
+    static ContentCatalogue? Content(ILog log)
     {
-        if (ContentLocator.Find() is not { } root) return "";
-        try
-        {
-            var content = ContentCatalogue.Load(root);
-            if (content.Voices.Length == 0) return "";
-            int chara = Math.Clamp(store.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault), 0, content.Voices.Length - 1);
-            var clips = content.Voices[chara].Alarm;
-            if (clips.Length == 0) return "";
-            int v = voice == Alarm.RandomVoice ? Random.Shared.Next(0, Math.Min(4, clips.Length)) : Math.Clamp(voice, 0, clips.Length - 1);
-            return Path.GetFileNameWithoutExtension(clips[v]);
-        }
+        if (ContentLocator.Find() is not { } root) return null;
+        try { return ContentCatalogue.Load(root); }
         catch (CatalogueException e)
         {
             log.Write("Error : content pack: " + e.Message);
-            return "";
+            return null;
         }
+    }
+
+    // The clip name of a voice of the character on the clock, as the voice panel hands it on.
+    static string SoundName(ContentCatalogue? content, int voice, ISettingsStore store)
+    {
+        if (content is not { Voices.Length: > 0 }) return "";
+        int chara = Math.Clamp(store.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault), 0, content.Voices.Length - 1);
+        var clips = content.Voices[chara].Alarm;
+        if (clips.Length == 0) return "";
+        int v = voice == Alarm.RandomVoice ? Random.Shared.Next(0, Math.Min(4, clips.Length)) : Math.Clamp(voice, 0, clips.Length - 1);
+        return Path.GetFileNameWithoutExtension(clips[v]);
     }
 
     static int Usage(string text)
