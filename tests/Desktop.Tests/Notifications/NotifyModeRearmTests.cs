@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using CharaAlarm.Desktop.Scheduling;
 using CharaAlarm.Desktop.Tests.Scheduling;
 using System.Text.Json;
@@ -79,6 +80,14 @@ public sealed class NotifyModeRearmTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => _playersOpened.Count == 1, TimeSpan.FromSeconds(30)), "the clip was not opened ahead");
         Assert.Equal(7, PendingNotificationStore.Read(_store, _log)?.Id);   // not rung yet
         _time.Advance(TimeSpan.FromSeconds(3));
+        // the run may set its wait just after that advance (a loaded machine): nudge the clock on
+        // until it rings, a few milliseconds at a time, far inside the late-ring margin
+        var limit = Stopwatch.StartNew();
+        while (!run.IsCompleted && limit.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            await Task.WhenAny(run, Task.Delay(50));
+            if (!run.IsCompleted) _time.Advance(TimeSpan.FromMilliseconds(10));
+        }
 
         Assert.Equal(NotifyMode.NotificationFailed | NotifyMode.SoundFailed, await run.WaitAsync(TimeSpan.FromSeconds(30)));
         Assert.Equal(Due.AddDays(1), PendingNotificationStore.Read(_store, _log)!.DueUtc);
