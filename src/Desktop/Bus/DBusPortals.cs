@@ -160,10 +160,29 @@ public sealed class DBusPortals : IDesktopPortals
             finally { w.Dispose(); }
             await c.CallMethodAsync(message).ConfigureAwait(false);
             var done = await Task.WhenAny(answer.Task, Task.Delay(timeout)).ConfigureAwait(false);
-            return done == answer.Task ? answer.Task.Result : new PortalAnswer(PortalOutcome.TimedOut);
+            if (done == answer.Task) return answer.Task.Result;
+            await CloseRequestAsync(c, handle).ConfigureAwait(false);
+            return new PortalAnswer(PortalOutcome.TimedOut);
         }
         catch (DBusErrorReplyException e) { return Refused(e); }
         catch (DBusExceptionBase e) { return new PortalAnswer(PortalOutcome.Failed, e.Message); }
+    }
+
+    // A request given up on is closed, as the portal expects, rather than left to the portal to
+    // notice the caller gone: its dialog goes away, and the portal never works on an abandoned call.
+    static async Task CloseRequestAsync(DBusConnection c, string handle)
+    {
+        try
+        {
+            MessageBuffer message;
+            using (var w = c.GetMessageWriter())
+            {
+                w.WriteMethodCallHeader(destination: PortalName, path: handle, @interface: RequestInterface, member: "Close");
+                message = w.CreateMessage();
+            }
+            await Task.WhenAny(c.CallMethodAsync(message), Task.Delay(TimeSpan.FromSeconds(5))).ConfigureAwait(false);
+        }
+        catch (DBusExceptionBase) { }   // already answered or gone: nothing left to close
     }
 
     static PortalAnswer ReadResponse(Message m)

@@ -104,15 +104,20 @@ public class RaylibWindowTests(ITestOutputHelper output)
         Do("windowsize", window, "700", "800");
         Assert.True(SpinWait.SpinUntil(() => run.Values("redraw").Contains("700x800"), Patience), "no redraw at the new size: " + run.Describe());
         ClickAt("350", "400", "1", 3);
-        // F11 goes full screen and back to the size the user gave the window
+        // F11 goes full screen and back to the size the user gave the window; each key waits for
+        // the redraw of the last, as a slow frame would otherwise take both before either showed
         Do("key", "F11");
-        Thread.Sleep(300);
+        Assert.True(SpinWait.SpinUntil(() => run.Values("redraw").Contains("1024x1400"), Patience), "no full-screen redraw after F11: " + run.Describe());
         Do("key", "F11");
-        Thread.Sleep(300);
+        Assert.True(SpinWait.SpinUntil(() => run.Values("redraw") is var r && r.ToList().LastIndexOf("700x800") > r.ToList().IndexOf("1024x1400"), Patience),
+            "no redraw at the window's size after the second F11: " + run.Describe());
         Do("click", "5");
+        Assert.True(run.WaitForValues("wheel", 1, Patience), "the probe did not report the wheel: " + run.Describe());
         Do("type", "--delay", "40", "ab");
+        Assert.True(SpinWait.SpinUntil(() => string.Concat(run.Values("typed")).Length >= 2, Patience), "the probe did not report the typing: " + run.Describe());
         Do("key", "Escape");
-        Thread.Sleep(400);
+        Assert.True(SpinWait.SpinUntil(() => run.Values("key").Contains("Escape"), Patience), "the probe did not report Escape: " + run.Describe());
+        Thread.Sleep(400);   // a frame or two in which a close by Esc would show
         var escapeClosed = run.Value("closed");
         Do("key", "--delay", "0", "ctrl+q");   // a quick chord: Ctrl may be up again by the next read
         run.WaitForExit(Patience);

@@ -30,6 +30,22 @@ public class KeyboardWindowTests
         return n;
     }
 
+    /// Ring pixels per 25 px cell of the window: where the ring stands, to tell that it moved.
+    static int[] RingCells(RgbaImage shot)
+    {
+        var cells = new int[(shot.Width / 25 + 1) * (shot.Height / 25 + 1)];
+        for (int y = 0; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+            {
+                int i = (y * shot.Width + x) * 4;
+                int r = shot.Rgba[i], g = shot.Rgba[i + 1], b = shot.Rgba[i + 2];
+                if (r < 90 && g is > 70 and < 150 && b > 200) cells[y / 25 * (shot.Width / 25 + 1) + x / 25]++;
+            }
+        return cells;
+    }
+
+    static int Moved(int[] a, int[] b) => a.Zip(b, (p, q) => Math.Abs(p - q)).Sum();
+
     static double Brightness(RgbaImage shot)
     {
         long sum = 0;
@@ -69,42 +85,66 @@ public class KeyboardWindowTests
             }
             void Key(params string[] keys) => Xdotool.Run("xdotool", x.Display, ["key", "--window", window, .. keys]);
 
-            // the first Tab that finds the clock's controls (after the fade-in) shows the ring
-            Assert.True(Wait(() => { Key("Tab"); return RingPixels(Shot(), 0, 0, 450, 800) > 40; }), "Tab showed no focus ring");
-            // share, stamp, camera, settings (the bottom right): one Tab at a time, each seen to move
-            // the ring before the next, so a slow window cannot let the ring run past unseen
-            // the buttons' centres in window pixels (canvas (136, 272), (584, 272), (136, 136), (584, 136))
-            (int X, int Y)[] buttons = [(85, 630), (365, 630), (85, 715), (365, 715)];
-            int Where()
+            // past the fade-in (two looks a moment apart agree on a lit window): a Tab that comes
+            // before the clock's controls are up is not taken
+            double lastLight = -1;
+            Assert.True(Wait(() => { var b = Brightness(Shot()); bool lit = b > 60 && Math.Abs(b - lastLight) < 0.5; lastLight = b; return lit; }),
+                "the clock did not fade in");
+            // the first Tab shows the ring; it is sent again only while the window, after a long
+            // look, still shows none, so a Tab the window took late is not doubled
+            var shot = Shot();
+            for (var started = Stopwatch.StartNew(); RingPixels(shot, 0, 0, 450, 800) <= 40 && started.Elapsed < Patience;)
             {
-                var shot = Shot();
+                Key("Tab");
+                Wait(() => RingPixels(shot = Shot(), 0, 0, 450, 800) > 40, 40);
+            }
+            Assert.True(RingPixels(shot, 0, 0, 450, 800) > 40, "Tab showed no focus ring");
+            // then one Tab at a time, each seen to move the ring and the ring seen to stand still
+            // before the next, so a slow window cannot let the ring run past unseen
+            void Tab(string where)
+            {
+                var from = RingCells(shot);
+                var last = from;
+                Key("Tab");
+                Assert.True(Wait(() =>
+                {
+                    shot = Shot();
+                    var now = RingCells(shot);
+                    bool moved = Moved(now, from) > 40 && Moved(now, last) <= 10;
+                    last = now;
+                    return moved;
+                }), "Tab did not move the ring " + where);
+            }
+            // share, stamp, camera, settings (the bottom right): the buttons' centres in window
+            // pixels (canvas (136, 272), (584, 272), (136, 136), (584, 136))
+            (int X, int Y)[] buttons = [(85, 630), (365, 630), (85, 715), (365, 715)];
+            int Where(RgbaImage s)
+            {
                 int best = -1, most = 40;
                 for (int b = 0; b < buttons.Length; b++)
                 {
-                    int n = RingPixels(shot, buttons[b].X - 42, buttons[b].Y - 42, buttons[b].X + 42, buttons[b].Y + 42);
+                    int n = RingPixels(s, buttons[b].X - 42, buttons[b].Y - 42, buttons[b].X + 42, buttons[b].Y + 42);
                     if (n > most) (best, most) = (b, n);
                 }
                 return best;
             }
-            var at = Where();
-            for (int i = 0; i < 8 && at != 3; i++)
-            {
-                var from = at;
-                Key("Tab");
-                Assert.True(Wait(() => (at = Where()) != from), "Tab did not move the ring");
-            }
-            Assert.True(at == 3, "Tab did not reach the settings button");
+            for (int i = 0; i < 16 && Where(shot) != 3; i++) Tab("on the clock");
+            Assert.True(Where(shot) == 3, "Tab did not reach the settings button");
 
             Key("Return");
             // the menu slides up and the keyboard follows into it (its language button, top left)
-            Assert.True(Wait(() => RingPixels(Shot(), 0, 40, 150, 160) > 40), "the menu did not open with the keyboard in it");
-            // Tab on to the alarm time, one step at a time (a key a busy window took late still counts)
-            for (int i = 0; i < 12 && RingPixels(Shot(), 120, 120, 330, 220) <= 40; i++)
+            int[]? risen = null;
+            Assert.True(Wait(() =>
             {
-                Key("Tab");
-                Wait(() => RingPixels(Shot(), 120, 120, 330, 220) > 40, 25);
-            }
-            Assert.True(RingPixels(Shot(), 120, 120, 330, 220) > 40, "Tab did not reach the alarm time");
+                shot = Shot();
+                var now = RingCells(shot);
+                bool settled = RingPixels(shot, 0, 40, 150, 160) > 40 && risen != null && Moved(now, risen) <= 10;
+                risen = now;
+                return settled;
+            }), "the menu did not open with the keyboard in it");
+            // Tab on to the alarm time
+            for (int i = 0; i < 12 && RingPixels(shot, 120, 120, 330, 220) <= 40; i++) Tab("in the menu");
+            Assert.True(RingPixels(shot, 120, 120, 330, 220) > 40, "Tab did not reach the alarm time");
             var before = Brightness(Shot());
             Key("Return");
             Assert.True(Wait(() => Brightness(Shot()) < before - 15), "the time picker did not open");
@@ -112,7 +152,7 @@ public class KeyboardWindowTests
             Assert.True(Wait(() => File.ReadAllText(log).Contains("アラームオン")), "the alarm was not set");
 
             Key("Escape");                                         // closes the menu
-            Assert.True(Wait(() => Where() == 3), "the keyboard did not come back to the settings button");
+            Assert.True(Wait(() => Where(Shot()) == 3), "the keyboard did not come back to the settings button");
             Key("Escape");                                         // nothing open: the clock stays
             Assert.False(app.WaitForExit(2000), "Esc on the bare clock quit the app");
 
