@@ -23,43 +23,29 @@ public sealed record Options
     /// Every log line on the terminal too, not only the warnings and errors.
     public bool Verbose { get; init; }
 
-    public const string Usage = """
-        Usage: chara-alarm [options]
-          --data-dir DIR          keep settings, photos and the log in DIR (default: $XDG_DATA_HOME/chara-alarm,
-                                  the log in $XDG_STATE_HOME/chara-alarm)
-          --window-size WxH       initial window size in pixels (default 450x800)
-          --fullscreen            start in full screen (F11 toggles)
-          --screenshot FILE SECS  save a PNG of the window after SECS seconds, then quit
-          --quit-after SECS       quit after SECS seconds
-          --notify ID             ring the scheduled alarm notification ID (used by the alarm timer)
-          --camera-angle DEG      the webcam's vertical angle of view (default 43, a typical 16:9 webcam)
-          --synthetic-camera      show a made-up camera picture instead of the webcam's
-          --verbose               print every log line, not only warnings and errors
-          --version               print the version
-          --unschedule            withdraw the scheduled alarm of the data folder (before an uninstall)
-          --help                  show this text
-        """;
+    /// The options and what they do, as `--help` prints them.
+    public const string UsageKey = "cli.usage";
 
     public static Options Parse(string[] args)
     {
         var o = new Options();
         for (int i = 0; i < args.Length; i++)
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            string Next() => i + 1 < args.Length ? args[++i] : throw new OptionException("cli.needs_value", args[i], $"{args[i]} needs a value");
             double Seconds(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0
-                ? v : throw new ArgumentException($"not a number of seconds: {s}");
+                ? v : throw new OptionException("cli.not_seconds", s, $"not a number of seconds: {s}");
             switch (args[i])
             {
                 case "--data-dir": o = o with { DataDir = Next() }; break;
                 case "--window-size":
                     var parts = Next().Split('x', 'X');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 100 || h < 100)
-                        throw new ArgumentException("--window-size wants WIDTHxHEIGHT, e.g. 450x800");
+                        throw new OptionException("cli.window_size", "", "--window-size wants WIDTHxHEIGHT, e.g. 450x800");
                     o = o with { WindowSize = (w, h) };
                     break;
                 case "--fullscreen": o = o with { FullScreen = true }; break;
                 case "--notify":
-                    o = o with { NotifyId = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : throw new ArgumentException("--notify wants a number") };
+                    o = o with { NotifyId = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : throw new OptionException("cli.notify_number", "", "--notify wants a number") };
                     break;
                 case "--screenshot":
                     var path = Next();
@@ -71,7 +57,7 @@ public sealed record Options
                     o = o with
                     {
                         CameraAngle = float.TryParse(deg, NumberStyles.Float, CultureInfo.InvariantCulture, out var a) && a > 1 && a < 179
-                            ? a : throw new ArgumentException($"--camera-angle wants degrees between 1 and 179: {deg}"),
+                            ? a : throw new OptionException("cli.camera_angle", deg, $"--camera-angle wants degrees between 1 and 179: {deg}"),
                     };
                     break;
                 case "--synthetic-camera": o = o with { SyntheticCamera = true }; break;
@@ -79,7 +65,7 @@ public sealed record Options
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
                 case "--unschedule": o = o with { Unschedule = true }; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
+                default: throw new OptionException("cli.unknown_option", args[i], $"unknown option {args[i]}");
             }
         }
         return o;

@@ -23,18 +23,22 @@ using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Texts;
 using CharaAlarm.App.Settings;
 
+// what the terminal is told follows the session's language
+static TextTable SessionTexts() => TextTables.Load(ContentLocator.Find()).For(LanguageSetting.Resolve(null, Environment.GetEnvironmentVariable));
+
 // `chara-alarm alarm …`: handed to the running window, else run on the store; no window of its own
 if (AlarmCommandMode.IsRequested(args)) return AlarmCommandMode.Run(args, SelfExecutable);
 
 Options options;
 try { options = Options.Parse(args); }
-catch (ArgumentException e)
+catch (OptionException e)
 {
-    Console.Error.WriteLine("chara-alarm: " + e.Message);
-    Console.Error.WriteLine(Options.Usage);
+    var texts = SessionTexts();
+    Console.Error.WriteLine("chara-alarm: " + e.For(texts));
+    Console.Error.WriteLine(texts[Options.UsageKey]);
     return 64;
 }
-if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+if (options.Help) { Console.WriteLine(SessionTexts()[Options.UsageKey]); return 0; }
 if (options.Version) { Console.WriteLine(AppIdentity.Command + " " + AppIdentity.Version); return 0; }
 if (options.Unschedule) return Unschedule(options);
 StartJitProfile(options.NotifyId != null ? "notify" : "window");
@@ -214,12 +218,12 @@ static int Unschedule(Options options)
 {
     var dataDir = DataFolder.Locate(options.DataDir);
     var settings = Path.Combine(dataDir, "settings.db");
-    if (!File.Exists(settings)) { Console.WriteLine("chara-alarm: no alarm is scheduled for " + dataDir); return 0; }
+    if (!File.Exists(settings)) { Console.WriteLine("chara-alarm: " + SessionTexts().Format("cli.nothing_scheduled", dataDir)); return 0; }
     using var log = new FileLog(LogFolder.Resolve(options.DataDir, dataDir));
     using var store = new SqliteSettingsStore(settings, log);
     using var service = new DesktopNotificationService(store, log, new SystemClock(), SelfExecutable(), options.DataDir);
     service.CancelAll();
-    Console.WriteLine("chara-alarm: the alarm of " + dataDir + " is withdrawn");
+    Console.WriteLine("chara-alarm: " + SessionTexts().Format("cli.withdrawn", dataDir));
     return 0;
 }
 
