@@ -15,7 +15,6 @@ namespace CharaAlarm.Desktop.Sharing;
 /// - open / open URL: the portal's OpenURI, else xdg-open
 public sealed class DesktopShareActions : IShareActions
 {
-    public const string SaveTitle = "名前を付けて保存";
     static readonly TimeSpan ToolLimit = TimeSpan.FromSeconds(15);
     static readonly TimeSpan OpenerLimit = TimeSpan.FromSeconds(15);
     static readonly TimeSpan DialogLimit = TimeSpan.FromMinutes(30);
@@ -226,6 +225,7 @@ public sealed class DesktopShareActions : IShareActions
     static ShareResult Fail(ShareAction action, string detail) => new(action, ShareOutcome.Error, detail);
 
     string T(string key, string arg = "") => Texts().Format(key, arg);
+    string SaveTitle => Texts()["share.save_title"];
 
     // A reason of our own, in the user's language; the log gets its key instead, in English.
     ShareResult Said(ShareAction action, ShareOutcome outcome, string key, string arg = "")

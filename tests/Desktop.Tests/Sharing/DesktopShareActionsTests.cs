@@ -12,7 +12,9 @@ public class DesktopShareActionsTests
     [Fact]
     public void Each_action_runs_its_program_with_the_exact_vector_and_the_awkward_path_unharmed()
     {
-        using var rig = new ShareRig(RecordingToolRunner.With("xclip", "zenity", "xdg-open"));
+        // the dialog's title is the display language's
+        using var rig = new ShareRig(RecordingToolRunner.With("xclip", "zenity", "xdg-open"),
+            texts: TextTables.Load(ContentLocator.Find()).For(DisplayLanguage.English));
         var chosen = Path.Combine(rig.Pictures, "clock copy 'a' $(b).png");
         rig.Tools.Answers["zenity"] = new ToolResult(0, chosen + "\n", "");
 
@@ -20,7 +22,7 @@ public class DesktopShareActionsTests
         {
             ((s, d) => s.CopyImage(rig.Png, d), ["xclip", "-selection", "clipboard", "-t", "image/png", "-i", rig.Png]),
             ((s, d) => s.SaveAs(rig.Png, "cap_clock.png", d), ["zenity", "--file-selection", "--save", "--confirm-overwrite",
-                "--title=" + DesktopShareActions.SaveTitle, "--filename=" + Path.Combine(rig.Pictures, "cap_clock.png")]),
+                "--title=Save as", "--filename=" + Path.Combine(rig.Pictures, "cap_clock.png")]),
             ((s, d) => s.ShowInFolder(rig.Png, d), ["xdg-open", rig.DataFolder]),
             ((s, d) => s.Open(rig.Png, d), ["xdg-open", rig.Png]),
             ((s, d) => s.OpenUrl(Url, d), ["xdg-open", new Uri(Url).AbsoluteUri]),

@@ -11,6 +11,8 @@ namespace CharaAlarm.Desktop.Tests.Sharing;
 [Collection(PortalCollection.Name)]
 public class PortalSaveDialogTests
 {
+    const string Title = "名前を付けて保存";
+
     static (int Code, string Out) Run(Dictionary<string, string?> env, string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
@@ -52,13 +54,13 @@ public class PortalSaveDialogTests
             Assert.Contains(DBusPortals.PortalName, (await portals.ServicesAsync())!);
 
             var chosen = Path.Combine(pictures, "saved 'here' $(x).png");
-            var answer = portals.SaveFileAsync(DesktopShareActions.SaveTitle, "cap_clock-1.png", pictures);
+            var answer = portals.SaveFileAsync(Title, "cap_clock-1.png", pictures);
 
             string? dialog = null;
             var clock = Stopwatch.StartNew();
             while (dialog == null && clock.Elapsed < TimeSpan.FromSeconds(40) && !answer.IsCompleted)
             {
-                var (code, ids) = Run(env, "xdotool", "search", "--onlyvisible", "--name", DesktopShareActions.SaveTitle);
+                var (code, ids) = Run(env, "xdotool", "search", "--onlyvisible", "--name", Title);
                 if (code == 0 && ids.Length > 0) dialog = ids.Split('\n')[^1].Trim();
                 else Thread.Sleep(250);
             }
