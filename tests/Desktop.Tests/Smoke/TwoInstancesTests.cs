@@ -192,8 +192,8 @@ public class TwoInstancesTests
 
     static string Xdo(string xdotool, string display, params string[] args) => Xdotool.Run(xdotool, display, args);
 
-    /// Waits until two looks in a row, a moment apart, show what `shows` looks for and agree (on
-    /// average, so a blink passes but a slide or fade still running does not).
+    /// Waits until two looks in a row, a moment apart, show what `shows` looks for and agree (a blink
+    /// or the seconds passes, a slide or fade still running does not).
     static bool Settled(Func<RgbaImage> look, Func<RgbaImage, bool> shows)
     {
         RgbaImage? last = null;
@@ -201,7 +201,7 @@ public class TwoInstancesTests
         {
             var now = look();
             if (!shows(now)) { last = null; continue; }
-            if (last != null && Math.Abs(Brightness(last) - Brightness(now)) < 0.5) return true;
+            if (last != null && Math.Abs(Brightness(last) - Brightness(now)) < 0.5 && Difference(last, now) < 1) return true;
             last = now;
         }
         return false;
