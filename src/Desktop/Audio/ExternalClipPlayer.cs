@@ -14,13 +14,15 @@ public sealed class ExternalClipPlayer : IAlarmPlayer
 
     readonly string program;
     readonly string clip;
+    readonly PlayerOutputLog? output;
     Process? process;
 
-    ExternalClipPlayer(string program, string clip, Process process)
+    ExternalClipPlayer(string program, string clip, Process process, PlayerOutputLog? output)
     {
         this.program = program;
         this.clip = clip;
         this.process = process;
+        this.output = output;
     }
 
     /// The player's program path (for the log and tests).
@@ -31,11 +33,12 @@ public sealed class ExternalClipPlayer : IAlarmPlayer
     /// volume is the first play's (a rising ring starts quiet).
     public static ExternalClipPlayer? Start(string clip, ILog log, string? searchPath = null, float volume = 1f)
     {
+        var output = new PlayerOutputLog(log);
         foreach (var name in Players)
         {
             var path = FindOnPath(name, searchPath);
             if (path is null) continue;
-            var process = Launch(path, clip, volume);
+            var process = Launch(path, clip, volume, output);
             if (process is null) continue;
             // a player that cannot reach a sound server or card gives up within moments
             if (process.WaitForExit(FailsWithin) && process.ExitCode != 0)
@@ -44,7 +47,7 @@ public sealed class ExternalClipPlayer : IAlarmPlayer
                 continue;
             }
             log.Write("audio: no sound device; the alarm plays through " + path);
-            return new ExternalClipPlayer(path, clip, process);
+            return new ExternalClipPlayer(path, clip, process, output);
         }
         log.Write("audio: no sound device and no working player (" + string.Join(", ", Players) + "); the alarm sound is left to the notification server");
         return null;
@@ -89,7 +92,7 @@ public sealed class ExternalClipPlayer : IAlarmPlayer
             {
                 var ok = done.ExitCode == 0;
                 done.Dispose();
-                process = ok ? Launch(program, clip, gain?.Invoke(clock.Elapsed) ?? 1f) : null;
+                process = ok ? Launch(program, clip, gain?.Invoke(clock.Elapsed) ?? 1f, output) : null;
             }
             if (process is null) return;
             stop.Wait(Poll);
@@ -121,7 +124,7 @@ public sealed class ExternalClipPlayer : IAlarmPlayer
         };
     }
 
-    internal static Process? Launch(string program, string clip, float volume = 1f)
+    internal static Process? Launch(string program, string clip, float volume = 1f, PlayerOutputLog? output = null)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in Arguments(program, clip, volume))
@@ -130,9 +133,9 @@ public sealed class ExternalClipPlayer : IAlarmPlayer
         {
             var process = Process.Start(info);
             if (process is null) return null;
-            // nobody reads what the player says; drain it so it never blocks on a full pipe
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
+            // drained so it never blocks on a full pipe; what it says goes to the log only
+            process.OutputDataReceived += (_, e) => output?.Line(program, e.Data);
+            process.ErrorDataReceived += (_, e) => output?.Line(program, e.Data);
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             return process;

@@ -58,7 +58,7 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
             return inner.Play(clip, loop, volume);
         }
         log.Write("audio: no sound device; the alarm plays through " + player);
-        var playback = new ExternalPlayback(player, path, volume);
+        var playback = new ExternalPlayback(player, path, volume, new PlayerOutputLog(log));
         playing.Add(playback);
         return playback;
     }
@@ -87,16 +87,18 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
         static readonly TimeSpan MinimumRun = TimeSpan.FromMilliseconds(250);
         readonly object gate = new();
         readonly string program, clip;
+        readonly PlayerOutputLog output;
         Process? process;
         bool stopped;
         long started;
         float volume;
 
-        public ExternalPlayback(string program, string clip, float volume)
+        public ExternalPlayback(string program, string clip, float volume, PlayerOutputLog output)
         {
             this.program = program;
             this.clip = clip;
             this.volume = volume;
+            this.output = output;
             Launch();
         }
 
@@ -109,7 +111,7 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
         {
             float v;
             lock (gate) v = volume;
-            var p = ExternalClipPlayer.Launch(program, clip, v);
+            var p = ExternalClipPlayer.Launch(program, clip, v, output);
             lock (gate)
             {
                 process = p;

@@ -41,6 +41,27 @@ public sealed class ExternalClipPlayerTests : IDisposable
     }
 
     [Fact]
+    public async Task What_a_player_prints_goes_to_the_log_up_to_a_limit()
+    {
+        // a player without a card repeats its complaint with every play of the clip
+        FakePlayer("pw-play", "for i in 1 2 3 4 5 6 7 8 9 10 11 12 13 14 15 16 17 18 19 20 21 22; do echo \"ALSA lib: cannot find card $i\" >&2; done");
+        using var player = ExternalClipPlayer.Start("/tmp/clip.wav", _log, _bin);
+        Assert.NotNull(player);
+        var stop = new TaskCompletionSource();
+        var ring = Task.Run(() => player.PlayLooped(TimeSpan.FromSeconds(20), stop.Task));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!_log.Lines.Any(l => l.Contains("the rest is not logged")) && clock.Elapsed < TimeSpan.FromSeconds(20))
+            await Task.Delay(50);
+        stop.SetResult();
+        await ring.WaitAsync(TimeSpan.FromSeconds(20));
+
+        var said = _log.Lines.Where(l => l.StartsWith("audio: pw-play says")).ToList();
+        Assert.Equal(41, said.Count);
+        Assert.Equal("audio: pw-play says: ALSA lib: cannot find card 1", said[0]);
+        Assert.Equal("audio: pw-play says more; the rest is not logged", said[^1]);
+    }
+
+    [Fact]
     public void Without_a_working_player_there_is_none_and_the_log_says_so_once()
     {
         FakePlayer("aplay", "exit 1");
