@@ -235,6 +235,8 @@ public sealed class ClockSettingsUiScript : Component
         var first = book.First() with { Time = timeOfDay, Enabled = AlarmToggle is { IsOn: true } };
         alarms = [first, .. book.All().Skip(1)];
         var next = NextAlarm.Find(alarms, utc, zone);
+        // the strip over the countdown names the alarm it counts down to, not always the first
+        if (next is { } coming) SetAlarmTimeText(DateTime.MinValue.Add(coming.Alarm.Time).ToString(TimeFormat, CultureInfo.InvariantCulture));
         // the next ring at a glance in the task bar
         Game.Window.Title = next is { } shown
             ? AppTitle + " — " + AlarmTime.LocalWall(shown.DueUtc, zone).ToString(TimeFormat, CultureInfo.InvariantCulture)

@@ -38,6 +38,7 @@ public sealed class NearestAlarmTests
         Assert.Equal(Countdown(1, 0, 0), app.Host.TextOf("TimeSpanTextMesh"));
         Assert.Equal(voice3.Name, app.Notifications.Pending!.SoundName);
         Assert.Equal("CharaAlarm — 07:00", app.Host.Game.Window.Title);
+        Assert.Equal("07:00", app.Host.TextOf("AlarmTimeText"));
 
         app.At(Friday + new TimeSpan(0, 7, 0, 0, 10));
         var ring = Assert.Single(app.Host.Audio.Played);
@@ -46,6 +47,7 @@ public sealed class NearestAlarmTests
         app.ClickFrozen("StopButton");
         app.At(Friday + new TimeSpan(7, 1, 0));
         Assert.Equal(Countdown(0, 29, 0), app.Host.TextOf("TimeSpanTextMesh"));
+        Assert.Equal("07:30", app.Host.TextOf("AlarmTimeText"));
         Assert.Equal(app.Notification.SoundTypeName, app.Notifications.Pending!.SoundName);
         app.At(Friday + new TimeSpan(0, 7, 30, 0, 10));
         Assert.Same(app.Notification.AlarmSound, app.Host.Audio.Played[^1].Clip);
@@ -91,6 +93,7 @@ public sealed class NearestAlarmTests
         Assert.Equal(Countdown(3, 15, 0), app.Host.TextOf("TimeSpanTextMesh"));
         Assert.Equal(SwitchValue.Off, app.Store.GetInt(SettingsKeys.AlSwitchKey, 0));
         Assert.Equal("CharaAlarm — 08:15", app.Host.Game.Window.Title);
+        Assert.Equal("08:15", app.Host.TextOf("AlarmTimeText"));
 
         // no frame ran from before the ring until ten minutes after it
         app.At(saturday + new TimeSpan(8, 25, 0));
