@@ -97,6 +97,8 @@ public sealed class InWindowPickers : IPickers
     Vector2 PanelTop(RectangleF anchor, Vector2 size)
     {
         var canvas = game.Services.Renderer.CanvasSize;
+        // no element to stand by (a page that opens the picker itself): the middle of the screen
+        if (anchor.IsEmpty) return new Vector2(canvas.X / 2, (canvas.Y + size.Y) / 2);
         float under = canvas.Y - (anchor.Y + anchor.Height) - Gap;
         float over = canvas.Y - anchor.Y + Gap;
         float top = under - size.Y >= Margin ? under

@@ -237,4 +237,17 @@ public class InWindowPickerTests
         else Assert.InRange(bottom, anchor.Top - 40, anchor.Top);
         Assert.True(c[0].X >= 0 && c[2].X <= 720 && c[0].Y >= 0 && c[2].Y <= 1280);
     }
+
+    [Fact]
+    public void Without_an_element_the_picker_opens_in_the_middle_of_the_screen()
+    {
+        var app = OpenMenu(Day.AddHours(8));
+        app.Host.Game.Services.Get<IPickers>()!.ShowTimePicker(RectangleF.Empty, Day, _ => { });
+        app.Host.Run(0.2);
+
+        Span<Vector2> c = stackalloc Vector2[4];
+        app.Host.Find("TimePickerPanel").RectTransform.GetWorldCorners(c);
+        Assert.InRange((c[0].X + c[2].X) / 2, 355, 365);
+        Assert.InRange((c[0].Y + c[2].Y) / 2, 630, 650);
+    }
 }
