@@ -15,11 +15,16 @@ namespace CharaAlarm.AlarmClock;
 /// `chara-alarm alarm …` from a terminal or a desktop action: handed to the window running on
 /// the same data folder, so it shows the change at once; without one, run here on the store and
 /// the alarm timer set again.
-static class AlarmCommandMode
+public static class AlarmCommandMode
 {
     public const string Verb = "alarm";
 
     public static bool IsRequested(string[] args) => args.Length > 0 && args[0] == Verb;
+
+    /// `--data-dir DIR alarm …`, the order a user types for the window's own options, reads as
+    /// `alarm … --data-dir DIR`.
+    public static string[] Normalize(string[] args) =>
+        args.Length >= 3 && args[0] == "--data-dir" && args[2] == Verb ? [Verb, .. args[3..], "--data-dir", args[1]] : args;
 
     public static int Run(string[] args, Func<string> selfExecutable)
     {

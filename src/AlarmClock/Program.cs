@@ -27,6 +27,7 @@ using CharaAlarm.App.Settings;
 static TextTable SessionTexts() => TextTables.Load(ContentLocator.Find()).For(LanguageSetting.Resolve(null, Environment.GetEnvironmentVariable));
 
 // `chara-alarm alarm …`: handed to the running window, else run on the store; no window of its own
+args = AlarmCommandMode.Normalize(args);
 if (AlarmCommandMode.IsRequested(args)) return AlarmCommandMode.Run(args, SelfExecutable);
 
 Options options;

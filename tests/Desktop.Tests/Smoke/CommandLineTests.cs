@@ -62,4 +62,11 @@ public sealed class CommandLineTests
         Assert.Equal(firstLine, said.Split('\n')[0]);
         if (code != 0) Assert.Contains("--help", said);
     }
+
+    [Theory]
+    [InlineData(new[] { "--data-dir", "/d", "alarm", "list" }, new[] { "alarm", "list", "--data-dir", "/d" })]
+    [InlineData(new[] { "alarm", "list", "--data-dir", "/d" }, new[] { "alarm", "list", "--data-dir", "/d" })]
+    [InlineData(new[] { "--data-dir", "/d", "--fullscreen" }, new[] { "--data-dir", "/d", "--fullscreen" })]
+    public void The_data_folder_may_stand_before_the_alarm_verb(string[] args, string[] read) =>
+        Assert.Equal(read, AlarmCommandMode.Normalize(args));
 }
