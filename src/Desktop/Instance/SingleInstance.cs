@@ -11,6 +11,8 @@ namespace CharaAlarm.Desktop.Instance;
 /// listens on a socket in the runtime folder; a second start finds the lock held, asks the first
 /// to bring its window to the front and quits without writing anything. The lock goes with the
 /// process, so a crashed instance never blocks the next start.
+/// It runs past 300 lines because the lock, the socket and both requests (bring to front, a
+/// command) are one protocol between two processes, kept together so its two sides cannot drift apart.
 public sealed partial class SingleInstance : IDisposable
 {
     public const string LockFileName = "instance.lock";

@@ -16,6 +16,8 @@ namespace CharaAlarm.Desktop.Text;
 /// The bitmap is the layout box of the text (widest line × stacked line heights) plus a margin for
 /// the outline, so that the same string always gives the same size whatever its glyphs' ink.
 /// Safe to call from several threads; calls are serialised.
+/// It runs past 300 lines because splitting into runs, shaping and drawing share the typeface
+/// cache and the one lock that serialises them.
 public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
 {
     public const string BundledFamily = "CharaAlarm Sans";

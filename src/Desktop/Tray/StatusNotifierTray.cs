@@ -7,6 +7,8 @@ namespace CharaAlarm.Desktop.Tray;
 /// The app's item in the desktop's tray: a StatusNotifierItem on the session bus with its menu
 /// (com.canonical.dbusmenu), registered with the tray host's watcher. Where no host watches,
 /// nothing is shown and one log line says so. Menu clicks arrive on the D-Bus thread.
+/// It runs past 300 lines because the item and its menu are two D-Bus interfaces over one state
+/// (tooltip, labels, revision) that neither could keep without the other's internals.
 public sealed class StatusNotifierTray : IDisposable
 {
     public const string WatcherName = "org.kde.StatusNotifierWatcher";
