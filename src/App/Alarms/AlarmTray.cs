@@ -1,4 +1,5 @@
 using System.Globalization;
+using CharaAlarm.App.Clock;
 using CharaAlarm.App.Settings;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Texts;
@@ -34,7 +35,12 @@ public static class AlarmTray
         var settings = game.Scenes.Active?.Find("ClockSettings")?.GetComponent<ClockSettingsUiScript>();
         var alarms = settings is { AppliedAlarms.Count: > 0 } ? settings.AppliedAlarms
             : new AlarmBook(game.Settings, game.Log, game.Clock.Provider).All();
-        return For(alarms, game.Clock.Provider.GetUtcNow(), game.Clock.Provider.LocalTimeZone, game.Texts);
+        var now = game.Clock.Provider.GetUtcNow();
+        var view = For(alarms, now, game.Clock.Provider.LocalTimeZone, game.Texts);
+        // while snoozed the tooltip counts down to the snooze's ring, as the clock screen does
+        if (game.Scenes.Active?.Find("ClockMain")?.GetComponent<ClockMain>() is { Session.Snoozed: true } clock)
+            view = view with { ToolTip = RingTexts.SnoozeCountdown(game.Texts, clock.Session.SnoozeLeft(now)) };
+        return view;
     }
 
     /// A menu entry was chosen (on the UI thread): skip the next ring, or all alarms off or on.

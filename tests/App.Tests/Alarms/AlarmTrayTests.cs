@@ -1,4 +1,6 @@
 using CharaAlarm.App.Alarms;
+using CharaAlarm.App.Clock;
+using CharaAlarm.Engine.Core;
 using CharaAlarm.App.Settings;
 using CharaAlarm.App.Tests.Settings;
 
@@ -32,5 +34,20 @@ public sealed class AlarmTrayTests
         Assert.Equal(("アラームはオフです", false, "すべてのアラームをオン"), (view.ToolTip, view.CanSkip, view.AllOnOffLabel));
         Assert.False(app.AlarmSwitch.IsOn);
         Assert.Equal("CharaAlarm", game.Window.Title);
+    }
+
+    [Fact]
+    public void While_snoozed_the_tooltip_counts_down_to_the_snooze()
+    {
+        var store = SettingsHost.StoreWith(
+            (SettingsKeys.AlarmKey, DateValue.Encode(Friday.AddDays(-3) + new TimeSpan(7, 30, 0))), (SettingsKeys.AlSwitchKey, SwitchValue.On));
+        var app = SettingsHost.Start(Friday + new TimeSpan(7, 29, 0), store);
+        app.At(Friday + new TimeSpan(0, 7, 30, 0, 10));
+        app.ClickFrozen("SnoozeButton");
+        var snooze = RingSettings.Read(app.Store).SnoozeLength;
+        app.At(Friday + new TimeSpan(7, 30, 1));
+
+        Assert.Equal(RingTexts.SnoozeCountdown(app.Host.Game.Texts, snooze - TimeSpan.FromSeconds(1)), AlarmTray.For(app.Host.Game).ToolTip);
+        Assert.StartsWith("スヌーズ中", AlarmTray.For(app.Host.Game).ToolTip);
     }
 }
