@@ -109,11 +109,11 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
 
         void Launch()
         {
-            float v;
-            lock (gate) v = volume;
-            var p = ExternalClipPlayer.Launch(program, clip, v, output);
+            // the check and the start under one lock: a Stop between them left a play running
             lock (gate)
             {
+                if (stopped) return;
+                var p = ExternalClipPlayer.Launch(program, clip, volume, output);
                 process = p;
                 if (p is null) return;
                 p.EnableRaisingEvents = true;

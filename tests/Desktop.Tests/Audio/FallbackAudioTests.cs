@@ -48,12 +48,12 @@ public sealed class FallbackAudioTests : IDisposable
         var ring = audio.Play(alarm, loop: true, volume: 0.25f);
         Assert.True(await Eventually(() => Plays().Length >= 1));
         ring.SetVolume(1f);
-        Assert.True(await Eventually(() => Plays().Length >= 2), "the ring was not played again");
+        var clip = Path.GetFullPath("alarm.ogg");
+        // a repetition already under way when the volume changed keeps the old one: the next takes it
+        Assert.True(await Eventually(() => Plays().Contains(clip)), "the ring was not played again at the new volume");
         ring.Stop();
 
-        var clip = Path.GetFullPath("alarm.ogg");
         Assert.Equal("--volume=16384 " + clip, Plays()[0]);
-        Assert.Equal(clip, Plays()[^1]);
     }
 
     [Fact]
