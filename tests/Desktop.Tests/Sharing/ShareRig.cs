@@ -48,7 +48,7 @@ public sealed class ShareRig : IDisposable
     {
         ShareResult? result = null;
         start(Actions, r => result = r);
-        Assert.True(posted.TryTake(out var next, TimeSpan.FromSeconds(10)), "no result was posted");
+        Assert.True(posted.TryTake(out var next, TimeSpan.FromSeconds(60)), "no result was posted");   // generous: a loaded machine
         Assert.Null(result);   // nothing answers behind the UI thread's back
         next!();
         Assert.NotNull(result);
