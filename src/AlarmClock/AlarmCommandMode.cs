@@ -34,7 +34,7 @@ public static class AlarmCommandMode
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] != "--data-dir") { rest.Add(args[i]); continue; }
-            if (i + 1 >= args.Length) return Usage("--data-dir needs a value");
+            if (i + 1 >= args.Length) return Usage(TerminalTexts.For(null).Format("cli.needs_value", "--data-dir"));
             dataDirOption = args[++i];
         }
 
@@ -42,7 +42,7 @@ public static class AlarmCommandMode
         try { dataDir = DataFolder.Resolve(dataDirOption); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            Console.Error.WriteLine("chara-alarm: alarm: cannot use the data folder: " + e.Message);
+            Console.Error.WriteLine("chara-alarm: alarm: " + TerminalTexts.For(dataDirOption).Format("cli.data_folder", e.Message));
             return 73;
         }
 
@@ -62,7 +62,8 @@ public static class AlarmCommandMode
         using var store = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.FileName), log);
         var clock = new SystemClock();
         var book = new AlarmBook(store, log, clock);
-        var reply = AlarmCommand.Run(args, book, clock.GetUtcNow(), clock.LocalTimeZone);
+        var texts = TextTables.Load(ContentLocator.Find()).For(LanguageSetting.Current(store, Environment.GetEnvironmentVariable));
+        var reply = AlarmCommand.Run(args, book, clock.GetUtcNow(), clock.LocalTimeZone, texts);
         if (reply.Changed)
         {
             log.Write("alarm command: " + string.Join(" ", args));

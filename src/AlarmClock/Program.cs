@@ -23,9 +23,6 @@ using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Texts;
 using CharaAlarm.App.Settings;
 
-// what the terminal is told follows the session's language
-static TextTable SessionTexts() => TextTables.Load(ContentLocator.Find()).For(LanguageSetting.Resolve(null, Environment.GetEnvironmentVariable));
-
 // `chara-alarm alarm …`: handed to the running window, else run on the store; no window of its own
 args = AlarmCommandMode.Normalize(args);
 if (AlarmCommandMode.IsRequested(args)) return AlarmCommandMode.Run(args, SelfExecutable);
@@ -34,12 +31,12 @@ Options options;
 try { options = Options.Parse(args); }
 catch (OptionException e)
 {
-    var texts = SessionTexts();
+    var texts = TerminalTexts.For(TerminalTexts.DataDirIn(args));
     Console.Error.WriteLine("chara-alarm: " + e.For(texts));
     Console.Error.WriteLine(texts[Options.UsageKey]);
     return 64;
 }
-if (options.Help) { Console.WriteLine(SessionTexts()[Options.UsageKey]); return 0; }
+if (options.Help) { Console.WriteLine(TerminalTexts.For(options.DataDir)[Options.UsageKey]); return 0; }
 if (options.Version) { Console.WriteLine(AppIdentity.Command + " " + AppIdentity.Version); return 0; }
 if (options.Unschedule) return Unschedule(options);
 StartJitProfile(options.NotifyId != null ? "notify" : "window");
@@ -51,8 +48,8 @@ if (options.NotifyId == null) DisplayProbe.Problem();
 // step of a start); each piece is joined where it is first needed.
 var contentRoot = ContentLocator.Find();
 var contentLoad = contentRoot == null ? null : Task.Run(() => LoadContent(contentRoot));
-// what is said before the settings can be read follows the session's language
-var startTexts = new Lazy<TextTable>(() => TextTables.Load(contentRoot).For(LanguageSetting.Resolve(null, Environment.GetEnvironmentVariable)));
+// what is said before the store is open: the language chosen in it, else the session's
+var startTexts = new Lazy<TextTable>(() => TerminalTexts.For(options.DataDir, contentRoot));
 
 string dataDir;
 try { dataDir = DataFolder.Resolve(options.DataDir); }
@@ -219,12 +216,12 @@ static int Unschedule(Options options)
 {
     var dataDir = DataFolder.Locate(options.DataDir);
     var settings = Path.Combine(dataDir, "settings.db");
-    if (!File.Exists(settings)) { Console.WriteLine("chara-alarm: " + SessionTexts().Format("cli.nothing_scheduled", dataDir)); return 0; }
+    if (!File.Exists(settings)) { Console.WriteLine("chara-alarm: " + TerminalTexts.For(options.DataDir).Format("cli.nothing_scheduled", dataDir)); return 0; }
     using var log = new FileLog(LogFolder.Resolve(options.DataDir, dataDir));
     using var store = new SqliteSettingsStore(settings, log);
     using var service = new DesktopNotificationService(store, log, new SystemClock(), SelfExecutable(), options.DataDir);
     service.CancelAll();
-    Console.WriteLine("chara-alarm: " + SessionTexts().Format("cli.withdrawn", dataDir));
+    Console.WriteLine("chara-alarm: " + TerminalTexts.For(options.DataDir).Format("cli.withdrawn", dataDir));
     return 0;
 }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Texts;
 
 namespace CharaAlarm.App.Alarms;
 
@@ -18,40 +19,28 @@ public static class AlarmCommand
     /// What a command printed and its exit code; Changed when the book was written.
     public sealed record Reply(int Code, string Output, string Error, bool Changed = false);
 
-    public const string Usage = """
-        Usage: chara-alarm alarm COMMAND [--data-dir DIR]
-          list [--json]                  one line per alarm: id, HH:MM, days, on/off, skip-next, voice
-          add HH:MM [options]            a new alarm; prints its id
-          set ID [HH:MM] [options]       changes an alarm
-          on ID | off ID                 switches an alarm on or off
-          skip ID|next [--undo]          skips the alarm's next ring only (next: the next ring of all; --undo: rings again)
-          remove ID                      removes an alarm (the first one can only be switched off)
-          next                           the next ring as local ISO 8601 and its id, or "none" (exit 1)
-        Options:
-          --days mon,tue,…|weekdays|weekend|daily
-          --voice N|random               voice 1-5 of the character on the clock, or a random one
-          --on | --off
-        """;
-
+    // the syntax of each command; the words around it come from the text table
     static readonly Dictionary<string, string> Help = new(StringComparer.Ordinal)
     {
-        ["list"] = "Usage: chara-alarm alarm list [--json]",
-        ["add"] = "Usage: chara-alarm alarm add HH:MM [--days mon,tue,…|weekdays|weekend|daily] [--voice N|random] [--off]",
-        ["set"] = "Usage: chara-alarm alarm set ID [HH:MM] [--days …] [--voice N|random] [--on|--off]",
-        ["on"] = "Usage: chara-alarm alarm on ID",
-        ["off"] = "Usage: chara-alarm alarm off ID",
-        ["skip"] = "Usage: chara-alarm alarm skip ID|next [--undo]",
-        ["remove"] = "Usage: chara-alarm alarm remove ID",
-        ["next"] = "Usage: chara-alarm alarm next",
+        ["list"] = "chara-alarm alarm list [--json]",
+        ["add"] = "chara-alarm alarm add HH:MM [--days mon,tue,…|weekdays|weekend|daily] [--voice N|random] [--off]",
+        ["set"] = "chara-alarm alarm set ID [HH:MM] [--days …] [--voice N|random] [--on|--off]",
+        ["on"] = "chara-alarm alarm on ID",
+        ["off"] = "chara-alarm alarm off ID",
+        ["skip"] = "chara-alarm alarm skip ID|next [--undo]",
+        ["remove"] = "chara-alarm alarm remove ID",
+        ["next"] = "chara-alarm alarm next",
     };
 
-    /// Runs `args` (what follows "alarm", without --data-dir) against the book at `now` in `zone`.
-    public static Reply Run(IReadOnlyList<string> args, AlarmBook book, DateTimeOffset now, TimeZoneInfo zone)
+    /// Runs `args` (what follows "alarm", without --data-dir) against the book at `now` in `zone`;
+    /// what it says comes from `texts`.
+    public static Reply Run(IReadOnlyList<string> args, AlarmBook book, DateTimeOffset now, TimeZoneInfo zone, TextTable texts)
     {
-        if (args.Count == 0) return Fail("a command is missing; see chara-alarm alarm --help");
+        if (args.Count == 0) return Fail(texts["cli.alarm.no_command"]);
         var verb = args[0];
-        if (verb is "--help" or "-h" or "help") return new Reply(Success, Usage.TrimEnd() + "\n", "");
-        if (!Help.TryGetValue(verb, out var help)) return Fail("unknown command \"" + verb + "\"; see chara-alarm alarm --help");
+        if (verb is "--help" or "-h" or "help") return new Reply(Success, texts["cli.alarm.usage"].TrimEnd() + "\n", "");
+        if (!Help.TryGetValue(verb, out var syntax)) return Fail(texts.Format("cli.alarm.unknown_command", verb));
+        var help = texts.Format("cli.alarm.usage_of", syntax);
         var rest = args.Skip(1).ToList();
         if (rest.Contains("--help") || rest.Contains("-h")) return new Reply(Success, help + "\n", "");
 
@@ -71,10 +60,10 @@ public static class AlarmCommand
             case "add":
             {
                 if (rest.Count == 0 || !AlarmRowText.TryParseTime(rest[0], out var time))
-                    return Fail(rest.Count == 0 ? help : BadTime(rest[0]));
-                var (o, problem) = Options(rest.Skip(1), allowOn: false);
+                    return Fail(rest.Count == 0 ? help : BadTime(texts, rest[0]));
+                var (o, problem) = Options(rest.Skip(1), allowOn: false, texts);
                 if (problem != null) return Fail(problem);
-                if (book.Count >= Alarm.MaxCount) return new Reply(Nothing, "", Line("the list holds " + Alarm.MaxCount + " alarms already"));
+                if (book.Count >= Alarm.MaxCount) return new Reply(Nothing, "", Line(texts.Format("cli.alarm.full", Alarm.MaxCount)));
                 var added = book.Add(time, o.Days ?? AlarmDays.Daily, o.Enabled ?? true, o.Voice ?? Alarm.RandomVoice)!;
                 return new Reply(Success, added.Id.ToString(CultureInfo.InvariantCulture) + "\n", "", Changed: true);
             }
@@ -82,15 +71,15 @@ public static class AlarmCommand
             case "set":
             {
                 if (rest.Count == 0) return Fail(help);
-                if (Find(book, rest[0]) is not { } alarm) return Fail(BadId(rest[0]));
+                if (Find(book, rest[0]) is not { } alarm) return Fail(BadId(texts, rest[0]));
                 var tail = rest.Skip(1).ToList();
                 var time = alarm.Time;
                 if (tail.Count > 0 && !tail[0].StartsWith("--", StringComparison.Ordinal))
                 {
-                    if (!AlarmRowText.TryParseTime(tail[0], out time)) return Fail(BadTime(tail[0]));
+                    if (!AlarmRowText.TryParseTime(tail[0], out time)) return Fail(BadTime(texts, tail[0]));
                     tail.RemoveAt(0);
                 }
-                var (o, problem) = Options(tail, allowOn: true);
+                var (o, problem) = Options(tail, allowOn: true, texts);
                 if (problem != null) return Fail(problem);
                 book.Update(alarm with { Time = time, Days = o.Days ?? alarm.Days, Voice = o.Voice ?? alarm.Voice, Enabled = o.Enabled ?? alarm.Enabled });
                 return new Reply(Success, "", "", Changed: true);
@@ -99,10 +88,10 @@ public static class AlarmCommand
             case "on" or "off" or "remove":
             {
                 if (rest.Count != 1) return Fail(help);
-                if (Find(book, rest[0]) is not { } alarm) return Fail(BadId(rest[0]));
+                if (Find(book, rest[0]) is not { } alarm) return Fail(BadId(texts, rest[0]));
                 if (verb == "remove")
                 {
-                    if (alarm.IsFirst) return Fail("alarm 1 is the settings card's alarm: it can be switched off, not removed");
+                    if (alarm.IsFirst) return Fail(texts["cli.alarm.first_kept"]);
                     book.Remove(alarm.Id);
                 }
                 else book.Update(alarm with { Enabled = verb == "on" });
@@ -117,11 +106,11 @@ public static class AlarmCommand
                 if (rest[0] == "next" && !undo)
                 {
                     if (NextAlarm.Find(book.All(), now, zone) is not { } nearest)
-                        return new Reply(Nothing, "", Line("no alarm is on: there is no ring to skip"));
+                        return new Reply(Nothing, "", Line(texts["cli.alarm.nothing_to_skip"]));
                     rest[0] = nearest.Alarm.Id.ToString(CultureInfo.InvariantCulture);
                 }
-                if (Find(book, rest[0]) is not { } alarm) return Fail(BadId(rest[0]));
-                if (!undo && !alarm.Enabled) return Fail("alarm " + alarm.Id + " is off: there is no ring to skip");
+                if (Find(book, rest[0]) is not { } alarm) return Fail(BadId(texts, rest[0]));
+                if (!undo && !alarm.Enabled) return Fail(texts.Format("cli.alarm.off_no_skip", alarm.Id));
                 book.Update(alarm.WithSkipNext(!undo, now, zone));
                 return new Reply(Success, "", "", Changed: true);
             }
@@ -131,7 +120,7 @@ public static class AlarmCommand
 
     record struct Choice(AlarmDays? Days, int? Voice, bool? Enabled);
 
-    static (Choice Choice, string? Problem) Options(IEnumerable<string> options, bool allowOn)
+    static (Choice Choice, string? Problem) Options(IEnumerable<string> options, bool allowOn, TextTable texts)
     {
         var o = new Choice();
         var list = options.ToList();
@@ -142,18 +131,18 @@ public static class AlarmCommand
             {
                 case "--days":
                     var d = Value();
-                    if (!AlarmDays.TryParse(d, out var days) || days.IsEmpty) return (o, "bad days \"" + d + "\" (mon,tue,… or weekdays, weekend, daily)");
+                    if (!AlarmDays.TryParse(d, out var days) || days.IsEmpty) return (o, texts.Format("cli.alarm.bad_days", d));
                     o.Days = days;
                     break;
                 case "--voice":
                     var v = Value();
                     if (v == "random") o.Voice = Alarm.RandomVoice;
                     else if (v is { Length: 1 } && v[0] is >= '1' and <= '5') o.Voice = v[0] - '1';
-                    else return (o, "bad voice \"" + v + "\" (1-5 or random)");
+                    else return (o, texts.Format("cli.alarm.bad_voice", v));
                     break;
                 case "--off": o.Enabled = false; break;
                 case "--on" when allowOn: o.Enabled = true; break;
-                default: return (o, "unknown option \"" + list[i] + "\"");
+                default: return (o, texts.Format("cli.alarm.unknown_option", list[i]));
             }
         }
         return (o, null);
@@ -162,8 +151,8 @@ public static class AlarmCommand
     static Alarm? Find(AlarmBook book, string id) =>
         int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? book.Find(n) : null;
 
-    static string BadTime(string text) => "bad time \"" + text + "\" (HH:MM, 00:00-23:59)";
-    static string BadId(string text) => "no alarm with the id \"" + text + "\"; see chara-alarm alarm list";
+    static string BadTime(TextTable texts, string text) => texts.Format("cli.alarm.bad_time", text);
+    static string BadId(TextTable texts, string text) => texts.Format("cli.alarm.bad_id", text);
     static string Line(string text) => "chara-alarm: alarm: " + text + "\n";
     static Reply Fail(string text) => new(UsageError, "", Line(text.Split('\n')[0]));
 

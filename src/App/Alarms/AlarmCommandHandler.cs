@@ -11,7 +11,7 @@ public static class AlarmCommandHandler
         var list = game.Scenes.Active?.Find("AlarmList")?.GetComponent<AlarmListScript>();
         // on another screen the clock screen reads the store again when it comes back
         var book = list?.Settings?.Alarms ?? new AlarmBook(game.Settings, game.Log, game.Clock.Provider);
-        var reply = AlarmCommand.Run(args, book, game.Clock.Provider.GetUtcNow(), game.Clock.Provider.LocalTimeZone);
+        var reply = AlarmCommand.Run(args, book, game.Clock.Provider.GetUtcNow(), game.Clock.Provider.LocalTimeZone, game.Texts);
         if (reply.Changed)
         {
             game.Log.Write("alarm command: " + string.Join(" ", args));

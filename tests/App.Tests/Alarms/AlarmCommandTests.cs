@@ -1,4 +1,6 @@
+using System.Text.RegularExpressions;
 using CharaAlarm.App.Alarms;
+using CharaAlarm.App.Content;
 using CharaAlarm.App.Settings;
 using CharaAlarm.App.Tests.Settings;
 using CharaAlarm.Engine.Core;
@@ -24,7 +26,9 @@ public sealed class AlarmCommandTests
         book = new AlarmBook(store, new RecordingLog(), time);
     }
 
-    AlarmCommand.Reply Run(params string[] args) => AlarmCommand.Run(args, book, Friday10, Tokyo);
+    static readonly TextTables Tables = TextTables.Load(null);
+
+    AlarmCommand.Reply Run(params string[] args) => AlarmCommand.Run(args, book, Friday10, Tokyo, Tables.For(DisplayLanguage.English));
 
     [Fact]
     public void Add_set_skip_list_next_and_remove()
@@ -89,5 +93,25 @@ public sealed class AlarmCommandTests
         Assert.Contains("add HH:MM [options]", Run("--help").Output);
         Assert.Equal("Usage: chara-alarm alarm skip ID|next [--undo]\n", Run("skip", "--help").Output);
         Assert.Equal(0, Run("add", "--help").Code);
+    }
+
+    [Fact]
+    public void Every_language_speaks_its_own_words_around_the_same_commands_and_options()
+    {
+        // each line's command and every option named anywhere
+        static string Syntax(string usage) =>
+            string.Join(" ", usage.Split('\n').Select(l => Regex.Match(l, @"^  ([a-z]+)").Groups[1].Value)
+                .Concat(Regex.Matches(usage, @"(?<![\w-])--[a-z-]+").Select(m => m.Value)));
+        var english = Syntax(Tables.For(DisplayLanguage.English)["cli.alarm.usage"]);
+        foreach (var language in DisplayLanguage.All)
+        {
+            var texts = Tables.For(language);
+            Assert.Equal(english, Syntax(texts["cli.alarm.usage"]));
+            var bad = AlarmCommand.Run(["add", "25:00"], book, Friday10, Tokyo, texts);
+            Assert.Equal("chara-alarm: alarm: " + texts.Format("cli.alarm.bad_time", "25:00") + "\n", bad.Error);
+            Assert.Equal(texts.Format("cli.alarm.usage_of", "chara-alarm alarm next") + "\n",
+                AlarmCommand.Run(["next", "--help"], book, Friday10, Tokyo, texts).Output);
+        }
+        Assert.StartsWith("使い方: chara-alarm alarm", Tables.Standard["cli.alarm.usage"]);
     }
 }

@@ -27,6 +27,9 @@ public sealed class AlarmCommandLineTests : IDisposable
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_RUNTIME_DIR"] = runtime.FullName;
         psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        // the messages below are the English table's
+        foreach (var k in new[] { "LC_ALL", "LC_MESSAGES" }) psi.Environment.Remove(k);
+        psi.Environment["LANG"] = "en_GB.UTF-8";
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();

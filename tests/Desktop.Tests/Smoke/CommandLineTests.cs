@@ -45,6 +45,34 @@ public sealed class CommandLineTests
     [InlineData("zh_CN.UTF-8", new[] { "--window-size" }, 64, "chara-alarm: --window-size 需要一个值")]
     public async Task The_program_answers_in_the_session_language(string lang, string[] args, int code, string firstLine)
     {
+        var (exit, stdout, stderr) = await Run(lang, args);
+        Assert.Equal(code, exit);
+        var said = code == 0 ? stdout : stderr;
+        Assert.Equal(firstLine, said.Split('\n')[0]);
+        if (code != 0) Assert.Contains("--help", said);
+    }
+
+    [Fact]
+    public async Task The_language_chosen_in_the_data_folder_wins_over_the_session()
+    {
+        var data = Directory.CreateTempSubdirectory("chara-cli-lang-");
+        try
+        {
+            using (var store = new CharaAlarm.Desktop.Storage.SqliteSettingsStore(Path.Combine(data.FullName, "settings.db"), new Storage.ListLog()))
+                store.SetString(CharaAlarm.App.Settings.SettingsKeys.LangSelect, DisplayLanguage.SimplifiedChinese.Code);
+            var chinese = Tables.For(DisplayLanguage.SimplifiedChinese);
+            Assert.StartsWith("用法: chara-alarm [选项]\n", (await Run("en_GB.UTF-8", ["--help", "--data-dir", data.FullName])).Out);
+            Assert.Equal("chara-alarm: " + chinese.Format("cli.unknown_option", "-x"),
+                (await Run("en_GB.UTF-8", ["--data-dir", data.FullName, "-x"])).Err.Split('\n')[0]);
+            Assert.Equal("chara-alarm: alarm: " + chinese.Format("cli.alarm.unknown_command", "snooze") + "\n",
+                (await Run("en_GB.UTF-8", ["alarm", "snooze", "--data-dir", data.FullName])).Err);
+            Assert.StartsWith("用法: chara-alarm alarm", (await Run("en_GB.UTF-8", ["alarm", "--help", "--data-dir", data.FullName])).Out);
+        }
+        finally { data.Delete(recursive: true); }
+    }
+
+    static async Task<(int Code, string Out, string Err)> Run(string lang, string[] args)
+    {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "chara-alarm.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -56,11 +84,7 @@ public sealed class CommandLineTests
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         try { await p.WaitForExitAsync(limit.Token); }
         catch (OperationCanceledException) { p.Kill(); Assert.Fail("the program did not exit"); }
-
-        Assert.Equal(code, p.ExitCode);
-        var said = code == 0 ? await stdout : await stderr;
-        Assert.Equal(firstLine, said.Split('\n')[0]);
-        if (code != 0) Assert.Contains("--help", said);
+        return (p.ExitCode, await stdout, await stderr);
     }
 
     [Theory]
