@@ -17,8 +17,10 @@ public sealed class SettingsPeekTests : IDisposable
         {
             store.SetString("LANG_SELECT", "zh-Hans");
             store.SetInt("NUMBER", 3);
-            // read while the store is open, as beside a running window
+            // read while the store is open, as beside a running window, which must not see a file touched
+            var before = dir.GetFiles().Select(f => (f.Name, f.Length, f.LastWriteTimeUtc, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f.FullName))))).ToList();
             Assert.Equal("zh-Hans", SettingsPeek.ReadText(Db, "LANG_SELECT"));
+            Assert.Equal(before, dir.GetFiles().Select(f => (f.Name, f.Length, f.LastWriteTimeUtc, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f.FullName))))).ToList());
         }
         Assert.Equal("zh-Hans", SettingsPeek.ReadText(Db, "LANG_SELECT"));
         Assert.Null(SettingsPeek.ReadText(Db, "NUMBER"));
