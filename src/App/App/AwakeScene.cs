@@ -20,17 +20,17 @@ public sealed class AwakeScene : Component
         Game.Services.Get<ISystemBars>()?.RequestImmersiveFullScreen();
         async = Game.Scenes.LoadSceneAsync(SceneNames.Main);
         async.AllowSceneActivation = false;
+        // one fade: the clock screen comes in when it has run out (a tween started on every
+        // loading frame piled up a hundred copies of it, each applied every frame)
+        var op = async;
+        if (whiteRawImage != null) Scene.Tweens.Alpha(whiteRawImage, 0f, 2.0, () => op.AllowSceneActivation = true);
+        else op.AllowSceneActivation = true;
         string? logged = null;
         while (!async.IsDone)
         {
             // the progress sits at 90% for most of the fade: a line each time it moves, not each frame
             var progress = (async.Progress * 100).ToString(CultureInfo.InvariantCulture) + "%";
             if (progress != logged) Game.Log.Write(logged = progress);
-            if (whiteRawImage != null)
-            {
-                var op = async;
-                Scene.Tweens.Alpha(whiteRawImage, 0f, 2.0, () => op.AllowSceneActivation = true);
-            }
             yield return Wait.Seconds(0);
         }
         yield return async;

@@ -17,6 +17,7 @@ public class StartupTests
 
         host.Run(1.9);
         Assert.Equal(SceneNames.Startup, host.Scene.Name);
+        Assert.Equal(1, host.Scene.Tweens.Count);               // one fade, not one more each loading frame
         Assert.InRange(white.Color.A, 0.0001f, 0.5f);
         Assert.Single(host.Log.Lines, l => l == "90%");        // progress held at 0.9 while waiting, logged once
         Assert.StartsWith("0", host.Log.Lines[0]);
