@@ -19,7 +19,7 @@ sealed record Options(string? Mode, string? Argument, int Width, int Height, boo
         {
             switch (args[i])
             {
-                case "--selftest" or "--idle" or "--input" or "--clicks" or "--seam" or "--audio" or "--present" when i + 1 < args.Length:
+                case "--selftest" or "--idle" or "--input" or "--clicks" or "--seam" or "--audio" or "--present" or "--fade" when i + 1 < args.Length:
                     mode = args[i][2..];
                     argument = args[++i];
                     break;

@@ -9,35 +9,41 @@ namespace CharaAlarm.RaylibProbe;
 /// that changes colour, a card that moves), so most frames repaint only a part of the window.
 /// After the last change it says settled=1 and keeps drawing the same scene (frames with nothing
 /// to repaint) until the time is up, so the window can be read from outside and compared with a
-/// frame shown whole.
+/// frame shown whole. With fade, a white overlay over the whole canvas then fades from 0.9 to 0.5
+/// over FadeSteps frames and stays; in its middle frame the seconds block takes one more colour.
 static class PresentCheck
 {
     public const int Changes = 12;
+    public const int FadeSteps = 8;
 
-    public static int Run(RaylibWindow window, RaylibRenderer renderer, RaylibAudio audio, double seconds, Action<string, string> say)
+    public static int Run(RaylibWindow window, RaylibRenderer renderer, RaylibAudio audio, double seconds, Action<string, string> say, bool fade = false)
     {
+        int last = fade ? Changes + FadeSteps : Changes;
         var stripes = renderer.CreateTexture(4, 4, Stripes(), "stripes");
         int frame = 0;
         var clock = Stopwatch.StartNew();
         var driver = new ProbeDriver(_ =>
         {
             if (clock.Elapsed.TotalSeconds > seconds) { window.RequestClose(); return new FrameOutcome(false, TimeSpan.FromSeconds(1)); }
-            int step = Math.Min(frame, Changes);
+            int step = Math.Min(frame, Changes), fading = fade ? Math.Clamp(frame - Changes, 0, FadeSteps) : 0;
             renderer.BeginFrame(Color.FromBytes(30, 60, 120));
             renderer.DrawQuad(stripes, Rect(0, 0, 720, 1280), Color.White);
             renderer.DrawQuad(null, Rect(60, 900, 660, 1200), Color.FromBytes(250, 240, 230));
             // the seconds (a small block whose colour changes) and a half-transparent card that moves
             // down, in turns, so each frame repaints one small place
             int tick = (step + 1) / 2, move = step / 2;
-            renderer.DrawQuad(null, Rect(500, 1000, 620, 1100), Color.FromBytes((byte)(tick * 40), (byte)(255 - tick * 30), 90));
+            var secondsColour = fading >= FadeSteps / 2 ? Color.FromBytes(40, 200, 240) : Color.FromBytes((byte)(tick * 40), (byte)(255 - tick * 30), 90);
+            renderer.DrawQuad(null, Rect(500, 1000, 620, 1100), secondsColour);
             float y = 800 - move * 60;
             renderer.DrawQuad(null, Rect(100, y, 340, y + 160), Color.FromBytes(220, 40, 90).WithAlpha(0.75f));
+            if (fading > 0) renderer.DrawQuad(null, Rect(0, 0, 720, 1280), Color.White.WithAlpha(0.9f - fading * 0.05f));
             renderer.EndFrame();
             var r = renderer.LastRepaint;
             say("repaint", $"{r.X0},{r.Y0},{r.X1},{r.Y1}");
-            if (frame == Changes) say("settled", "1");
+            if (fading > 0 && frame == Changes + fading) say("fade_kept", renderer.LastFadeFromKeptScene ? "1" : "0");
+            if (frame == last) say("settled", "1");
             frame++;
-            return new FrameOutcome(true, TimeSpan.FromMilliseconds(frame <= Changes ? 60 : 250));
+            return new FrameOutcome(true, TimeSpan.FromMilliseconds(frame <= last ? 60 : 250));
         });
         DesktopLoop.Run(driver, window, audio, rest: renderer.Rest);
         return 0;

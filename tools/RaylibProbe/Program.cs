@@ -12,6 +12,7 @@ using CharaAlarm.RaylibProbe;
 //   --clicks SECONDS [--draw] the engine with one button, reporting each click (--draw: something moves)
 //   --seam OUT --figure PNG --overlay PNG  compose a character twice (see SeamCheck), OUT-file.png and OUT-white.png
 //   --present SECONDS         a scene that changes in small places, then rests (see PresentCheck)
+//   --fade SECONDS            the same, then a white fade over it that stops half way
 //   --audio CLIP.wav          play the clip as one-shots and as a loop (no window needed)
 //   --poll-ms MS              how often the loop reads events between frames
 //   --icon PNG                window icon
@@ -52,7 +53,7 @@ switch (opts.Mode)
     case "idle": return Idle();
     case "input": return InputEcho();
     case "seam": return SeamCheck.Run(window, renderer, audio, opts.Figure!, opts.Overlay!, Path.GetFullPath(opts.Argument!));
-    case "present": return PresentCheck.Run(window, renderer, audio, double.Parse(opts.Argument!, CultureInfo.InvariantCulture), Say);
+    case "present" or "fade": return PresentCheck.Run(window, renderer, audio, double.Parse(opts.Argument!, CultureInfo.InvariantCulture), Say, fade: opts.Mode == "fade");
     case "clicks": return ClickCount.Run(window, renderer, input, audio, double.Parse(opts.Argument!, CultureInfo.InvariantCulture), opts.Draw);
 }
 return 2;

@@ -19,7 +19,11 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
     List<QueuedQuad> frame = new();
     List<QueuedQuad> lastFrame = new();
     EngineColor lastClear;
+    bool lastFaded;
     PixelRect extraRepaint;
+    readonly FadeUnderlay underlay = new();
+    bool fadeFromUnderlay;
+    bool frameFaded;
     bool[] hiddenScratch = [];
 
     public Vector2 CanvasSize { get; } = canvasSize;
@@ -50,8 +54,51 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
     /// The frame is on screen: the next one is compared with it.
     public void Shown()
     {
+        lastFaded = frameFaded;
         (lastFrame, frame) = (frame, lastFrame);
         lastClear = Clear;
+    }
+
+    /// Before the presenter paints (no framebuffer of its own bound yet): while a full-canvas fade
+    /// runs over a scene that stays the same, the scene is kept in a texture and each frame paints
+    /// only that copy and the fade. The frame after the scene changed paints whole as before.
+    public void PrepareFade(CanvasLayout l)
+    {
+        fadeFromUnderlay = false;
+        var quads = Quads;
+        bool fade = frameFaded = !l.IsEmpty && FadeOnTop(quads, l);
+        if (!fade) { underlay.Release(); return; }
+        var under = quads[..^1];
+        var before = lastFaded && lastFrame.Count > 0 ? CollectionsMarshal.AsSpan(lastFrame)[..^1] : CollectionsMarshal.AsSpan(lastFrame);
+        if (Clear != lastClear || !extraRepaint.IsEmpty || !SameQuads(under, before)) { underlay.Invalidate(); return; }
+        foreach (ref readonly var q in under) if (q.World) return;   // a world view changes by itself
+        if (!underlay.HoldsSceneFor(l))
+        {
+            if (!underlay.BeginFill(l)) return;
+            PaintQuads(under, new PixelRect(0, 0, l.Width, l.Height), 0, 0, l);
+            underlay.EndFill();
+        }
+        fadeFromUnderlay = true;
+    }
+
+    public void ReleaseFade() => underlay.Release();
+
+    public bool FadeFromKeptScene => fadeFromUnderlay;
+
+    // The top quad a plain colour, part transparent, over the whole canvas: a fade in or out.
+    static bool FadeOnTop(ReadOnlySpan<QueuedQuad> quads, CanvasLayout l)
+    {
+        if (quads.Length < 2) return false;
+        ref readonly var top = ref quads[^1];
+        byte a = top.Tint.ToBytes().A;
+        return top.Texture == null && !top.World && a is > 0 and < 255 && top.Bounds == new PixelRect(0, 0, l.Width, l.Height);
+    }
+
+    static bool SameQuads(ReadOnlySpan<QueuedQuad> a, ReadOnlySpan<QueuedQuad> b)
+    {
+        if (a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++) if (!a[i].SameAs(b[i])) return false;
+        return true;
     }
 
     /// What this frame paints: what changed since the last one, or the whole canvas when it starts
@@ -71,11 +118,22 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
     /// Paints the repaint (canvas pixels, y up) into the bound framebuffer with the canvas at (x, y).
     public void PaintRepaint(PixelRect repaint, int x, int y, CanvasLayout l)
     {
+        if (!fadeFromUnderlay) { PaintQuads(Quads, repaint, x, y, l); return; }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(repaint.X0 + x, repaint.Y0 + y, repaint.Width, repaint.Height);
+        SetCanvasProjection(x, y, l.Width, l.Height);
+        underlay.Draw(CanvasSize.X, CanvasSize.Y);
+        Emit(Quads[^1]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    void PaintQuads(ReadOnlySpan<QueuedQuad> quads, PixelRect repaint, int x, int y, CanvasLayout l)
+    {
         Rlgl.EnableScissorTest();
         scale = l.Scale;
         (canvasW, canvasH) = (l.Width, l.Height);
         SetCanvasProjection(x, y, l.Width, l.Height);
-        var quads = Quads;
         var hidden = Hidden(quads, repaint);
         PaintArea(quads, hidden, repaint, 0, x, y, 2);
         Rlgl.DisableScissorTest();

@@ -52,6 +52,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// Canvas pixels repainted by the last frame (its whole area when it was drawn afresh).
     public PixelRect LastRepaint => painter.LastRepaint;
 
+    /// Whether the last frame painted a fade over the kept copy of the scene under it.
+    public bool LastFadeFromKeptScene => painter.FadeFromKeptScene;
+
     /// When the first frame reached the window (for start-up measurements).
     public DateTime? FirstFrameShownUtc { get; private set; }
 
@@ -175,6 +178,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var l = frameLayout;
         presenter ??= ChoosePresenter();
         RL.BeginDrawing();
+        painter.PrepareFade(l);
         if (!presenter.Paint(painter, l))
         {
             presenter.Dispose();
@@ -222,5 +226,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         presenter?.Dispose();
         presenter = null;
+        painter.ReleaseFade();
     }
 }

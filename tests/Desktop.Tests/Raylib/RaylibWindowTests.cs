@@ -334,6 +334,54 @@ public class RaylibWindowTests(ITestOutputHelper output)
         finally { dir.Delete(true); }
     }
 
+    // A fade over the whole canvas is painted from a kept copy of the scene under it: the window
+    // shows the scene blended with the fade, the right way up, and a change under the fade shows
+    // (the copy is made again); the same as where every frame is presented whole.
+    [SkippableFact]
+    public void A_fade_over_a_kept_scene_shows_the_scene_blended_and_its_changes()
+    {
+        var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        var import = new[] { "/usr/bin/import", "/usr/local/bin/import" }.FirstOrDefault(File.Exists);
+        Skip.If(xdotool == null || import == null, "xdotool and ImageMagick's import are needed to find and read the window");
+        using var x = XvfbDisplay.Start(out var reason, "1024x1400x24");
+        Skip.If(x == null, "no X display for the window test: " + reason);
+        var dir = Directory.CreateTempSubdirectory("chara-fade-");
+        try
+        {
+            RgbaImage Settled(ProbeRun run, string name)
+            {
+                Assert.True(run.WaitForValues("settled", 1, Patience), "the probe did not settle: " + run.Describe());
+                Thread.Sleep(600);
+                var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+                var file = Path.Combine(dir.FullName, name + ".png");
+                Smoke.Xdotool.Capture(import!, x!.Display, window, file);
+                return SkiaImageCodec.Decode(file) ?? throw new InvalidOperationException("unreadable shot " + file);
+            }
+            var layout = CanvasLayout.Fit(600, 800, new Vector2(720, 1280));
+            foreach (var present in new[] { "partial", "swap" })
+            {
+                var env = new Dictionary<string, string>(Env(x!));
+                if (present == "swap") env["CHARA_ALARM_PRESENT"] = "swap";
+                using var run = ProbeRun.Start(env, "--fade", "30");
+                var shot = Settled(run, present);
+                output.WriteLine(run.Describe());
+                // every fade frame but the one whose scene changed comes from the copy
+                var kept = run.Values("fade_kept");
+                Assert.Equal(string.Join(",", Enumerable.Range(1, 8).Select(f => f == 4 ? "0" : "1")), string.Join(",", kept));
+                // white at half alpha over: the seconds block's colour from the middle of the fade, the panel
+                foreach (var (name, at, rgb) in new (string, Vector2, (int, int, int))[]
+                {
+                    ("seconds block, changed under the fade", new(560, 1050), (148, 228, 248)),
+                    ("panel where the card started", new(220, 940), (253, 248, 243)),
+                })
+                {
+                    AssertPixel(shot, (int)(layout.X + at.X * layout.Scale), (int)(layout.Top + (1280 - at.Y) * layout.Scale), rgb, present + ": " + name);
+                }
+            }
+        }
+        finally { dir.Delete(true); }
+    }
+
     static void AssertSame(RgbaImage want, RgbaImage got, string when)
     {
         Assert.Equal((want.Width, want.Height), (got.Width, got.Height));
