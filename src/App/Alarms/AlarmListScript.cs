@@ -13,8 +13,11 @@ namespace CharaAlarm.App.Alarms;
 /// the first alarm goes through the settings card's own paths, so card and list stay in step.
 public sealed class AlarmListScript : Component
 {
-    /// One row of the list: its card, time, days and switch.
-    public sealed record Row(SceneObject Card, Text Time, Text Days, Toggle Switch);
+    /// One row of the list: its card, time, days, the "skipped" line and switch.
+    public sealed record Row(SceneObject Card, Text Time, Text Days, Text Skip, Toggle Switch);
+
+    /// How far the days line moves up while the skip line shows under it.
+    public float SkipLineOffset;
 
     public ClockSettingsUiScript? Settings;
     public MenuStack? Stack;
@@ -28,6 +31,9 @@ public sealed class AlarmListScript : Component
     public Text? EditTime;
     /// Monday first.
     public Toggle?[] DayToggles = [];
+    /// 毎日, 平日, 土日 and the day sets they stand for.
+    public Toggle?[] ShortcutToggles = [];
+    public AlarmDays[] ShortcutDays = [];
     public Toggle?[] VoiceToggles = [];
     public Toggle? SkipToggle;
     public SceneObject? DeleteButton;
@@ -62,8 +68,13 @@ public sealed class AlarmListScript : Component
             if (!has) continue;
             var alarm = shown[i];
             row.Time.Value = alarm.TimeText;
-            var days = AlarmTexts.Days(Game.Texts, alarm.Days, CultureInfo.CurrentCulture);
-            row.Days.Value = alarm.SkipsNext(Now, Zone) ? days + "\n" + Game.Texts[AlarmTexts.Skipping] : days;
+            // an alarm that is off reads as off at a glance, not only by its switch
+            row.Time.Color = alarm.Enabled ? Palette.Ink : Palette.Caption;
+            row.Days.Value = AlarmTexts.Days(Game.Texts, alarm.Days, CultureInfo.CurrentCulture);
+            bool skipping = alarm.Enabled && alarm.SkipsNext(Now, Zone);
+            row.Skip.SceneObject.SetActive(skipping);
+            var at = row.Days.RectTransform.AnchoredPosition;
+            row.Days.RectTransform.AnchoredPosition = at with { Y = skipping ? SkipLineOffset : 0 };
             row.Switch.IsOn = alarm.Enabled;
         }
         showing = false;
@@ -119,6 +130,8 @@ public sealed class AlarmListScript : Component
         if (EditTime != null) EditTime.Value = alarm.TimeText;
         for (int i = 0; i < DayToggles.Length; i++)
             DayToggles[i]?.SetIsOnWithoutNotify(alarm.Days.Contains(AlarmDays.WeekOrder[i]));
+        for (int i = 0; i < ShortcutToggles.Length && i < ShortcutDays.Length; i++)
+            ShortcutToggles[i]?.SetIsOnWithoutNotify(alarm.Days == ShortcutDays[i]);
         int voice = Math.Clamp(alarm.Voice, 0, VoiceToggles.Length - 1);
         for (int i = 0; i < VoiceToggles.Length; i++) VoiceToggles[i]?.SetIsOnWithoutNotify(i == voice);
         SkipToggle?.SetIsOnWithoutNotify(alarm.SkipsNext(Now, Zone));
@@ -148,9 +161,12 @@ public sealed class AlarmListScript : Component
         Apply(alarm with { Days = days });
     }
 
-    public void OnClickDays(AlarmDays days)
+    /// A shortcut pressed: on sets its days; pressed again while lit it stays lit.
+    public void OnShortcutToggle(AlarmDays days, bool on)
     {
-        if (Editing is { } alarm) Apply(alarm with { Days = days });
+        if (showing || Editing is not { } alarm) return;
+        if (on) Apply(alarm with { Days = days });
+        else ShowEdit();
     }
 
     public void OnVoiceToggle(int voice, bool on)

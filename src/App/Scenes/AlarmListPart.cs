@@ -14,7 +14,10 @@ namespace CharaAlarm.App.Scenes;
 /// days and switch, an add button) and the edit page of one alarm.
 public static class AlarmListPart
 {
-    static readonly Vector2 RowSize = new(600, 124);
+    static readonly Vector2 RowSize = new(624, 124);
+    const float TimeWidth = 160;
+    /// How far the days move up and the skip line down from the row's middle when both show.
+    const float SkipLineOffset = 20;
 
     public static void Build(MainSceneContext ctx)
     {
@@ -68,16 +71,30 @@ public static class AlarmListPart
                 Switch = new SwitchSpec { Name = "AlarmListSwitch" + (i + 1) },
                 OnClick = () => script.OnClickRow(index),
             });
+            // the time keeps only its own width; the days and the skip line share what is left
+            // up to the switch, one above the other, and shrink there rather than run under it
+            var time = card.Label.RectTransform;
+            time.SizeDelta = time.SizeDelta with { X = TimeWidth };
+            var sw = card.Switch!.SceneObject.RectTransform;
+            float left = time.AnchoredPosition.X + TimeWidth + Metrics.LabelMargin;
+            float right = RowSize.X + sw.AnchoredPosition.X - sw.SizeDelta.X - Metrics.LabelMargin;
             var days = ui.Label("AlarmListDays" + (i + 1), card.Box.Transform, new TextOptions
             {
                 Text = "", FontSize = 26, Bold = false, Align = TextAnchor.MiddleLeft, Color = Palette.Caption,
-                Place = new Place(Anchors.Left, new Vector2(230, 100), new Vector2(250, 0)),
+                Place = new Place(Anchors.Left, new Vector2(right - left, 40), new Vector2(left, 0)),
             });
-            card.Switch!.AddListener(on => script.OnSwitchRow(index, on));
+            var skip = ui.Label("AlarmListSkip" + (i + 1), card.Box.Transform, new TextOptions
+            {
+                Text = texts[AlarmTexts.Skipping], FontSize = 24, Bold = true, Align = TextAnchor.MiddleLeft, Color = Palette.Pink,
+                Place = new Place(Anchors.Left, new Vector2(right - left, 36), new Vector2(left, -SkipLineOffset)),
+            });
+            skip.SceneObject.SetActive(false);
+            card.Switch.AddListener(on => script.OnSwitchRow(index, on));
             card.SceneObject.SetActive(false);
-            rows[i] = new AlarmListScript.Row(card.SceneObject, card.Label, days, card.Switch);
+            rows[i] = new AlarmListScript.Row(card.SceneObject, card.Label, days, skip, card.Switch);
         }
         script.Rows = rows;
+        script.SkipLineOffset = SkipLineOffset;
 
         var (add, _) = ui.Pill("AlarmListAdd", area.Transform, texts[AlarmTexts.Add], new Place(Anchors.Bottom, new Vector2(420, 84), new Vector2(0, 20)));
         add.AddListener(script.OnClickAdd);
@@ -121,14 +138,19 @@ public static class AlarmListPart
         [
             ("AlarmEditDaily", AlarmDays.Daily), ("AlarmEditWeekdays", AlarmDays.Weekdays), ("AlarmEditWeekend", AlarmDays.Weekend),
         ];
+        // lit like the day toggles while the days are exactly that set
+        var shortcutToggles = new Toggle?[shortcuts.Length];
         for (int i = 0; i < shortcuts.Length; i++)
         {
             var (name, set) = shortcuts[i];
             var label = AlarmTexts.Days(texts, set, CultureInfo.CurrentCulture);
-            var (button, _) = ui.Pill(name, days.Transform, label, new Place(Anchors.BottomLeft, new Vector2(180, 72), new Vector2(22 + i * 196, 24)),
-                "button_pill_blue", Palette.Sky, Color.White, 30);
-            button.AddListener(() => script.OnClickDays(set));
+            var toggle = Choice(ui, name, days.Transform, label,
+                new Place(Anchors.BottomLeft, new Vector2(180, 72), new Vector2(22 + i * 196, 24)), 30);
+            toggle.AddListener(on => script.OnShortcutToggle(set, on));
+            shortcutToggles[i] = toggle;
         }
+        script.ShortcutToggles = shortcutToggles;
+        script.ShortcutDays = [.. shortcuts.Select(s => s.Days)];
 
         // the voice choices, as on the voice panel
         var voices = ui.Box("AlarmEditVoices", column.Transform, "card", Color.White, Place.Sized(Metrics.Row.X, 250));
@@ -152,7 +174,8 @@ public static class AlarmListPart
 
         var skip = ui.Card(column.Transform, new Card
         {
-            Name = "AlarmEditSkipRow", Title = texts[AlarmTexts.SkipNext], Icon = "next", Size = Metrics.Row, FontSize = 32,
+            // a switch row: no glyph, the arrow one would read as "opens a page"
+            Name = "AlarmEditSkipRow", Title = texts[AlarmTexts.SkipNext], Size = Metrics.Row, FontSize = 32,
             Switch = new SwitchSpec { Name = "AlarmEditSkip" },
         });
         skip.Switch!.AddListener(script.OnSkipToggle);

@@ -102,4 +102,37 @@ public sealed class AlarmListPageTests
         Assert.True(Shown(app, "AlarmListFull"));
         Assert.True(Shown(app, "AlarmListRow20"));
     }
+
+    [Fact]
+    public void A_shortcut_is_lit_exactly_while_the_days_are_its_set()
+    {
+        var app = OpenList();
+        app.Host.Click("AlarmListAdd");
+        app.Host.Click("AlarmListRow2");
+        app.Host.Run(0.4);
+        string Lit() => string.Join(",", new[] { "AlarmEditDaily", "AlarmEditWeekdays", "AlarmEditWeekend" }.Where(n => Toggle(app, n).IsOn));
+
+        // a new alarm rings every day
+        Assert.Equal("AlarmEditDaily", Lit());
+        // Saturday and Sunday off by their own toggles: the days are the weekdays
+        app.Host.Click("AlarmEditDay6");
+        app.Host.Click("AlarmEditDay7");
+        Assert.Equal("AlarmEditWeekdays", Lit());
+        app.Host.Click("AlarmEditDay1");
+        Assert.Equal("", Lit());
+        app.Host.Click("AlarmEditWeekend");
+        Assert.Equal("AlarmEditWeekend", Lit());
+        Assert.Equal(AlarmDays.Weekend, app.Settings.Alarms.Find(2)!.Days);
+        // pressed again it stays what it is
+        app.Host.Click("AlarmEditWeekend");
+        Assert.Equal("AlarmEditWeekend", Lit());
+        Assert.Equal(AlarmDays.Weekend, app.Settings.Alarms.Find(2)!.Days);
+
+        // shown again for another alarm: the first one's days
+        app.Host.Click("AlarmEditMenuBack");
+        app.Host.Run(0.4);
+        app.Host.Click("AlarmListRow1");
+        app.Host.Run(0.4);
+        Assert.Equal("AlarmEditDaily", Lit());
+    }
 }

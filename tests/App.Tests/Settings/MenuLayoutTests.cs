@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharaAlarm.App.Tests.Character;
+using CharaAlarm.App.Alarms;
 using CharaAlarm.App.Content;
 using CharaAlarm.App.Settings;
 using CharaAlarm.Engine.Core;
@@ -34,7 +35,8 @@ public class MenuLayoutTests
         ("StampCanvas", ["StampButton"]),
         ("LanguageMenu", ["SettingsButton", "LanguageMenuButton"]),
         ("AlarmListMenu", ["SettingsButton", "AlarmListCard"]),
-        ("AlarmEditMenu", ["SettingsButton", "AlarmListCard", "AlarmListAdd", "AlarmListRow2"]),
+        ("AlarmEditMenu", ["SettingsButton", "AlarmListCard", "AlarmListRow2"]),
+        ("AlarmEditMenu", ["SettingsButton", "AlarmListCard", "AlarmListRow1"]),
     ];
 
     /// Every menu in every display language: the labels must fit whichever is chosen.
@@ -59,6 +61,7 @@ public class MenuLayoutTests
         // the hint shown too: the sheet must have room for it
         var app = SettingsHost.Start(Morning, store, canFireWhileClosed: false);
         Assert.Equal(language, app.Host.Game.Texts.Language);
+        if (menu.StartsWith("Alarm", StringComparison.Ordinal)) AddAlarms(app);
         foreach (var t in taps)
         {
             app.Host.Click(t);
@@ -94,6 +97,7 @@ public class MenuLayoutTests
             }
 
         var rasterizer = app.Host.Game.Services.Text;
+        var drawn = new List<(SceneObject Label, Vector4 Ink)>();
         foreach (var o in Shown(root))
         {
             if (o.GetComponent<Text>() is not { Value.Length: > 0 } text) continue;
@@ -101,12 +105,51 @@ public class MenuLayoutTests
             var t = Box(o);
             if (card != null && !Inside(t, Box(card.SceneObject)))
                 problems.Add($"label {o.Name} runs out of {card.SceneObject.Name}");
-            var (w, _) = rasterizer.Measure(text.Value, new TextStyle(text.DrawnFontSize, text.Color, text.OutlineColor, text.OutlineWidth, text.Bold));
+            var (w, h) = rasterizer.Measure(text.Value, new TextStyle(text.DrawnFontSize, text.Color, text.OutlineColor, text.OutlineWidth, text.Bold));
             if (w > t.Z - t.X + 0.5f) problems.Add($"label {o.Name} \"{text.Value}\" is {w} wide in {t.Z - t.X}");
             if (text.DrawnFontSize < text.FontSize * 0.75f) problems.Add($"label {o.Name} \"{text.Value}\" has to shrink to {text.DrawnFontSize}");
+            if (Visible(o).Z > Visible(o).X) drawn.Add((o, Ink(t, w, h, text.Alignment)));
         }
+        // the letters themselves keep clear of the switches and buttons beside them, and of the other
+        // labels on their card (a label's box may be wider than its text: only what is drawn counts);
+        // a clear catcher over text is there to take its presses
+        var seen = Shown(root)
+            .Where(o => o.GetComponent<Selectable>() != null && o.GetComponent<Graphic>() is not { Color.A: 0 })
+            .Where(o => Visible(o).Z > Visible(o).X)
+            .ToList();
+        foreach (var (label, ink) in drawn)
+            foreach (var c in seen)
+                if (!Encloses(c, label) && Overlap(ink, Visible(c)) > 1)
+                    problems.Add($"label {label.Name} \"{label.GetComponent<Text>()!.Value}\" touches {c.Name}");
+        for (int i = 0; i < drawn.Count; i++)
+            for (int j = i + 1; j < drawn.Count; j++)
+                if (Card(drawn[i].Label) is { } card && card == Card(drawn[j].Label) && Overlap(drawn[i].Ink, drawn[j].Ink) > 1)
+                    problems.Add($"label {drawn[i].Label.Name} overlaps label {drawn[j].Label.Name} on {card.SceneObject.Name}");
         // the frame boundary logs what throws instead of failing the test: nothing may have
         Assert.Empty(problems.Concat(app.Host.Log.Lines.Where(l => l.StartsWith("Error : ", StringComparison.Ordinal))));
+    }
+
+    /// Four alarms beside the first, as the list must hold them: skipped ones with many days, an
+    /// off one, a single day; the second row is the longest.
+    static void AddAlarms(SettingsHost app)
+    {
+        var book = app.Settings.Alarms;
+        var (now, zone) = (app.Host.Time.GetUtcNow(), app.Host.Time.LocalTimeZone);
+        var days = AlarmDays.Weekdays.With(DayOfWeek.Saturday, true);
+        book.Update(book.Add(new TimeSpan(23, 58, 0), days)!.WithSkipNext(true, now, zone));
+        book.Update(book.Add(new TimeSpan(6, 30, 0), AlarmDays.Weekdays)!.WithSkipNext(true, now, zone));
+        book.Add(new TimeSpan(8, 45, 0), AlarmDays.Of(DayOfWeek.Monday, DayOfWeek.Wednesday, DayOfWeek.Friday), enabled: false);
+        book.Add(new TimeSpan(10, 0, 0), AlarmDays.Of(DayOfWeek.Sunday));
+        book.Update(book.First().WithSkipNext(true, now, zone) with { Enabled = true });
+    }
+
+    /// Where a label's letters are drawn in its box, by its alignment.
+    static Vector4 Ink(Vector4 box, float w, float h, TextAnchor align)
+    {
+        int col = (int)align % 3, row = (int)align / 3;
+        float x = col switch { 0 => box.X, 1 => (box.X + box.Z - w) / 2, _ => box.Z - w };
+        float top = row switch { 0 => box.W, 1 => (box.W + box.Y + h) / 2, _ => box.Y + h };
+        return new Vector4(x, top - h, x + w, top);
     }
 
     static IEnumerable<SceneObject> Shown(SceneObject o)
