@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Texts;
@@ -29,7 +30,7 @@ public static class AlarmCommand
         ["off"] = "chara-alarm alarm off ID",
         ["skip"] = "chara-alarm alarm skip ID|next [--undo]",
         ["remove"] = "chara-alarm alarm remove ID",
-        ["next"] = "chara-alarm alarm next",
+        ["next"] = "chara-alarm alarm next [--json]",
     };
 
     /// Runs `args` (what follows "alarm", without --data-dir) against the book at `now` in `zone`;
@@ -51,15 +52,19 @@ public static class AlarmCommand
                 return new Reply(Success, rest.Count == 1 ? Json(book.All(), now, zone) : Lines(book.All(), now, zone), "");
 
             case "next":
-                if (rest.Count > 0) return Fail(help);
-                return NextAlarm.Find(book.All(), now, zone) is { } next
-                    ? new Reply(Success, TimeZoneInfo.ConvertTime(next.DueUtc, zone).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture)
-                        + " " + next.Alarm.Id.ToString(CultureInfo.InvariantCulture) + "\n", "")
+            {
+                bool json = rest.Count == 1 && rest[0] == "--json";
+                if (rest.Count > 0 && !json) return Fail(help);
+                var next = NextAlarm.Find(book.All(), now, zone);
+                if (json) return new Reply(next is null ? Nothing : Success, NextJson(next, zone), "");
+                return next is { } n
+                    ? new Reply(Success, Iso(n.DueUtc, zone) + " " + n.Alarm.Id.ToString(CultureInfo.InvariantCulture) + "\n", "")
                     : new Reply(Nothing, "none\n", "");
+            }
 
             case "add":
             {
-                if (rest.Count == 0 || !AlarmRowText.TryParseTime(rest[0], out var time))
+                if (rest.Count == 0 || !TryParseClock(rest[0], out var time))
                     return Fail(rest.Count == 0 ? help : BadTime(texts, rest[0]));
                 var (o, problem) = Options(rest.Skip(1), allowOn: false, texts);
                 if (problem != null) return Fail(problem);
@@ -76,7 +81,7 @@ public static class AlarmCommand
                 var time = alarm.Time;
                 if (tail.Count > 0 && !tail[0].StartsWith("--", StringComparison.Ordinal))
                 {
-                    if (!AlarmRowText.TryParseTime(tail[0], out time)) return Fail(BadTime(texts, tail[0]));
+                    if (!TryParseClock(tail[0], out time)) return Fail(BadTime(texts, tail[0]));
                     tail.RemoveAt(0);
                 }
                 var (o, problem) = Options(tail, allowOn: true, texts);
@@ -151,6 +156,19 @@ public static class AlarmCommand
     static Alarm? Find(AlarmBook book, string id) =>
         int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? book.Find(n) : null;
 
+    /// A time as people type it: "7:30" or "07:30", 0:00–23:59, the minutes always two digits.
+    public static bool TryParseClock(string? text, out TimeSpan time)
+    {
+        time = default;
+        if (text is not { Length: 4 or 5 } || text[^3] != ':') return false;
+        var (hours, minutes) = (text[..^3], text[^2..]);
+        if (!hours.All(char.IsAsciiDigit) || !minutes.All(char.IsAsciiDigit)) return false;
+        int h = int.Parse(hours, CultureInfo.InvariantCulture), m = int.Parse(minutes, CultureInfo.InvariantCulture);
+        if (h > 23 || m > 59) return false;
+        time = new TimeSpan(h, m, 0);
+        return true;
+    }
+
     static string BadTime(TextTable texts, string text) => texts.Format("cli.alarm.bad_time", text);
     static string BadId(TextTable texts, string text) => texts.Format("cli.alarm.bad_id", text);
     static string Line(string text) => "chara-alarm: alarm: " + text + "\n";
@@ -166,27 +184,45 @@ public static class AlarmCommand
         return text.ToString();
     }
 
-    static string Json(IReadOnlyList<Alarm> alarms, DateTimeOffset now, TimeZoneInfo zone)
+    static string Iso(DateTimeOffset utc, TimeZoneInfo zone) =>
+        TimeZoneInfo.ConvertTime(utc, zone).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
+
+    // the default encoder writes "+" and every non-ASCII letter as a \u escape; a script or a person
+    // reading stdout wants "+09:00" as it is, and nothing here goes into HTML
+    static readonly JsonWriterOptions Plain = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    static string Json(IReadOnlyList<Alarm> alarms, DateTimeOffset now, TimeZoneInfo zone) => Write(json =>
+    {
+        json.WriteStartArray();
+        foreach (var a in alarms)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("id", a.Id);
+            json.WriteString("time", a.TimeText);
+            json.WriteString("days", a.Days.ToString());
+            json.WriteBoolean("enabled", a.Enabled);
+            json.WriteBoolean("skipNext", a.SkipsNext(now, zone));
+            json.WriteString("voice", VoiceText(a.Voice));
+            if (a.Enabled) json.WriteString("next", Iso(a.NextRing(now, zone), zone));
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    });
+
+    /// {"id":2,"next":"…"}, or null when no alarm is on.
+    static string NextJson(NextAlarm? next, TimeZoneInfo zone) => Write(json =>
+    {
+        if (next is not { } n) { json.WriteNullValue(); return; }
+        json.WriteStartObject();
+        json.WriteNumber("id", n.Alarm.Id);
+        json.WriteString("next", Iso(n.DueUtc, zone));
+        json.WriteEndObject();
+    });
+
+    static string Write(Action<Utf8JsonWriter> write)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartArray();
-            foreach (var a in alarms)
-            {
-                json.WriteStartObject();
-                json.WriteNumber("id", a.Id);
-                json.WriteString("time", a.TimeText);
-                json.WriteString("days", a.Days.ToString());
-                json.WriteBoolean("enabled", a.Enabled);
-                json.WriteBoolean("skipNext", a.SkipsNext(now, zone));
-                json.WriteString("voice", VoiceText(a.Voice));
-                if (a.Enabled)
-                    json.WriteString("next", TimeZoneInfo.ConvertTime(a.NextRing(now, zone), zone).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture));
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
-        }
+        using (var json = new Utf8JsonWriter(buffer, Plain)) write(json);
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 }

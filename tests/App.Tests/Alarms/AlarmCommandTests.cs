@@ -68,8 +68,18 @@ public sealed class AlarmCommandTests
     }
 
     [Theory]
-    [InlineData("chara-alarm: alarm: bad time \"24:00\" (HH:MM, 00:00-23:59)", "add", "24:00")]
-    [InlineData("chara-alarm: alarm: bad time \"7:30\" (HH:MM, 00:00-23:59)", "add", "7:30")]
+    [InlineData("chara-alarm: alarm: bad time \"24:00\" (H:MM or HH:MM, 00:00-23:59)", "add", "24:00")]
+    [InlineData("chara-alarm: alarm: bad time \"7:60\" (H:MM or HH:MM, 00:00-23:59)", "add", "7:60")]
+    [InlineData("chara-alarm: alarm: bad time \"7\" (H:MM or HH:MM, 00:00-23:59)", "add", "7")]
+    [InlineData("chara-alarm: alarm: bad time \"\" (H:MM or HH:MM, 00:00-23:59)", "add", "")]
+    [InlineData("chara-alarm: alarm: bad time \"7:5\" (H:MM or HH:MM, 00:00-23:59)", "add", "7:5")]
+    [InlineData("chara-alarm: alarm: bad time \"007:30\" (H:MM or HH:MM, 00:00-23:59)", "add", "007:30")]
+    [InlineData("chara-alarm: alarm: bad time \"7:30:00\" (H:MM or HH:MM, 00:00-23:59)", "add", "7:30:00")]
+    [InlineData("chara-alarm: alarm: bad time \" 7:30\" (H:MM or HH:MM, 00:00-23:59)", "add", " 7:30")]
+    [InlineData("chara-alarm: alarm: bad time \"+7:30\" (H:MM or HH:MM, 00:00-23:59)", "add", "+7:30")]
+    [InlineData("chara-alarm: alarm: bad time \"７:３０\" (H:MM or HH:MM, 00:00-23:59)", "add", "７:３０")]
+    [InlineData("chara-alarm: alarm: bad time \"7.30\" (H:MM or HH:MM, 00:00-23:59)", "set", "1", "7.30")]
+    [InlineData("chara-alarm: alarm: bad time \"25:00\" (H:MM or HH:MM, 00:00-23:59)", "set", "1", "25:00")]
     [InlineData("chara-alarm: alarm: bad days \"mon,funday\" (mon,tue,… or weekdays, weekend, daily)", "add", "07:30", "--days", "mon,funday")]
     [InlineData("chara-alarm: alarm: bad voice \"6\" (1-5 or random)", "set", "1", "--voice", "6")]
     [InlineData("chara-alarm: alarm: unknown option \"--on\"", "add", "07:30", "--on")]
@@ -87,12 +97,50 @@ public sealed class AlarmCommandTests
         Assert.Equal(before, store.Writes);
     }
 
-    [Fact]
-    public void Help_for_each_command()
+    [Theory]
+    [InlineData("7:30", "07:30")]
+    [InlineData("07:30", "07:30")]
+    [InlineData("0:00", "00:00")]
+    [InlineData("9:05", "09:05")]
+    [InlineData("23:59", "23:59")]
+    public void Add_and_set_take_the_hour_with_one_or_two_digits(string typed, string stored)
     {
-        Assert.Contains("add HH:MM [options]", Run("--help").Output);
-        Assert.Equal("Usage: chara-alarm alarm skip ID|next [--undo]\n", Run("skip", "--help").Output);
-        Assert.Equal(0, Run("add", "--help").Code);
+        Assert.Equal(new AlarmCommand.Reply(0, "2\n", "", true), Run("add", typed));
+        Assert.Equal(stored, book.Find(2)!.TimeText);
+        Assert.Equal(0, Run("set", "1", typed, "--on").Code);
+        Assert.Equal(stored, book.First().TimeText);
+    }
+
+    [Fact]
+    public void Json_reads_as_plain_text()
+    {
+        Run("add", "7:30", "--days", "mon");
+        var list = Run("list", "--json").Output;
+        Assert.Contains("\"next\":\"2027-01-09T06:45:00+09:00\"", list);
+        Assert.DoesNotContain("\\u", list);
+        Assert.Equal(new AlarmCommand.Reply(0, "{\"id\":1,\"next\":\"2027-01-09T06:45:00+09:00\"}\n", ""), Run("next", "--json"));
+        Run("off", "1");
+        Run("off", "2");
+        Assert.Equal(new AlarmCommand.Reply(1, "null\n", ""), Run("next", "--json"));
+    }
+
+    [Theory]
+    [InlineData("list"), InlineData("add"), InlineData("set"), InlineData("on"), InlineData("off"), InlineData("skip"),
+     InlineData("remove"), InlineData("next")]
+    public void Help_for_each_command_is_its_usage_line_and_changes_nothing(string verb)
+    {
+        int before = store.Writes;
+        foreach (var help in new[] { "--help", "-h" })
+        {
+            var reply = Run(verb, "1", help);
+            Assert.Equal((0, ""), (reply.Code, reply.Error));
+            Assert.StartsWith("Usage: chara-alarm alarm " + verb, reply.Output);
+            Assert.EndsWith("\n", reply.Output);
+            Assert.DoesNotContain("\n", reply.Output.TrimEnd('\n'));
+            // the overview names every command
+            Assert.Contains(" " + verb + " ", Run("--help").Output);
+        }
+        Assert.Equal(before, store.Writes);
     }
 
     [Fact]
@@ -109,7 +157,7 @@ public sealed class AlarmCommandTests
             Assert.Equal(english, Syntax(texts["cli.alarm.usage"]));
             var bad = AlarmCommand.Run(["add", "25:00"], book, Friday10, Tokyo, texts);
             Assert.Equal("chara-alarm: alarm: " + texts.Format("cli.alarm.bad_time", "25:00") + "\n", bad.Error);
-            Assert.Equal(texts.Format("cli.alarm.usage_of", "chara-alarm alarm next") + "\n",
+            Assert.Equal(texts.Format("cli.alarm.usage_of", "chara-alarm alarm next [--json]") + "\n",
                 AlarmCommand.Run(["next", "--help"], book, Friday10, Tokyo, texts).Output);
         }
         Assert.StartsWith("使い方: chara-alarm alarm", Tables.Standard["cli.alarm.usage"]);

@@ -135,4 +135,30 @@ public sealed class AlarmListPageTests
         app.Host.Run(0.4);
         Assert.Equal("AlarmEditDaily", Lit());
     }
+
+    [Fact]
+    public void A_command_handed_to_the_window_shows_in_the_open_list_and_page_at_once()
+    {
+        var app = OpenList();
+        var game = app.Host.Game;
+        Assert.Equal(new AlarmCommand.Reply(0, "2\n", "", true), AlarmCommandHandler.Run(game, ["add", "7:30", "--days", "weekdays"]));
+        app.Host.Frames();
+        Assert.True(Shown(app, "AlarmListRow2"));
+        Assert.Equal(("07:30", "平日"), (app.Host.TextOf("AlarmListRow2Label"), app.Host.TextOf("AlarmListDays2")));
+        Assert.Equal(0, AlarmCommandHandler.Run(game, ["skip", "2"]).Code);
+        app.Host.Frames();
+        Assert.True(Shown(app, "AlarmListSkip2"));
+
+        // the edit page of an alarm shows a change from outside, and closes when it is removed
+        app.Host.Click("AlarmListRow2");
+        app.Host.Run(0.4);
+        Assert.Equal(0, AlarmCommandHandler.Run(game, ["set", "2", "--days", "weekend"]).Code);
+        app.Host.Frames();
+        Assert.True(Toggle(app, "AlarmEditWeekend").IsOn);
+        Assert.True(Toggle(app, "AlarmEditDay6").IsOn);
+        Assert.Equal(0, AlarmCommandHandler.Run(game, ["remove", "2"]).Code);
+        app.Host.Run(0.4);
+        Assert.False(app.Host.Find("AlarmList").GetComponent<AlarmListScript>()!.EditPage!.IsOpen);
+        Assert.False(Shown(app, "AlarmListRow2"));
+    }
 }

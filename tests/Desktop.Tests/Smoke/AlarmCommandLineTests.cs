@@ -42,22 +42,31 @@ public sealed class AlarmCommandLineTests : IDisposable
     [Fact]
     public void Without_a_window_the_command_writes_the_store_and_a_bad_one_writes_nothing()
     {
-        Assert.Equal((0, "2\n", ""), Alarm("add", "06:30", "--days", "weekdays", "--voice", "2"));
+        Assert.Equal((0, "2\n", ""), Alarm("add", "6:30", "--days", "weekdays", "--voice", "2"));
         Assert.Equal(0, Alarm("off", "1").Code);
         Assert.Matches(@"^\d{4}-\d\d-\d\dT06:30:00[+-]\d\d:\d\d 2\n$", Alarm("next").Out);
+        Assert.Matches(@"^\[.*""next"":""\d{4}-\d\d-\d\dT06:30:00[+-]\d\d:\d\d"".*\]\n$", Alarm("list", "--json").Out);
+        Assert.Equal((0, "Usage: chara-alarm alarm remove ID\n", ""), Alarm("remove", "--help"));
 
         var db = Path.Combine(data.FullName, SqliteSettingsStore.FileName);
         var before = File.ReadAllBytes(db);
         var bad = Alarm("set", "2", "06:60");
         Assert.Equal(64, bad.Code);
-        Assert.Equal("chara-alarm: alarm: bad time \"06:60\" (HH:MM, 00:00-23:59)\n", bad.Err);
+        Assert.Equal("chara-alarm: alarm: bad time \"06:60\" (H:MM or HH:MM, 00:00-23:59)\n", bad.Err);
         Assert.Equal("", bad.Out);
         Assert.Equal(before, File.ReadAllBytes(db));
 
-        using var store = new SqliteSettingsStore(db, new ListLog());
-        Assert.Equal([(1, false), (2, true)], Book(store).All().Select(a => (a.Id, a.Enabled)));
-        Assert.Equal(AlarmDays.Weekdays, Book(store).Find(2)!.Days);
-        Assert.Equal(1, Book(store).Find(2)!.Voice);
+        Assert.Equal(64, Alarm().Code);
+        Assert.Equal(before, File.ReadAllBytes(db));
+
+        using (var store = new SqliteSettingsStore(db, new ListLog()))
+        {
+            Assert.Equal([(1, false), (2, true)], Book(store).All().Select(a => (a.Id, a.Enabled)));
+            Assert.Equal(AlarmDays.Weekdays, Book(store).Find(2)!.Days);
+            Assert.Equal(1, Book(store).Find(2)!.Voice);
+        }
+        Assert.Equal(0, Alarm("off", "2").Code);
+        Assert.Equal((1, "none\n", ""), Alarm("next"));
     }
 
     [SkippableFact]
