@@ -1,5 +1,6 @@
 using CharaAlarm.App.Content;
 using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Texts;
 
 namespace CharaAlarm.App.Ar;
 
@@ -9,15 +10,16 @@ public sealed class FaceList : Component
 {
     public ARCharaData[] data = [];
 
-    public static ARCharaData[] From(CharacterEntry chara, ContentCatalogue content) =>
-        chara.Bodies.Select(body => new ARCharaData
+    /// The names are the ones the pickers show, in the language of `texts`.
+    public static ARCharaData[] From(CharacterEntry chara, ContentCatalogue content, TextTable texts) =>
+        chara.Bodies.Select((body, bi) => new ARCharaData
         {
-            Body = body.Name,
-            Poselist = body.Poses.Select(p => p.Name).ToArray(),
+            Body = CatalogueNames.Costume(texts, chara.Id, bi, body),
+            Poselist = body.Poses.Select((p, pi) => CatalogueNames.Pose(texts, pi, p)).ToArray(),
             PoseTex = body.Poses.Select(p => content.Path(p.Figure)).ToArray(),
             face = body.Poses.Select(p => new FaceData
             {
-                facelist = p.Faces.Select(f => f.Name).ToArray(),
+                facelist = p.Faces.Select((f, fi) => CatalogueNames.Face(texts, fi, f)).ToArray(),
                 faceTex = p.Faces.Select(f => content.Path(f.Overlay)).ToArray(),
             }).ToArray(),
         }).ToArray();

@@ -1,4 +1,5 @@
 using CharaAlarm.App.Settings;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
@@ -36,9 +37,10 @@ public sealed class BgItem : Component
         }
         if (nameLabel != null)
         {
-            // long names shrink to stay on the card
-            nameLabel.Value = data.name;
-            nameLabel.FontSize = Math.Min(NameFontSize, nameLabel.RectTransform.Size.X / Math.Max(1, data.name.Length));
+            // a long name takes two lines, and shrinks only if it must to stay on the card
+            var style = new TextStyle(NameFontSize, nameLabel.Color, nameLabel.OutlineColor, nameLabel.OutlineWidth, nameLabel.Bold);
+            nameLabel.FontSize = NameFontSize;
+            nameLabel.Value = TwoLines.Fit(data.name, nameLabel.RectTransform.Size.X, s => Game.Services.Text.Measure(s, style).Width);
         }
         var m = Manager;
         selectedMark?.SetActive(m != null && m.select == data.id);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CharaAlarm.App.Ar;
 using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Ui;
 using Color = CharaAlarm.Engine.Platform.Color;
 
@@ -88,8 +89,12 @@ public static class ArEditWindowPart
         dd.TargetGraphic = box;
         dd.CaptionText = caption;
         dd.ListSprite = ui.UiSprite("card");
-        dd.ItemHeight = 64;
+        // room for a costume's name in two lines
+        dd.ItemHeight = 72;
         dd.ItemFontSize = 28;
+        var measure = ui.Scene.Game.Services.Text;
+        dd.OptionLayout = (text, width, size) =>
+            TwoLines.Fit(text, width, t => measure.Measure(t, new TextStyle(size, Palette.Ink, Color.Clear, 0, false)).Width);
         dd.ItemTextColor = Palette.Ink;
         dd.ListSortOrder = Layers.DropdownList.Order;
         return dd;

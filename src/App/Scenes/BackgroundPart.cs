@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharaAlarm.App.Background;
+using CharaAlarm.App.Content;
 using CharaAlarm.App.Settings;
 using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Core;
@@ -25,7 +26,7 @@ public static class BackgroundPart
         manager.ClockBackgorund = ctx.BgImage.SceneObject;
         manager.ClockBackgorund_Photo = ctx.PhotoBgImage.SceneObject;
         manager.data = ui.Content.Backgrounds
-            .Select(b => new BgData { id = b.Id, icon = ui.Picture(b.Picture), name = b.Name })
+            .Select(b => new BgData { id = b.Id, icon = ui.Picture(b.Picture), name = CatalogueNames.Background(ctx.Scene.Game.Texts, b) })
             .ToArray();
 
         var backMenu = sheet.AddSubMenu(new SubMenu
@@ -100,7 +101,8 @@ public static class BackgroundPart
         var name = ui.Label("BgName", card.Transform, new TextOptions
         {
             FontSize = BgItem.NameFontSize, Color = Palette.Ink,
-            Place = new Place(Anchors.Bottom, new Vector2(CardSize.X - 2 * NameMargin, 48), new Vector2(0, 10)),
+            // tall enough for a name in two lines, between the picture and the card's lower rim
+            Place = new Place(Anchors.Bottom, new Vector2(CardSize.X - 2 * NameMargin, 54), new Vector2(0, 6)),
         });
         var mark = ui.Image("BgSelectedMark", card.Transform, ui.UiSprite("button_round_blue"), Place.At(Anchors.TopRight, new Vector2(48, 48), -4, -4),
             touchable: false);

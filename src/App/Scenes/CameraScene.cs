@@ -194,7 +194,7 @@ public sealed class CameraScene(ContentCatalogue content) : ISceneBuilder
             var pose = content.Characters[i].Bodies[0].Poses[0];
             var root = scene.Create("ARChara" + i, holder.Transform);
             root.AddComponent<ARTargetCamera>().enableVerticalRotation = false;
-            root.AddComponent<FaceList>().data = FaceList.From(content.Characters[i], content);
+            root.AddComponent<FaceList>().data = FaceList.From(content.Characters[i], content, scene.Game.Texts);
             var look = root.AddComponent<ArFigure>();
             look.FigurePath = content.Path(pose.Figure);
             look.FacePath = content.Path(pose.Faces[0].Overlay);

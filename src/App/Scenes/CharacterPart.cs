@@ -72,18 +72,19 @@ public static class CharacterPart
     static void FillCatalogue(MainSceneContext ctx, ContentCatalogue content, CharaManager m1, CharaManager2 m2, CharaManager3 m3, CharaManager4 m4)
     {
         var assets = ctx.Scene.Game.Assets;
+        var texts = ctx.Scene.Game.Texts;
         var chars = content.Characters;
-        m1.data = chars.Select(c => new CharaData { id = c.Id, icon = ctx.Ui.Picture(c.Portrait), name = c.Name }).ToArray();
+        m1.data = chars.Select(c => new CharaData { id = c.Id, icon = ctx.Ui.Picture(c.Portrait), name = CatalogueNames.Character(texts, c) }).ToArray();
         m2.data2 = chars.Select(c => new CharaData2
         {
             body = new SpriteList(assets, c.Bodies.Select(b => content.Path(b.Picture)).ToArray()),
-            name = c.Bodies.Select(b => b.Name).ToArray(),
+            name = c.Bodies.Select((b, bi) => CatalogueNames.Costume(texts, c.Id, bi, b)).ToArray(),
         }).ToArray();
 
         CharaData3[] Poses(CharacterEntry c) => c.Bodies.Select(b => new CharaData3
         {
             pose = new SpriteList(assets, b.Poses.Select(p => content.Path(p.Figure)).ToArray()),
-            name = b.Poses.Select(p => p.Name).ToArray(),
+            name = b.Poses.Select((p, pi) => CatalogueNames.Pose(texts, pi, p)).ToArray(),
         }).ToArray();
         m3.data0 = Poses(chars[0]);
         m3.data1 = Poses(chars[1]);
@@ -93,7 +94,7 @@ public static class CharacterPart
         m4.SetFaces(chars.Take(CharaManager3.CharaCount).Select(c => c.Bodies.Take(CharaManager4.BodyCount).Select(b => b.Poses.Select(p => new CharaData4
         {
             face = new SpriteList(assets, p.Faces.Select(f => content.Path(f.Overlay)).ToArray()),
-            name = p.Faces.Select(f => f.Name).ToArray(),
+            name = p.Faces.Select((f, fi) => CatalogueNames.Face(texts, fi, f)).ToArray(),
         }).ToArray()).ToArray()).ToArray());
     }
 

@@ -28,6 +28,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public int MaxVisibleItems { get; set; } = 6;
     /// Sort order of the canvas the list opens on: above the screen's controls.
     public int ListSortOrder { get; set; } = 150;
+    /// How an option's name is set on the caption and in the list, given the width and font size
+    /// it has there (a long name broken into two lines); null: as it is.
+    public Func<string, float, float, string>? OptionLayout { get; set; }
+
+    internal string Laid(int index, float width, float fontSize) =>
+        OptionLayout is { } layout ? layout(options[index], width, fontSize) : options[index];
 
     public IReadOnlyList<string> Options => options;
     public bool IsExpanded => list != null;
@@ -64,7 +70,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public void RefreshShownValue()
     {
         if (CaptionText != null)
-            CaptionText.Value = value >= 0 && value < options.Count ? options[value] : "";
+            CaptionText.Value = value >= 0 && value < options.Count ? Laid(value, CaptionText.RectTransform.Size.X, CaptionText.FontSize) : "";
     }
 
     void Set(int v, bool notify)

@@ -85,7 +85,8 @@ public sealed class DropdownList : Component, IScrollHandler, IKeyboardHandler
             var label = scene.CreateUi("ItemLabel", item.Transform);
             label.RectTransform.Stretch(24, 0, 16, 0);
             var t = label.AddComponent<Text>();
-            t.Value = owner.Options[i];
+            // the label's inset: 24 on the left, 16 on the right
+            t.Value = owner.Laid(i, width - 40, owner.ItemFontSize);
             t.FontSize = owner.ItemFontSize;
             t.Alignment = TextAnchor.MiddleLeft;
             t.Color = owner.ItemTextColor;

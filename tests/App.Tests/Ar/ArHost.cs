@@ -16,9 +16,14 @@ sealed class ArHost
 
     ArHost(HeadlessHost host) => Host = host;
 
-    public static ArHost Start(params string[] cameras)
+    public static ArHost Start(params string[] cameras) => StartIn(null, cameras);
+
+    /// `language`: the display language chosen in the settings (null: none chosen).
+    public static ArHost StartIn(string? language, params string[] cameras)
     {
         var host = new HeadlessHost(new DateTime(2024, 5, 1, 7, 0, 0));
+        if (language != null)
+            host.Game.Texts = AppHost.Content.Texts.For(CharaAlarm.App.Content.DisplayLanguage.Find(language)!);
         AppHost.InWindowDialogs(host);
         foreach (var c in cameras) host.Cameras.List.Add(new CameraDeviceInfo(c, "/dev/" + c));
         AppScenes.Register(host.Game, AppHost.Content);
