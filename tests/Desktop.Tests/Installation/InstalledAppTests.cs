@@ -14,7 +14,7 @@ using Xunit.Abstractions;
 namespace CharaAlarm.Desktop.Tests.Installation;
 
 /// The installed app as a user starts it, from a folder that is not the clone: the user install
-/// (into a temporary home) and the .deb (/usr/bin/chara-alarm, where .ci/run installed it). It
+/// (into a temporary home) and the .deb (/usr/bin/chara-alarm, the package .ci/run built). It
 /// reaches the clock as the source build does, and the alarm it sets starts the installed launcher.
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class InstalledAppTests(ITestOutputHelper output) : IDisposable
@@ -28,7 +28,10 @@ public sealed class InstalledAppTests(ITestOutputHelper output) : IDisposable
     [InlineData("deb")]
     public void The_installed_app_reaches_the_clock_like_the_source_build_and_its_alarm_starts_the_installed_launcher(string install)
     {
+        var why = PrivateSystemdUser.Unavailable();
+        Skip.If(why is not null, "needs a systemd user manager: " + why);
         string launcher;
+        MachinePackage? package = null;
         if (install == "user")
         {
             var home = _dir.File("userhome");
@@ -37,15 +40,14 @@ public sealed class InstalledAppTests(ITestOutputHelper output) : IDisposable
         }
         else
         {
+            // the package .ci/run built for this run, installed for this test alone
+            package = MachinePackage.Install(out var reason);
+            Skip.If(package == null, reason);
             launcher = "/usr/bin/chara-alarm";
-            // only where .ci/run installed it for this run: a package left on the machine may be any build
-            Skip.If(Environment.GetEnvironmentVariable("CHARA_ALARM_DEB_INSTALLED") != "1" || !File.Exists(launcher),
-                "the .deb is not installed (.ci/run builds and installs it before the tests)");
             var (_, version) = UserInstallTests.Run(launcher, null, "/", "--version");
-            Skip.If(version.Trim() != "chara-alarm " + AppIdentity.Version, "the installed package is another version: " + version.Trim());
+            Assert.Equal("chara-alarm " + AppIdentity.Version, version.Trim());
         }
-        var why = PrivateSystemdUser.Unavailable();
-        Skip.If(why is not null, "needs a systemd user manager: " + why);
+        using var installed = package;
         using var x = XvfbDisplay.Start(out var noDisplay);
         Skip.If(x == null, "no X display: " + noDisplay);
         using var systemd = new PrivateSystemdUser(_dir.File("session"));

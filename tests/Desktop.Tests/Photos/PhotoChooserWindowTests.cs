@@ -43,7 +43,12 @@ public class PhotoChooserWindowTests
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(30_000)) { p.Kill(); return (-1, ""); }
+            if (!p.WaitForExit(30_000))
+            {
+                // ended with its children, so a hung import or xdotool does not outlive the test
+                try { p.Kill(entireProcessTree: true); p.WaitForExit(5000); } catch (InvalidOperationException) { }
+                return (-1, "");
+            }
             return (p.ExitCode, output.Result.Trim());
         }
 

@@ -6,7 +6,10 @@ namespace CharaAlarm.Desktop.Tests.Scheduling;
 /// it never meets another test's manager. These machines do not boot with systemd; as root the
 /// manager still starts once /run/systemd/system exists. Where it is missing the manager runs in
 /// a mount namespace of its own with a scratch /run/systemd that holds it, so the machine itself
-/// is never changed. Stopped by its process id.
+/// is never changed. As root it also gets a control group of its own: managers started from one
+/// group all build their units' groups under it, so one manager stopping its session bus killed
+/// every other manager's bus (same group path) and trimmed the others' groups. Stopped by its
+/// process id, and everything in its group with it.
 public sealed class PrivateSystemdUser : IDisposable
 {
     private const string Manager = "/lib/systemd/systemd";
@@ -19,8 +22,12 @@ public sealed class PrivateSystemdUser : IDisposable
         "set -e; if [ -d /run/systemd ]; then mount -n -t tmpfs -o mode=0755 chara-test /run/systemd; " +
         "else mount -n -t tmpfs -o mode=0755 chara-test /run; fi; mkdir -p /run/systemd/system; exec \"$@\"";
 
+    // Moves the shell (the manager once it execs) into the groups named in CHARA_TEST_CGROUPS.
+    private const string JoinGroupsScript = "set -e; for g in $CHARA_TEST_CGROUPS; do echo $$ > \"$g/cgroup.procs\"; done; ";
+
     private static readonly Lazy<string?> NamespaceProblem = new(ProbeNamespace);
     private Process? _process;
+    private List<string> _groups = [];
 
 
     public const string Capsh = "/usr/sbin/capsh";
@@ -67,29 +74,41 @@ public sealed class PrivateSystemdUser : IDisposable
     public void Start()
     {
         string[] manager = _dropWakeAlarm ? [Capsh, "--drop=cap_wake_alarm", "--", "-c", "exec " + Manager + " --user"] : [Manager, "--user"];
+        _groups = MakeGroups();
+        var join = _groups.Count > 0 ? JoinGroupsScript : "";
         var info = Directory.Exists(Marker)
-            ? new ProcessStartInfo(manager[0], manager[1..])
-            : new ProcessStartInfo("unshare", ["--mount", "--propagation", "private", "/bin/sh", "-c", PrivateMarkerScript, "sh", .. manager]);
+            ? new ProcessStartInfo("/bin/sh", ["-c", join + "exec \"$@\"", "sh", .. manager])
+            : new ProcessStartInfo("unshare", ["--mount", "--propagation", "private", "/bin/sh", "-c", join + PrivateMarkerScript, "sh", .. manager]);
         info.UseShellExecute = false;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         foreach (var (name, value) in Environment)
             info.Environment[name] = value;
+        info.Environment["CHARA_TEST_CGROUPS"] = string.Join(' ', _groups);
         _process = Process.Start(info)!;
         _process.OutputDataReceived += (_, _) => { };
         _process.ErrorDataReceived += (_, _) => { };
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
+        // Ready once its start-up is over, not once its socket exists: a manager still starting
+        // under load kept a test's first systemctl waiting past the app's limit. (is-system-running
+        // says "offline" here whatever the state, since the marker is only inside the namespace.)
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(15))
+        var state = "";
+        while (clock.Elapsed < TimeSpan.FromSeconds(90))
         {
             if (_process.HasExited)
                 throw new InvalidOperationException("systemd --user exited with " + _process.ExitCode);
-            if (File.Exists(Path.Combine(RuntimeDir, "systemd", "private")) && Systemctl("is-system-running").ExitCode is 0 or 1)
-                return;
+            if (File.Exists(Path.Combine(RuntimeDir, "systemd", "private")))
+            {
+                var answer = Systemctl("show", "--property=SystemState", "--value");
+                state = answer.Output.Trim();
+                if (answer.ExitCode == 0 && state is "running" or "degraded")
+                    return;
+            }
             Thread.Sleep(100);
         }
-        throw new TimeoutException("systemd --user did not come up");
+        throw new TimeoutException("systemd --user did not finish starting within 90 s (state: " + state + ")");
     }
 
     public void Stop()
@@ -100,13 +119,16 @@ public sealed class PrivateSystemdUser : IDisposable
         {
             if (!_process.HasExited)
             {
-                _process.Kill(); // SIGKILL of our own manager by its id: the units it started go with it
+                _process.Kill(); // SIGKILL of our own manager by its id
                 _process.WaitForExit(10_000);
             }
         }
         catch (InvalidOperationException) { }
         _process.Dispose();
         _process = null;
+        // what it started (its bus, the units' programs) is left in its group: ended there
+        RemoveGroups(_groups);
+        _groups = [];
         foreach (var leftover in new[] { "bus", "systemd" })
         {
             var path = Path.Combine(RuntimeDir, leftover);
@@ -149,6 +171,79 @@ public sealed class PrivateSystemdUser : IDisposable
         {
             return "not booted with systemd, and no unshare: " + e.Message;
         }
+    }
+
+    /// A fresh group in each writable hierarchy that tracks processes (the unified one, and the
+    /// named systemd one of a hybrid layout); none where /sys/fs/cgroup cannot be written.
+    private static List<string> MakeGroups()
+    {
+        var groups = new List<string>();
+        if (!OperatingSystem.IsLinux() || Environment_UserId() != 0)
+            return groups;
+        var name = "chara-test-systemd-" + Guid.NewGuid().ToString("N")[..12];
+        string[] roots = File.Exists("/sys/fs/cgroup/cgroup.controllers")
+            ? ["/sys/fs/cgroup"]
+            : ["/sys/fs/cgroup/unified", "/sys/fs/cgroup/systemd"];
+        foreach (var root in roots.Where(r => File.Exists(Path.Combine(r, "cgroup.procs"))))
+        {
+            try
+            {
+                groups.Add(Directory.CreateDirectory(Path.Combine(root, name)).FullName);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                RemoveGroups(groups);
+                return [];
+            }
+        }
+        return groups;
+    }
+
+    private static void RemoveGroups(List<string> groups)
+    {
+        foreach (var group in groups.Where(Directory.Exists))
+        {
+            var kill = Path.Combine(group, "cgroup.kill");
+            try
+            {
+                if (File.Exists(kill))
+                    File.WriteAllText(kill, "1");
+            }
+            catch (IOException) { }
+        }
+        foreach (var group in groups)
+        {
+            // a group goes once its processes are gone; the deepest first
+            var clock = Stopwatch.StartNew();
+            while (Directory.Exists(group) && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                foreach (var folder in Directory.EnumerateDirectories(group, "*", SearchOption.AllDirectories).Append(group)
+                             .OrderByDescending(f => f.Length).ToList())
+                {
+                    KillMembers(folder);
+                    try { Directory.Delete(folder); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                }
+                if (Directory.Exists(group))
+                    Thread.Sleep(100);
+            }
+        }
+    }
+
+    // where the kernel has no cgroup.kill (older than 5.14), one by one
+    private static void KillMembers(string folder)
+    {
+        try
+        {
+            foreach (var line in File.ReadAllLines(Path.Combine(folder, "cgroup.procs")))
+            {
+                if (!int.TryParse(line, out var pid))
+                    continue;
+                try { using var p = Process.GetProcessById(pid); p.Kill(); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static uint Environment_UserId() => CharaAlarm.Desktop.Bus.SessionBus.CurrentUserId();

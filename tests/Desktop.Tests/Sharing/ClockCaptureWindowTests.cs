@@ -19,7 +19,16 @@ public class ClockCaptureWindowTests
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
-        return p.WaitForExit(20_000) && p.ExitCode == 0 ? output.Result : null;
+        return Finished(p) && p.ExitCode == 0 ? output.Result : null;
+    }
+
+    // a tool that hangs on a loaded display is ended, not left behind holding the display
+    static bool Finished(Process p)
+    {
+        if (p.WaitForExit(20_000))
+            return true;
+        try { p.Kill(entireProcessTree: true); p.WaitForExit(5000); } catch (InvalidOperationException) { }
+        return false;
     }
 
     static bool WaitFor(Func<bool> condition, TimeSpan timeout)
@@ -39,7 +48,7 @@ public class ClockCaptureWindowTests
             var psi = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
             foreach (var a in new[] { "-window", window, path }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
-            using (var p = Process.Start(psi)!) { _ = p.StandardError.ReadToEndAsync(); if (!p.WaitForExit(20_000) || p.ExitCode != 0) return -1; }
+            using (var p = Process.Start(psi)!) { _ = p.StandardError.ReadToEndAsync(); if (!Finished(p) || p.ExitCode != 0) return -1; }
             var img = SkiaImageCodec.Decode(path);
             File.Delete(path);
             if (img == null) return -1;
