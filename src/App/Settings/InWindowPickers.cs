@@ -1,4 +1,5 @@
 using System.Drawing;
+using System.Globalization;
 using System.Numerics;
 using CharaAlarm.App.Content;
 using CharaAlarm.App.Scenes;
@@ -45,17 +46,36 @@ public sealed class InWindowPickers : IPickers
     public void ShowDatePicker(RectangleF anchor, DateTime initial, Action<long> onPicked, Action? onCancel = null)
     {
         var (ui, window, panel) = Frame("DatePicker", game.Texts["picker.date"], new Vector2(640, 540), anchor);
-        var year = Field(ui, window, panel, new FieldSpec
+        // the fields stand (and Tab and typed digits go) in the order the user's culture writes a date
+        var culture = CultureInfo.CurrentCulture;
+        var order = DateFieldOrder.For(culture);
+        var widths = order.Select(f => f == DateFieldOrder.Year ? 220f : 130f).ToArray();
+        const float FieldGap = 30;
+        var xs = new float[3];
+        float left = -(widths.Sum() + 2 * FieldGap) / 2;
+        for (int i = 0; i < 3; i++) { xs[i] = left + widths[i] / 2; left += widths[i] + FieldGap; }
+        float X(char f) => xs[Array.IndexOf(order, f)];
+
+        PickerField? year = null, month = null, day = null;
+        foreach (var f in order)
         {
-            Caption = game.Texts["picker.year"], Name = "PickerYear", X = -160, Width = 220, Min = FirstYear, Max = () => LastYear, Digits = 4,
-            Value = Math.Clamp(initial.Year, FirstYear, LastYear),
-        });
-        var month = Field(ui, window, panel, new FieldSpec { Caption = game.Texts["picker.month"], Name = "PickerMonth", X = 40, Width = 130, Min = 1, Max = () => 12, Value = initial.Month });
-        var day = Field(ui, window, panel, new FieldSpec
-        {
-            Caption = game.Texts["picker.day"], Name = "PickerDay", X = 200, Width = 130, Min = 1, Max = () => DateTime.DaysInMonth(year.Value, month.Value), Value = initial.Day,
-        });
-        window.Compose = () => PickerValue.ToSeconds(new DateTime(year.Value, month.Value, day.Value));
+            if (f == DateFieldOrder.Year)
+                year = Field(ui, window, panel, new FieldSpec
+                {
+                    Caption = game.Texts["picker.year"], Name = "PickerYear", X = X(f), Width = 220, Min = FirstYear, Max = () => LastYear, Digits = 4,
+                    Value = Math.Clamp(initial.Year, FirstYear, LastYear),
+                    // "24" reads as the culture reads a two-digit year
+                    Widen = y => culture.Calendar.ToFourDigitYear(y),
+                });
+            else if (f == DateFieldOrder.Month)
+                month = Field(ui, window, panel, new FieldSpec { Caption = game.Texts["picker.month"], Name = "PickerMonth", X = X(f), Width = 130, Min = 1, Max = () => 12, Value = initial.Month });
+            else
+                day = Field(ui, window, panel, new FieldSpec
+                {
+                    Caption = game.Texts["picker.day"], Name = "PickerDay", X = X(f), Width = 130, Min = 1, Max = () => DateTime.DaysInMonth(year?.Value ?? initial.Year, month?.Value ?? initial.Month), Value = initial.Day,
+                });
+        }
+        window.Compose = () => PickerValue.ToSeconds(new DateTime(year!.Value, month!.Value, day!.Value));
         Finish(ui, window, panel, onPicked, onCancel);
     }
 
@@ -119,6 +139,7 @@ public sealed class InWindowPickers : IPickers
         public required Func<int> Max { get; init; }
         public int Digits { get; init; } = 2;
         public int Value { get; init; }
+        public Func<int, int>? Widen { get; init; }
     }
 
     PickerField Field(UiFactory ui, PickerWindow window, Graphic panel, FieldSpec f)
@@ -135,6 +156,9 @@ public sealed class InWindowPickers : IPickers
         field.FocusSprite = ui.HasSprite("card_selected") ? ui.UiSprite("card_selected") : null;
         field.NormalColor = face.Color;
         field.FocusColor = Palette.FieldFocus;
+        field.TextColor = Palette.Ink;
+        field.WrongColor = Palette.Wrong;
+        field.Widen = f.Widen;
         field.Window = window;
         field.Value = f.Value;
         window.Fields.Add(field);

@@ -10,7 +10,9 @@ namespace CharaAlarm.App.Settings;
 /// digit, Enter is OK, Esc is Cancel. It reports once and then goes away.
 /// A field that is full moves the keyboard on by itself; a Tab or a separator (":", "/", "-",
 /// ".") typed right after that is the same move and is not made twice, so "07 Tab 30",
-/// "0730", "7 Tab 30" and "7:30" all give 07:30, as a desktop form would.
+/// "0730", "7 Tab 30" and "7:30" all give 07:30, as a desktop form would. A field whose typed
+/// digits are out of range keeps the keyboard, and OK (Enter or the button) leaves the picker
+/// open on the first such field instead of picking a value the user did not type.
 public sealed class PickerWindow : Component, IEscapeHandler, IKeyboardHandler
 {
     public readonly List<PickerField> Fields = new();
@@ -23,6 +25,8 @@ public sealed class PickerWindow : Component, IEscapeHandler, IKeyboardHandler
     bool closed;
     // the last field filled up and the keyboard moved on by itself
     bool movedOn;
+    // the last field filled up with nowhere to move on to: a further digit is one too many
+    bool lastFull;
 
     public PickerField? Focused => focus < Fields.Count ? Fields[focus] : null;
 
@@ -37,6 +41,7 @@ public sealed class PickerWindow : Component, IEscapeHandler, IKeyboardHandler
     public void Focus(PickerField field)
     {
         int i = Fields.IndexOf(field);
+        lastFull = false;
         if (i < 0 || i == focus) return;
         Focused?.Commit();
         focus = i;
@@ -62,7 +67,12 @@ public sealed class PickerWindow : Component, IEscapeHandler, IKeyboardHandler
     internal void OnFieldChanged(PickerField changed)
     {
         foreach (var f in Fields)
-            if (f != changed && f.Entry.Length == 0) f.Value = f.Value;
+        {
+            if (f == changed) continue;
+            // 29 typed before the leap year it needs is taken once that year is there
+            if (f.IsWrong) f.Commit();
+            else if (f.Entry.Length == 0) f.Value = f.Value;
+        }
     }
 
     protected override void Start()
@@ -95,13 +105,24 @@ public sealed class PickerWindow : Component, IEscapeHandler, IKeyboardHandler
         {
             if (Focused is not { } f) return;
             movedOn = false;
-            if (f.Type(stroke.Char - '0') && focus < Fields.Count - 1)
+            if (lastFull)
             {
-                MoveFocus(1);
-                movedOn = true;
+                lastFull = false;
+                f.Overflow(stroke.Char - '0');
+                return;
+            }
+            if (f.Type(stroke.Char - '0') && !f.IsWrong)
+            {
+                if (focus < Fields.Count - 1)
+                {
+                    MoveFocus(1);
+                    movedOn = true;
+                }
+                else lastFull = true;
             }
             return;
         }
+        lastFull = false;
         if (stroke.Char is ':' or '/' or '-' or '.')
         {
             NextField();
@@ -132,6 +153,14 @@ public sealed class PickerWindow : Component, IEscapeHandler, IKeyboardHandler
     {
         if (closed) return;
         foreach (var f in Fields) f.Commit();
+        var wrong = Fields.FindIndex(f => f.IsWrong);
+        if (wrong >= 0)
+        {
+            movedOn = false;
+            focus = wrong;
+            ShowFocus();
+            return;
+        }
         closed = true;
         var value = Compose?.Invoke() ?? 0;
         SceneObject.Destroy();

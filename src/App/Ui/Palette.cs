@@ -19,6 +19,8 @@ public static class Palette
     /// The face of a picker field, and the same field while it has the keyboard.
     public static readonly Color Field = Color.FromBytes(0xF6, 0xF1, 0xF4);
     public static readonly Color FieldFocus = Color.FromBytes(0xFF, 0xF0, 0xF4);
+    /// Digits typed into a picker field that its range does not hold (25 for an hour).
+    public static readonly Color Wrong = Color.FromBytes(0xD8, 0x2C, 0x3C);
     public static readonly Color SwitchOn = new(0.49f, 0.83f, 0.63f);
     /// The dark strip behind a "Selected:" label or the alarm time.
     public static readonly Color Strip = new(0.35f, 0.27f, 0.38f, 0.85f);

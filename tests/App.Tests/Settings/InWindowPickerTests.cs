@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using CharaAlarm.App.Settings;
+using CharaAlarm.App.Ui;
 using CharaAlarm.Engine.Headless;
 using CharaAlarm.Engine.Platform;
 
@@ -25,6 +26,15 @@ public class InWindowPickerTests
     }
 
     static bool Shown(SettingsHost app, string name) => app.Host.Scene.Find(name) != null;
+
+    // the date picker's field order follows the culture: these tests name theirs
+    static void InCulture(string name, Action test)
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(name);
+        try { test(); }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
 
     [Fact]
     public void Typed_digits_and_Enter_pick_a_time()
@@ -111,7 +121,7 @@ public class InWindowPickerTests
     [InlineData("2027.3.5 Enter")]
     [InlineData("Tab Tab 5 S-Tab 3 S-Tab 2027 Enter")]
     [InlineData("2027 Up*2 Tab Up*4 Enter")]
-    public void Typed_and_arrowed_dates_give_the_date_the_user_meant(string script)
+    public void Typed_and_arrowed_dates_give_the_date_the_user_meant(string script) => InCulture("ja-JP", () =>
     {
         foreach (var oneFrame in new[] { true, false })
         {
@@ -121,6 +131,70 @@ public class InWindowPickerTests
             Assert.False(Shown(app, "DatePicker"));
             Assert.True(new DateTime(2027, 3, 5) == app.Settings.Birthday, script + (oneFrame ? " in one frame" : " a key a frame") + " gave " + app.Settings.Birthday);
         }
+    });
+
+    /// Dates typed the way the user's culture writes them; the year left alone stays as it was.
+    [Theory]
+    [InlineData("en-US", "12/24 Enter", 12, 24, 0)]
+    [InlineData("en-US", "3/5/2027 Enter", 3, 5, 2027)]
+    [InlineData("en-US", "03052027 Enter", 3, 5, 2027)]
+    [InlineData("en-US", "2/29/28 Enter", 2, 29, 2028)]     // the 29th waits for its leap year
+    [InlineData("en-GB", "24/12 Enter", 12, 24, 0)]
+    [InlineData("en-GB", "5.3.27 Enter", 3, 5, 2027)]
+    [InlineData("de-DE", "05.03.2027 Enter", 3, 5, 2027)]
+    [InlineData("ja-JP", "2027/3/5 Enter", 3, 5, 2027)]
+    [InlineData("zh-CN", "2027-03-05 Enter", 3, 5, 2027)]
+    public void Dates_typed_in_the_cultures_order_give_that_date(string culture, string script, int month, int day, int year) => InCulture(culture, () =>
+    {
+        var app = OpenMenu(Day.AddHours(8));
+        var before = app.Settings.Birthday.Year;
+        app.Host.Click("BirthdayButton");
+        Drive(app, script, oneFrame: false);
+        Assert.False(Shown(app, "DatePicker"), script + " left the picker open");
+        Assert.Equal(new DateTime(year == 0 ? before : year, month, day), app.Settings.Birthday);
+    });
+
+    [Theory]
+    [InlineData("en-US", new[] { 'M', 'd', 'y' })]
+    [InlineData("en-GB", new[] { 'd', 'M', 'y' })]
+    [InlineData("de-DE", new[] { 'd', 'M', 'y' })]
+    [InlineData("ja-JP", new[] { 'y', 'M', 'd' })]
+    [InlineData("ko-KR", new[] { 'y', 'M', 'd' })]
+    [InlineData("", new[] { 'M', 'd', 'y' })]                // invariant: MM/dd/yyyy
+    [InlineData("bg-BG", new[] { 'd', 'M', 'y' })]           // d.MM.yyyy 'г.': the quoted letters are no field
+    public void The_date_fields_follow_the_cultures_short_date(string culture, char[] order) =>
+        Assert.Equal(order, DateFieldOrder.For(new System.Globalization.CultureInfo(culture)));
+
+    /// Digits a field cannot hold are never taken as the nearest value: the field shows them in
+    /// red, keeps the keyboard, and OK waits until they are mended.
+    [Theory]
+    [InlineData("time", "25 Enter", "PickerHourValue", "25")]
+    [InlineData("time", "7:75 Enter", "PickerMinuteValue", "75")]
+    [InlineData("date", "2023/02/29 Enter", "PickerDayValue", "29")]
+    [InlineData("date", "202/3/5 Enter", "PickerYearValue", "202")]
+    [InlineData("date", "2027/13 Enter", "PickerMonthValue", "13")]
+    [InlineData("date", "2027/00 Enter", "PickerMonthValue", "00")]
+    public void Out_of_range_digits_are_shown_wrong_and_not_picked(string picker, string script, string field, string shown) => InCulture("ja-JP", () =>
+    {
+        var app = OpenMenu(Day.AddHours(8));
+        var (time, birthday) = (app.Host.TextOf("AlarmTimeButtonLabel"), app.Settings.Birthday);
+        app.Host.Click(picker == "time" ? "AlarmTimeButton" : "BirthdayButton");
+        Drive(app, script, oneFrame: false);
+        Assert.True(Shown(app, picker == "time" ? "TimePicker" : "DatePicker"), script + " was picked");
+        Assert.Equal(shown, app.Host.TextOf(field));
+        Assert.Equal(Palette.Wrong, app.Host.Find(field).GetComponent<CharaAlarm.Engine.Ui.Text>()!.Color);
+        app.Host.PressKey(Key.Escape);
+        Assert.Equal((time, birthday), (app.Host.TextOf("AlarmTimeButtonLabel"), app.Settings.Birthday));
+    });
+
+    [Fact]
+    public void A_wrong_hour_mended_with_Backspace_is_picked()
+    {
+        var app = OpenMenu(Day.AddHours(8));
+        app.Host.Click("AlarmTimeButton");
+        Drive(app, "25 Backspace Backspace 21 Tab 30 Enter", oneFrame: false);
+        Assert.False(Shown(app, "TimePicker"));
+        Assert.Equal("21:30", app.Host.TextOf("AlarmTimeButtonLabel"));
     }
 
     [Fact]
@@ -171,13 +245,17 @@ public class InWindowPickerTests
     }
 
     [Fact]
-    public void The_date_picker_keeps_the_day_inside_its_month()
+    public void The_date_picker_keeps_the_day_inside_its_month() => InCulture("ja-JP", () =>
     {
         var app = OpenMenu(Day.AddHours(8));
 
         app.Host.Click("BirthdayButton");
         Type(app, "2023");
-        Type(app, "0229");                         // February 2023 has 28 days
+        Type(app, "0229");                         // February 2023 has 28 days: not taken
+        app.Host.PressKey(Key.Enter);
+        Assert.True(Shown(app, "DatePicker"));
+        app.Host.PressKey(Key.Backspace);
+        Type(app, "8");
         app.Host.PressKey(Key.Enter);
         Assert.Equal("02月28日", app.Host.TextOf("BirthdayButtonLabel"));
 
@@ -191,7 +269,7 @@ public class InWindowPickerTests
 
         Assert.Equal(new DateTime(2024, 2, 29), app.Settings.Birthday);
         Assert.Equal(DateValue.Encode(new DateTime(2024, 2, 29)), app.Store.GetString(SettingsKeys.BirthdayKey, ""));
-    }
+    });
 
     [Fact]
     public void The_reset_dialog_declines_by_default_and_confirms_only_on_Yes()
