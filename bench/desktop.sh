@@ -20,10 +20,12 @@
 #   photo swipe   1.5 s from the press of a drag across the photo background (four 12 MP photos)
 #   bare redraw   the bare window drawing the whole window every frame at 60 fps (their yardstick)
 #   camera        5 s of the camera screen, 30 fps synthetic feed, two characters placed, beside the
-#                 bare window's camera mode (a 1280 × 720 picture uploaded 30×/s, two figures)
+#                 bare window's camera mode (a 1280 × 720 picture uploaded 30×/s under the app's own
+#                 body and face pictures of both characters, at the sizes the app shows them)
 # With BASE=/path/to/an/older/checkout (built with -c Release) that build runs in the same rounds
 # as a third column, so a change can be judged against the commit before it.
-# Usage: bash bench/desktop.sh [ROUNDS (5)] [SECONDS (20)]
+# Usage: bash bench/desktop.sh [ROUNDS (5)] [SECONDS (20)]; ROUNDS 0 runs only the moving frames
+# (MOVING_ROUNDS of them, 2 unless set).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-5}
@@ -119,6 +121,7 @@ done
 
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 col() { awk -v c="$2" '{print $c}' "$work/$1.txt" | median; }
+if [ "$rounds" -gt 0 ]; then
 echo "desktop benchmark: $rounds interleaved rounds, ${seconds} s idle each, sound server: $([ -n "$server" ] && echo PulseAudio || echo none)"
 printf '%-26s %10s %10s %8s %10s\n' "median" "app" "bare" "app/bare" "${BASE:+base}"
 line() {
@@ -132,6 +135,7 @@ line "RSS at rest (MB)" 3
 line "CPU in first 5 s (CPU-s)" 5
 if [ -n "$server" ]; then line "sound server CPU (%)" 4; fi
 echo "per run (first ms, CPU %, RSS MB, server %, first 5 s CPU-s):"; for k in app bare ${BASE:+base}; do echo "  $k: $(tr '\n' ';' <"$work/$k.txt")"; done
+fi
 if [ -n "$server" ]; then bench/RingBench/bin/Release/net10.0/RingBench; fi
 
 # moving frames: CPU over a span, as a percentage of a core
@@ -204,9 +208,9 @@ done
 mline() {   # mline NAME FILE-STEM BARE-STEM
   local b=""; [ -n "${BASE:-}" ] && b=$(median <"$work/$2-base.txt")
   awk -v n="$1" -v a="$(median <"$work/$2-app.txt")" -v b="$(median <"$work/$3-bare.txt")" -v c="$b" \
-    'BEGIN { printf "%-26s %10s %10s %8.2f %10s\n", n, a, b, a / b, c }'
+    'BEGIN { printf "%-26s %10s %10s %8.2f %10s %9s\n", n, a, b, a / b, c, (c == "" ? "" : sprintf("%.2f", c / b)) }'
 }
-printf '%-26s %10s %10s %8s %10s\n' "moving (% of a core)" "app" "bare" "app/bare" "${BASE:+base}"
+printf '%-26s %10s %10s %8s %10s %9s\n' "moving (% of a core)" "app" "bare" "app/bare" "${BASE:+base}" "${BASE:+base/bare}"
 mline "menu slide (1 s)" slide slide
 mline "photo swipe (1.5 s)" swipe swipe
 mline "camera, 30 fps (5 s)" camera camera

@@ -9,8 +9,12 @@ using RL = Raylib_cs.Raylib;
 //   (none)     once, then again only when resized
 //   --clock    once a second (what a clock that redraws in full costs)
 //   --redraw   every frame at 60 fps (what a full redraw costs while something moves)
-//   --camera   a 1280 × 720 picture uploaded 30 times a second, cover-fitted to the window as the
-//              first fill (no clear under it), with two 512 × 1024 figures over it
+//   --camera   the camera screen's picture: a 1280 × 720 picture uploaded 30 times a second,
+//              cover-fitted to the window as the first fill (no clear under it), and over it the
+//              app's two characters as it places them close up on the floor: for each a body and a
+//              face quad (content/characters/c0, 640 × 1024 with alpha, blended), 448 × 640 and
+//              468 × 664 window pixels, each reaching past the window's edge; all bilinear, as
+//              the app samples them. --content DIR says where content/ is (default: ./content).
 // --audio also opens the sound device, as an app that keeps it open all day would.
 // Prints first_frame_ms (process start to the first frame on screen), then runs until killed or
 // --quit-after SECONDS. Run it with the app's LP_NUM_THREADS (bench/desktop.sh does).
@@ -18,10 +22,12 @@ var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 double quitAfter = double.MaxValue;
 bool audio = false;
 string mode = "once";
+string content = "content";
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--audio") audio = true;
     else if (args[i] is "--redraw" or "--clock" or "--camera") mode = args[i][2..];
+    else if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
     else if (args[i] == "--quit-after" && i + 1 < args.Length) quitAfter = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
 }
 
@@ -34,17 +40,32 @@ var gradient = RL.GenImageGradientLinear(450, 800, 0, new Color(250, 230, 235, 2
 var picture = RL.LoadTextureFromImage(gradient);
 RL.UnloadImage(gradient);
 
-Texture2D feed = default, figure = default;
+Texture2D feed = default, body = default, face = default;
 byte[] feedPixels = [];
 if (mode == "camera")
 {
     var f = RL.GenImageChecked(1280, 720, 80, 80, new Color(90, 110, 130, 255), new Color(160, 170, 150, 255));
     feed = RL.LoadTextureFromImage(f);
     RL.UnloadImage(f);
+    RL.SetTextureFilter(feed, TextureFilter.Bilinear);
     feedPixels = new byte[1280 * 720 * 4];
-    var g = RL.GenImageGradientRadial(512, 1024, 0.3f, new Color(240, 150, 170, 255), new Color(0, 0, 0, 0));
-    figure = RL.LoadTextureFromImage(g);
-    RL.UnloadImage(g);
+    body = Figure(Path.Combine(content, "characters/c0/b0/pose0.png"));
+    face = Figure(Path.Combine(content, "characters/c0/faces/pose0_face0.png"));
+}
+
+static Texture2D Figure(string path)
+{
+    Texture2D t;
+    if (File.Exists(path)) t = RL.LoadTexture(path);
+    else
+    {
+        Console.Error.WriteLine($"{path} not found (--content DIR); a gradient of the same size stands in");
+        var g = RL.GenImageGradientRadial(640, 1024, 0.3f, new Color(240, 150, 170, 255), new Color(0, 0, 0, 0));
+        t = RL.LoadTextureFromImage(g);
+        RL.UnloadImage(g);
+    }
+    RL.SetTextureFilter(t, TextureFilter.Bilinear);
+    return t;
 }
 
 bool first = true, redraw = true;
@@ -98,6 +119,11 @@ unsafe void DrawCamera(long n)
     float scale = MathF.Max(w / 1280f, h / 720f);
     float sw = w / scale, sh = h / scale;
     RL.DrawTexturePro(feed, new Rectangle((1280 - sw) / 2, (720 - sh) / 2, sw, sh), new Rectangle(0, 0, w, h), default, 0, Color.White);
-    RL.DrawTexturePro(figure, new Rectangle(0, 0, 512, 1024), new Rectangle(w * 0.1f, h * 0.3f, w * 0.4f, h * 0.55f), default, 0, Color.White);
-    RL.DrawTexturePro(figure, new Rectangle(0, 0, 512, 1024), new Rectangle(w * 0.5f, h * 0.35f, w * 0.35f, h * 0.5f), default, 0, Color.White);
+    // where the app puts its two characters in a 450 × 800 window, the farther one first
+    foreach (var (x0, y0, x1, y1) in new[] { (-108f, -12f, 340f, 628f), (103f, -17f, 571f, 649f) })
+    {
+        var dst = new Rectangle(x0 / 450 * w, y0 / 800 * h, (x1 - x0) / 450 * w, (y1 - y0) / 800 * h);
+        RL.DrawTexturePro(body, new Rectangle(0, 0, body.Width, body.Height), dst, default, 0, Color.White);
+        RL.DrawTexturePro(face, new Rectangle(0, 0, face.Width, face.Height), dst, default, 0, Color.White);
+    }
 }

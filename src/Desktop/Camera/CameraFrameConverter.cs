@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using SkiaSharp;
 
 namespace CharaAlarm.Desktop.Camera;
@@ -42,18 +44,42 @@ public sealed class CameraFrameConverter
         Ensure(w, h);
         var dst = rgba.AsSpan();
         for (int y = 0; y < h; y++)
+            ToRgba(f.Slice(offset + (bottomUp ? h - 1 - y : y) * stride, w * bpp), dst.Slice(y * w * 4, w * 4), bpp);
+        return true;
+    }
+
+    // One row of BGR or BGRX pixels into RGBA, opaque whatever the fourth byte holds. Sixteen
+    // bytes at a time where the processor shuffles bytes (a 1280 × 720 frame in a fraction of a
+    // millisecond, not several), one pixel at a time for the rest.
+    static void ToRgba(ReadOnlySpan<byte> src, Span<byte> row, int bpp)
+    {
+        int w = row.Length / 4, x = 0;
+        if (Vector128.IsHardwareAccelerated)
         {
-            var src = f.Slice(offset + (bottomUp ? h - 1 - y : y) * stride, w * bpp);
-            var row = dst.Slice(y * w * 4, w * 4);
-            for (int x = 0, s = 0, d = 0; x < w; x++, s += bpp, d += 4)
+            var opaque = Vector128.Create(0xFF000000u).AsByte();
+            ref byte s = ref MemoryMarshal.GetReference(src);
+            ref byte d = ref MemoryMarshal.GetReference(row);
+            if (bpp == 3)
             {
-                row[d] = src[s + 2];
-                row[d + 1] = src[s + 1];
-                row[d + 2] = src[s];
-                row[d + 3] = 255;   // a camera picture is opaque, whatever the fourth byte holds
+                var order = Vector128.Create((byte)2, 1, 0, 0x80, 5, 4, 3, 0x80, 8, 7, 6, 0x80, 11, 10, 9, 0x80);
+                // 16 bytes are read for 4 pixels' 12: stop while 16 remain in the row
+                for (; x * 3 + 16 <= src.Length; x += 4)
+                    (Vector128.Shuffle(Vector128.LoadUnsafe(ref s, (nuint)(x * 3)), order) | opaque).StoreUnsafe(ref d, (nuint)(x * 4));
+            }
+            else
+            {
+                var order = Vector128.Create((byte)2, 1, 0, 0x80, 6, 5, 4, 0x80, 10, 9, 8, 0x80, 14, 13, 12, 0x80);
+                for (; x + 4 <= w; x += 4)
+                    (Vector128.Shuffle(Vector128.LoadUnsafe(ref s, (nuint)(x * 4)), order) | opaque).StoreUnsafe(ref d, (nuint)(x * 4));
             }
         }
-        return true;
+        for (int s = x * bpp, d = x * 4; x < w; x++, s += bpp, d += 4)
+        {
+            row[d] = src[s + 2];
+            row[d + 1] = src[s + 1];
+            row[d + 2] = src[s];
+            row[d + 3] = 255;
+        }
     }
 
     unsafe bool FromCompressed(ReadOnlySpan<byte> f)

@@ -167,7 +167,8 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
     {
         if (region.IsEmpty) return;
         Rlgl.Scissor(region.X0 + x, region.Y0 + y, region.Width, region.Height);
-        if (clear) ClearTo(Clear);
+        if (clear) { FillCounter.Begin("clear"); ClearTo(Clear); }
+        FillCounter.Begin("canvas");
         for (int i = from; i < quads.Length; i++)
         {
             if (hidden[i] || !quads[i].Bounds.Intersects(region)) continue;
@@ -188,6 +189,7 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
         int x1 = (int)MathF.Round(q.Quad.TopRight.X * scale), y1 = (int)MathF.Round(q.Quad.TopRight.Y * scale);
         rt.Owner.PaintDirect(rt, x + x0, y + y0, x1 - x0, y1 - y0);
         SetCanvasProjection(x, y, canvasW, canvasH);
+        FillCounter.Begin("canvas");
     }
 
     // The quad (from `from` on) whose opaque part covers most of the area, when that is worth

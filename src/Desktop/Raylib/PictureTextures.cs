@@ -70,7 +70,7 @@ internal sealed unsafe class PictureTextures
         PictureFile.Premultiply(pixels.Span);
         var native = Upload(pixels);
         if (native.Id == 0) log.Write($"renderer: texture {name} ({width}×{height}) could not be created; it draws as a plain quad");
-        return new RaylibTexture(native, name, width, height) { Opacity = OpaqueCells.Of(pixels.Span, width, height) };
+        return new RaylibTexture(native, name, width, height) { Opacity = OpaqueCells.Of(pixels.Span, width, height), Visible = VisibleUv.Of(pixels.Span, width, height) };
     }
 
     public void Update(ITexture texture, ReadOnlySpan<byte> rgba)
@@ -80,6 +80,7 @@ internal sealed unsafe class PictureTextures
         fixed (byte* data = rgba)
             Rlgl.UpdateTexture(t.Native.Id, 0, 0, t.Native.Width, t.Native.Height, PixelFormat.UncompressedR8G8B8A8, data);
         t.Version++;
+        t.Visible = null;
     }
 
     /// Reads only the picture's size now; the pixels are decoded when a frame first draws it.
@@ -256,6 +257,7 @@ internal sealed unsafe class PictureTextures
         t.Mipmapped = false;
         t.Opacity = OpaqueCells.Of(pixels.Span, pixels.Width, pixels.Height);
         t.OpacityVersion = t.Version;
+        t.Visible = VisibleUv.Of(pixels.Span, pixels.Width, pixels.Height);
         return true;
     }
 

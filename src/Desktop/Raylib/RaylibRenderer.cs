@@ -185,6 +185,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             presenter = new SwapPresenter("no render texture");
             presenter.Paint(painter, l);
         }
+        FillCounter.FrameDone(log, l.FramebufferWidth * l.FramebufferHeight);
         window.CaptureIfRequested();
         RestoreRaylibState(l);
         presenter.Show();

@@ -38,6 +38,8 @@ internal class RaylibTexture(Texture2D native, string name, int width, int heigh
     /// Where its pixels are opaque, as of OpacityVersion (pixels changed since then: unknown).
     public OpaqueCells? Opacity;
     public int OpacityVersion;
+    /// Where its pixels are not clear (null: unknown, or changed since); quads are trimmed to it.
+    public VisibleUv? Visible;
 
     public override string ToString() => $"{Name} ({Width}×{Height})";
 }

@@ -118,7 +118,7 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
         Rlgl.ClearColor(r, g, b, 255);
         Rlgl.ClearScreenBuffers();
         // rows upside down: the texture's row 0 is the top of its picture
-        DrawWorld(t, rowsDown: true);
+        DrawWorld(t, rowsDown: true, depthCleared: true);
         Rlgl.DisableFramebuffer();
         var (fw, fh) = (RL.GetRenderWidth(), RL.GetRenderHeight());
         Rlgl.Viewport(0, 0, fw, fh);
@@ -136,17 +136,51 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, width, height);
-        if (t.QuadCount > 0 && t.Quads[0].Opaque) ClearDepth();
-        else
+        bool backdrop = t.QuadCount > 0 && t.Quads[0].Opaque;
+        if (!backdrop)
         {
             var (r, g, b, _) = t.View.Background.ToBytes();
             Rlgl.ClearColor(r, g, b, 255);
             Rlgl.ClearScreenBuffers();
         }
-        DrawWorld(t, rowsDown: false);
+        DrawWorld(t, rowsDown: false, depthCleared: !backdrop);
     }
 
-    void DrawWorld(RaylibRenderTexture t, bool rowsDown)
+    // The frame's quads as drawn: trimmed to their pictures' visible parts, in camera space for
+    // the order checks, with their textures' GL ids; quads that show nothing are left out.
+    QuadCorners[] corners = new QuadCorners[16];
+    QuadCorners[] eyeCorners = new QuadCorners[16];
+    int[] drawn = new int[16];
+    uint[] ids = new uint[16];
+
+    int Prepare(RaylibRenderTexture t, in Matrix4x4 worldToCamera)
+    {
+        if (corners.Length < t.QuadCount)
+        {
+            int n = t.QuadCount * 2;
+            corners = new QuadCorners[n]; eyeCorners = new QuadCorners[n]; drawn = new int[n]; ids = new uint[n];
+        }
+        int count = 0;
+        for (int i = 0; i < t.QuadCount; i++)
+        {
+            ref readonly var q = ref t.Quads[i];
+            uint id = canvas.WorldTextureId(q.Texture);
+            var c = new QuadCorners(q.BottomLeft, q.BottomRight, q.TopRight, q.TopLeft, q.UvBottomLeft, q.UvBottomRight, q.UvTopRight, q.UvTopLeft);
+            // mipmaps reach farther than a texel past the visible part: those are drawn whole
+            if (q.Texture is RaylibTexture { Destroyed: false, Visible: { } visible } tex && !(tex.Mipmapped && tex.Native.Mipmaps > 1)
+                && id != Rlgl.GetTextureIdDefault() && !visible.Trim(ref c)) continue;
+            corners[count] = c;
+            eyeCorners[count] = new QuadCorners(Vector3.Transform(c.BottomLeft, worldToCamera), Vector3.Transform(c.BottomRight, worldToCamera),
+                Vector3.Transform(c.TopRight, worldToCamera), Vector3.Transform(c.TopLeft, worldToCamera), default, default, default, default);
+            drawn[count] = i;
+            ids[count] = id;
+            count++;
+        }
+        return count;
+    }
+
+    // depthCleared: the caller cleared the depth buffer with the colour.
+    void DrawWorld(RaylibRenderTexture t, bool rowsDown, bool depthCleared)
     {
         EnsureShader();
         var view = t.View;
@@ -161,35 +195,47 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
         Rlgl.MultMatrixf(&eye.M11);
 
         Rlgl.DisableBackfaceCulling();   // the mirror turns every winding round
+        int count = Prepare(t, view.WorldToCamera);
         int first = 0;
-        if (IsBackdrop(t, view.WorldToCamera))
+        if (count > 0 && drawn[0] == 0 && IsBackdrop(t.Quads[0].Opaque, count))
         {
             // behind everything else: a plain copy of its texels, no depth, no cut-out shader
             Rlgl.DisableDepthTest();
             Rlgl.DisableColorBlend();
-            Emit(t.Quads[0], canvas.WorldTextureId(t.Quads[0].Texture));
+            FillCounter.Begin("backdrop");
+            Emit(corners[0], t.Quads[0].Tint, ids[0]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             first = 1;
         }
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        // Drawn in an order that hides rightly by itself, the rest needs no depth buffer at all;
+        // else its depth is cleared over the whole buffer, which the software renderer does per
+        // tile in passing, where a clear within the scissor is a shaded quad over it all.
+        bool depth = !PaintersOrder.Holds(eyeCorners.AsSpan(first, count - first));
+        if (depth)
+        {
+            if (!depthCleared) ClearDepthEverywhere();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+        }
+        else Rlgl.DisableDepthTest();
         Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         if (cutout.Id != 0) RL.BeginShaderMode(cutout);
+        FillCounter.Begin("world");
 
         // opaque quads replace what is there: no blending, half the pixel work
         bool blending = true;
-        for (int i = first; i < t.QuadCount; i++)
+        for (int k = first; k < count; k++)
         {
-            ref readonly var q = ref t.Quads[i];
+            ref readonly var q = ref t.Quads[drawn[k]];
             if (q.Opaque == blending)
             {
                 Rlgl.DrawRenderBatchActive();
                 if (q.Opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
                 blending = !q.Opaque;
             }
-            Emit(q, canvas.WorldTextureId(q.Texture));
+            Emit(corners[k], q.Tint, ids[k]);
         }
         Rlgl.DrawRenderBatchActive();
 
@@ -201,43 +247,48 @@ public sealed unsafe class RaylibWorldRenderer : IWorldRenderer, IDisposable
 
     // The first quad is opaque and farther from the camera than every corner of every other
     // quad (the camera picture): nothing can lie behind it.
-    static bool IsBackdrop(RaylibRenderTexture t, in Matrix4x4 worldToCamera)
+    bool IsBackdrop(bool opaque, int count)
     {
-        if (t.QuadCount == 0 || !t.Quads[0].Opaque) return false;
-        static float Z(Vector3 p, in Matrix4x4 m) => Vector3.Transform(p, m).Z;
-        ref readonly var b = ref t.Quads[0];
-        float near = MathF.Min(MathF.Min(Z(b.BottomLeft, worldToCamera), Z(b.BottomRight, worldToCamera)),
-            MathF.Min(Z(b.TopRight, worldToCamera), Z(b.TopLeft, worldToCamera)));
-        for (int i = 1; i < t.QuadCount; i++)
-        {
-            ref readonly var q = ref t.Quads[i];
-            float far = MathF.Max(MathF.Max(Z(q.BottomLeft, worldToCamera), Z(q.BottomRight, worldToCamera)),
-                MathF.Max(Z(q.TopRight, worldToCamera), Z(q.TopLeft, worldToCamera)));
-            if (far >= near) return false;
-        }
+        if (!opaque) return false;
+        static float Near(in QuadCorners q) => MathF.Min(MathF.Min(q.BottomLeft.Z, q.BottomRight.Z), MathF.Min(q.TopRight.Z, q.TopLeft.Z));
+        static float Far(in QuadCorners q) => MathF.Max(MathF.Max(q.BottomLeft.Z, q.BottomRight.Z), MathF.Max(q.TopRight.Z, q.TopLeft.Z));
+        float near = Near(eyeCorners[0]);
+        for (int i = 1; i < count; i++)
+            if (Far(eyeCorners[i]) >= near) return false;
         return true;
     }
 
-    // The depth buffer alone, within the scissor (rlgl clears colour and depth together).
+    // The depth buffer alone, scissor or not (rlgl clears colour and depth together).
     static delegate* unmanaged<uint, void> glClear;
-    static bool glClearTried;
+    static delegate* unmanaged<uint, void> glDisable, glEnable;
+    static bool glTried;
+    const uint GlDepthBufferBit = 0x100, GlScissorTest = 0x0C11;
 
-    static void ClearDepth()
+    static void ClearDepthEverywhere()
     {
-        if (!glClearTried)
+        if (!glTried)
         {
-            glClearTried = true;
+            glTried = true;
             if ((NativeLibrary.TryLoad("libGL.so.1", out var gl) || NativeLibrary.TryLoad("libOpenGL.so.0", out gl))
-                && NativeLibrary.TryGetExport(gl, "glClear", out var f))
-                glClear = (delegate* unmanaged<uint, void>)f;
+                && NativeLibrary.TryGetExport(gl, "glClear", out var c) && NativeLibrary.TryGetExport(gl, "glDisable", out var d)
+                && NativeLibrary.TryGetExport(gl, "glEnable", out var e))
+            {
+                glClear = (delegate* unmanaged<uint, void>)c;
+                glDisable = (delegate* unmanaged<uint, void>)d;
+                glEnable = (delegate* unmanaged<uint, void>)e;
+            }
         }
-        if (glClear != null) glClear(0x100);   // GL_DEPTH_BUFFER_BIT
-        else Rlgl.ClearScreenBuffers();
+        if (glClear == null) { Rlgl.ClearScreenBuffers(); return; }
+        // nothing but the world reads depth, and it clears it before each use
+        Rlgl.DrawRenderBatchActive();
+        glDisable(GlScissorTest);
+        glClear(GlDepthBufferBit);
+        glEnable(GlScissorTest);
     }
 
-    static void Emit(in WorldQuad q, uint id)
+    static void Emit(in QuadCorners q, EngineColor tint, uint id)
     {
-        var (r, g, b, a) = q.Tint.ToBytes();
+        var (r, g, b, a) = tint.ToBytes();
         if (a != 255)
         {
             // pictures are premultiplied, so are tints

@@ -94,6 +94,30 @@ public class CameraFrameTests
         }
     }
 
+    [Theory]
+    [InlineData(24, 37)]   // rows padded; the wide path ends 16 bytes before a row's end, the rest one by one
+    [InlineData(24, 1280)]
+    [InlineData(32, 37)]
+    public void Every_pixel_of_a_wide_frame_keeps_its_colour(int bits, int width)
+    {
+        int bpp = bits / 8, stride = (width * bpp + 3) & ~3, height = 3;
+        var f = new byte[54 + stride * height];
+        f[0] = (byte)'B'; f[1] = (byte)'M';
+        BitConverter.TryWriteBytes(f.AsSpan(10), 54);
+        BitConverter.TryWriteBytes(f.AsSpan(18), width);
+        BitConverter.TryWriteBytes(f.AsSpan(22), height);   // bottom-up
+        BitConverter.TryWriteBytes(f.AsSpan(28), (short)bits);
+        new Random(7).NextBytes(f.AsSpan(54));
+        var c = new CameraFrameConverter();
+        Assert.True(c.Convert(f));
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int s = 54 + (height - 1 - y) * stride + x * bpp, d = (y * width + x) * 4;
+                Assert.True(c.Rgba[d] == f[s + 2] && c.Rgba[d + 1] == f[s + 1] && c.Rgba[d + 2] == f[s] && c.Rgba[d + 3] == 255, $"pixel {x},{y}");
+            }
+    }
+
     [Fact]
     public void Frames_it_does_not_understand_keep_the_last_picture()
     {
