@@ -14,7 +14,16 @@ public sealed class StampScroll : Component, IScrollHandler, IDragHandler, IReve
 
     public float Offset => Content?.Transform.LocalPosition.Y ?? 0;
 
-    public float MaxOffset => Content == null ? 0 : MathF.Max(0, Content.RectTransform.Size.Y - RectTransform.Size.Y);
+    /// Measured after the layout has settled: entries shown or hidden this frame count already.
+    public float MaxOffset
+    {
+        get
+        {
+            if (Content == null) return 0;
+            Game.LayoutNow();
+            return MathF.Max(0, Content.RectTransform.Size.Y - RectTransform.Size.Y);
+        }
+    }
 
     public void ScrollTo(float offset)
     {

@@ -85,6 +85,13 @@ public sealed class Game : IFrameDriver
     /// the next draw or hit test. Moving an element does not mark it, so a slide costs no layout.
     public void MarkLayoutDirty() { LayoutDirty = true; dirty = true; }
     internal bool LayoutDirty { get; set; } = true;
+
+    /// Runs the layout groups now when marked, for code that measures what it has just shown or
+    /// hidden (a list scrolled to its new end) within the same frame.
+    public void LayoutNow()
+    {
+        if (LayoutDirty && Scenes.Active is { } scene) Painter.Layout(scene);
+    }
     /// Layout passes run so far; a frame in which nothing was resized, re-parented or shown runs none.
     public long LayoutPasses => Painter.LayoutPasses;
 

@@ -161,4 +161,34 @@ public sealed class AlarmListPageTests
         Assert.False(app.Host.Find("AlarmList").GetComponent<AlarmListScript>()!.EditPage!.IsOpen);
         Assert.False(Shown(app, "AlarmListRow2"));
     }
+
+    /// Bottom and top of an element on the canvas.
+    static (float Bottom, float Top) Span(SettingsHost app, string name)
+    {
+        var c = new System.Numerics.Vector2[4];
+        app.Host.Find(name).RectTransform.GetWorldCorners(c);
+        return (MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].Y, c[2].Y));
+    }
+
+    [Fact]
+    public void The_list_brings_a_new_alarm_into_view_and_closes_up_after_a_deletion()
+    {
+        var app = OpenList();
+        for (int i = 0; i < 9; i++) app.Host.Click("AlarmListAdd");
+        app.Host.Frames();
+        var view = Span(app, "AlarmListViewport");
+        var last = Span(app, "AlarmListRow10");
+        Assert.True(last.Bottom >= view.Bottom - 0.5f && last.Top <= view.Top + 0.5f, $"the new row {last} is not in view {view}");
+
+        app.Pickers.NextConfirm = true;
+        app.Host.Click("AlarmListRow10");
+        app.Host.Run(0.4);
+        app.Host.Click("AlarmEditDelete");
+        app.Host.Run(0.4);
+        Assert.False(Shown(app, "AlarmListRow10"));
+        // scrolled to the end before, the list stays at its end: no empty space under the last row
+        view = Span(app, "AlarmListViewport");
+        var content = Span(app, "AlarmListContent");
+        Assert.True(content.Bottom <= view.Bottom + 0.5f, $"the list ends at {content.Bottom}, above the viewport's bottom {view.Bottom}");
+    }
 }
