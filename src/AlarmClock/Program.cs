@@ -276,9 +276,9 @@ static SingleInstance.CommandReply RunHandedCommand(Game game, string[] args)
     catch (AggregateException e)
     {
         game.Log.Write("Error : alarm command: " + e.InnerException?.Message);
-        return new SingleInstance.CommandReply(70, "", "chara-alarm: alarm: the window could not run it: " + e.InnerException?.Message + "\n");
+        return new SingleInstance.CommandReply(70, "", "chara-alarm: alarm: " + game.Texts.Format("cli.alarm.window_failed", e.InnerException?.Message) + "\n");
     }
-    return new SingleInstance.CommandReply(75, "", "chara-alarm: alarm: the window did not answer in time\n");
+    return new SingleInstance.CommandReply(75, "", "chara-alarm: alarm: " + game.Texts["cli.alarm.window_late"] + "\n");
 }
 
 // The program the alarm timer starts later: the app's own launcher next to it, also when this

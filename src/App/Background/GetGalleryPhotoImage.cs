@@ -130,9 +130,10 @@ public sealed class GetGalleryPhotoImage : Component
         }, Failed);
     }
 
+    // the platform has logged why; `reason` is the user's sentence
     void OnUnavailable(string reason)
     {
-        Game.Log.Write("Error : " + reason);
+        Game.Log.Write("Error : no photo chooser");
         Say(reason);
         Substitute(picNo);
     }
@@ -191,7 +192,8 @@ public sealed class GetGalleryPhotoImage : Component
     void Failed(Exception e)
     {
         Game.Log.Write("Error : " + e.Message);
-        Say(Game.Texts.Format("photo.error", e is PictureException p ? p.For(Game.Texts) : e.Message));
+        // the system's own words (a full disk, a folder not allowed) follow a sentence of ours
+        Say(Game.Texts.Format("photo.error", e is PictureException p ? p.For(Game.Texts) : Game.Texts.Format("photo.reason.not_kept", e.Message)));
     }
 
     // a long path is shortened in the middle so the line keeps its type size

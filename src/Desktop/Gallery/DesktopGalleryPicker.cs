@@ -64,8 +64,8 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
                 report = answer.Outcome switch
                 {
                     ChooserOutcome.Cancelled => () => Cancelled?.Invoke(),
-                    ChooserOutcome.NotAvailable => () => Unavailable?.Invoke(Texts().Format("photo.no_chooser", answer.Message)),
-                    ChooserOutcome.Failed => () => Error?.Invoke(answer.Message, answer.Message),
+                    ChooserOutcome.NotAvailable => NoChooser(answer.Message),
+                    ChooserOutcome.Failed => () => Error?.Invoke(answer.Message, Texts().Format("photo.chooser_failed", answer.Message)),
                     _ => Picked(answer.Path),
                 };
             }
@@ -73,10 +73,19 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
             {
                 log.Write("Error : photo chooser: " + e.Message);
                 var message = e.Message;
-                report = () => Error?.Invoke(message, message);
+                var shown = Texts().Format("photo.chooser_failed", message);
+                report = () => Error?.Invoke(message, shown);
             }
             ui.Post(() => { busy = false; report(); });
         });
+    }
+
+    // what the portal and zenity said (no session bus, cannot open display) tells a user nothing:
+    // it goes to the log, the user reads what would help
+    Action NoChooser(string why)
+    {
+        log.Write("Error : no photo chooser could be opened: " + why);
+        return () => Unavailable?.Invoke(Texts().Format("photo.no_chooser", Texts()["photo.reason.needs_chooser"]));
     }
 
     /// Reads the picked file's header here, off the UI thread, for at most ProbeLimit; a read

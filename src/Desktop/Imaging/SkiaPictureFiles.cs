@@ -79,7 +79,7 @@ public sealed class SkiaPictureFiles : IPictureFiles
         catch (FileNotFoundException e) { throw new PictureException("photo.reason.no_file", [path], "the file does not exist: " + path, e); }
         catch (DirectoryNotFoundException e) { throw new PictureException("photo.reason.no_file", [path], "the file does not exist: " + path, e); }
         catch (UnauthorizedAccessException e) { throw new PictureException("photo.reason.unreadable", [path], "the file cannot be read: " + path, e); }
-        catch (IOException e) { throw new PictureException(e.Message, e); }
+        catch (IOException e) { throw new PictureException("photo.reason.read_failed", [path, e.Message], "the file cannot be read: " + path + " (" + e.Message + ")", e); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException)
         {
             throw new PictureException("photo.reason.not_a_file", [path], "the path is not a file: " + path, e);

@@ -149,7 +149,13 @@ public sealed class DesktopShareActions : IShareActions
                 else return FromTool(ShareAction.SaveAs, "zenity", r);
                 if (chosen.Length == 0) return new ShareResult(ShareAction.SaveAs, ShareOutcome.Cancelled);
                 break;
-            default: return Fail(ShareAction.SaveAs, answer.Detail.Length > 0 ? answer.Detail : answer.Outcome.ToString());
+            // an outcome's own name says nothing to a user: the sentence alone, or why in their words
+            default:
+                if (answer.Detail.Length > 0) return Fail(ShareAction.SaveAs, answer.Detail);
+                log.Write("share: the save dialog ended " + answer.Outcome);
+                return answer.Outcome == PortalOutcome.TimedOut
+                    ? Said(ShareAction.SaveAs, ShareOutcome.Error, "share.reason.no_answer")
+                    : Fail(ShareAction.SaveAs, "");
         }
         var target = Path.GetFullPath(chosen);
         if (target != source) DataFiles.CopyReplacing(source, target);

@@ -155,6 +155,41 @@ public class PhotoPanelTests
         Assert.Contains("Error : the file is not a picture this app can read: " + photo, app.Host.Log.Lines);
     }
 
+    // what the system said follows a sentence of ours in the display language
+    [Theory]
+    [InlineData("en", "chooser")]
+    [InlineData("std", "chooser")]
+    [InlineData("en", "slot")]
+    [InlineData("zh-Hans", "slot")]
+    public void A_system_message_is_shown_after_a_sentence_in_the_display_language(string language, string failing)
+    {
+        var store = PhotoBackgroundOn(seeded: true);
+        store.SetString(SettingsKeys.LangSelect, language);
+        using var app = new PhotoHost(store, SeedFiles);
+        app.OpenPhotoMenu();
+        var texts = app.Host.Game.Texts;
+        if (failing == "chooser")
+        {
+            app.Pick(1, ChooserAnswer.Failed("org.freedesktop.DBus.Error.NoReply: no reply"));
+            Assert.Equal(texts.Format("photo.error", texts.Format("photo.chooser_failed", "org.freedesktop.DBus.Error.NoReply: no reply")),
+                app.Host.TextOf("PhotoStatusText"));
+            return;
+        }
+        // the slot's file cannot be replaced: a folder stands in its place
+        File.Delete(app.Slot(1));
+        Directory.CreateDirectory(app.Slot(1));
+        var photo = Path.Combine(app.Data.FullName, "next.jpg");
+        File.WriteAllBytes(photo, Photo(600, 800));
+        app.Pick(1, ChooserAnswer.Picked(photo));
+        app.Host.RunUntil(() => app.Host.TextOf("PhotoStatusText").StartsWith(texts.Format("photo.error", ""), StringComparison.Ordinal), 20);
+        var line = Assert.Single(app.Host.Log.Lines, l => l.StartsWith("Error : ", StringComparison.Ordinal))["Error : ".Length..];
+        // the detail's path may be shortened to keep the line's type size
+        var around = texts.Format("photo.error", texts.Format("photo.reason.not_kept", "\u0001")).Split('\u0001');
+        var shown = app.Host.TextOf("PhotoStatusText");
+        Assert.StartsWith(around[0] + line[..10], shown);
+        Assert.EndsWith(around[1], shown);
+    }
+
     [Fact]
     public void Cancelling_the_chooser_changes_nothing()
     {
@@ -232,9 +267,11 @@ public class PhotoPanelTests
     {
         using var app = new PhotoHost(PhotoBackgroundOn(seeded: true), SeedFiles);
         app.OpenPhotoMenu();
-        app.Pick(0, ChooserAnswer.NotAvailable("zenity is not installed"));
-        Assert.Contains("zenity is not installed", app.Host.TextOf("PhotoStatusText"));
-        Assert.Contains(app.Host.Log.Lines, l => l.Contains("zenity is not installed"));
+        app.Pick(0, ChooserAnswer.NotAvailable("no session bus; zenity is not installed"));
+        // the tools' own words go to the log; the user reads what would help
+        var texts = app.Host.Game.Texts;
+        Assert.Equal(texts.Format("photo.no_chooser", texts["photo.reason.needs_chooser"]), app.Host.TextOf("PhotoStatusText"));
+        Assert.Contains(app.Host.Log.Lines, l => l.EndsWith("no session bus; zenity is not installed", StringComparison.Ordinal));
         var substitute = new SkiaPictureFiles().Load(PhotoHost.Content.Path(PhotoHost.Content.Photos.Substitutes[0]));
         Assert.Equal(substitute.Rgba, new SkiaPictureFiles().Load(app.Slot(0)).Rgba);
     }

@@ -1,3 +1,4 @@
+using CharaAlarm.Engine.Texts;
 using CharaAlarm.App.Content;
 using CharaAlarm.Desktop.Bus;
 using CharaAlarm.Desktop.Sharing;
@@ -86,6 +87,21 @@ public class DesktopShareActionsTests
             Assert.Equal(("SaveFile", Path.Combine(rig.Pictures, "stamp.png")), rig.Portals.Calls[0]);
         }
         finally { File.Delete(saved); }
+    }
+
+    // an outcome's own name ("TimedOut", "Failed") is no reason a user can read
+    [Theory]
+    [InlineData(PortalOutcome.TimedOut, "", "share.reason.no_answer")]
+    [InlineData(PortalOutcome.Failed, "", "")]
+    [InlineData(PortalOutcome.Failed, "org.freedesktop.DBus.Error.AccessDenied: not allowed", "org.freedesktop.DBus.Error.AccessDenied: not allowed")]
+    public void A_save_dialog_that_ends_badly_says_why_in_words_or_nothing_beside_the_sentence(PortalOutcome outcome, string detail, string said)
+    {
+        var portals = new FakePortals { Services = [DBusPortals.PortalName], Answer = new PortalAnswer(outcome, detail) };
+        var texts = CharaAlarm.App.Content.TextTables.Load(null).For(CharaAlarm.App.Content.DisplayLanguage.English);
+        using var rig = new ShareRig(RecordingToolRunner.With("zenity"), portals, texts: texts);
+        var save = rig.Do((s, d) => s.SaveAs(rig.Png, "a.png", d));
+        Assert.Equal((ShareOutcome.Error, said.StartsWith("share.", StringComparison.Ordinal) ? texts[said] : said), (save.Outcome, save.Detail));
+        Assert.Empty(rig.Tools.Calls);
     }
 
     [Theory]
