@@ -32,8 +32,9 @@ try { options = Options.Parse(args); }
 catch (OptionException e)
 {
     var texts = TerminalTexts.For(TerminalTexts.DataDirIn(args));
+    // the one line that says what is wrong, and where the options are told
     Console.Error.WriteLine("chara-alarm: " + e.For(texts));
-    Console.Error.WriteLine(texts[Options.UsageKey]);
+    Console.Error.WriteLine(texts["cli.see_help"]);
     return 64;
 }
 if (options.Help) { Console.WriteLine(TerminalTexts.For(options.DataDir)[Options.UsageKey]); return 0; }
@@ -148,9 +149,10 @@ using (window)
     var alarmAudio = new FallbackAudio(audio, () => audio.IsLive, log);
     using var text = textLoad.GetAwaiter().GetResult();
     var clock = new SystemClock();
-    // an alarm that earlier reached the user neither as sound nor as notification says so now
-    if (PendingNotificationStore.TakeMissed(store, log) is { } missed)
-        _ = Task.Run(() => NotifyMode.ShowKeptMissed(missed, log, content.Path(content.AppIcon), new NotifyModeOptions()));
+    // an alarm that earlier reached the user neither as sound nor as notification says so now;
+    // its words stay kept until they are on screen (no notification server yet, or a quit
+    // before one came, leaves them for the next start)
+    var missed = PendingNotificationStore.PeekMissed(store, log);
 
     var services = new GameServices
     {
@@ -165,6 +167,12 @@ using (window)
         dataDir, options.DataDir, SelfExecutable(), options.CameraAngle ?? FlashCapCameraDevices.DefaultVerticalViewAngle,
         options.SyntheticCamera, syntheticFps));
     game.UiThread.Posted += window.Wake;
+    if (missed is not null)
+        _ = Task.Run(async () =>
+        {
+            if (await NotifyMode.ShowKeptMissed(missed, log, content.Path(content.AppIcon), new NotifyModeOptions()))
+                game.UiThread.Post(() => PendingNotificationStore.ClearMissed(store, missed, log));
+        });
     foreach (var language in DisplayLanguage.All)
         content.Texts.For(language).MissingKey = key => log.Write("texts: no text for \"" + key + "\" in any table");
     // before the app applies the alarm: a timer whose program is gone is set again, and an alarm

@@ -278,6 +278,8 @@ public sealed class ClockMain : Component, IEscapeHandler
         Session.Ring(Game.Clock.Provider.GetUtcNow());
         StopButton?.SetActive(true);
         SnoozeButton?.SetActive(Session.CanSnooze);
+        // the keyboard goes to Stop, so Enter stops the ring (Tab goes on to Snooze)
+        if (StopButton != null) Game.Ui.Navigator.FocusOn(StopButton);
         if (SnoozeButton?.Find("SnoozeButtonLength")?.GetComponent<Text>() is { } length)
             length.Value = RingTexts.Minutes(Game.Texts, RingRules.SnoozeMinutes);
         if (AlarmTestText != null) AlarmTestText.Value = Game.Texts["clock.ring"];

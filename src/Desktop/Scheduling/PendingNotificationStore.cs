@@ -48,10 +48,18 @@ public static class PendingNotificationStore
     /// The kept words, removed from the store; null when none are kept or they do not parse.
     public static MissedAlarm? TakeMissed(ISettingsStore store, ILog log)
     {
+        var missed = PeekMissed(store, log);
+        store.SetString(MissedKey, "");
+        return missed;
+    }
+
+    /// The kept words, left in the store until they are shown (ClearMissed); null when none are
+    /// kept, or when they do not parse (then dropped, logged).
+    public static MissedAlarm? PeekMissed(ISettingsStore store, ILog log)
+    {
         var text = store.GetString(MissedKey, "");
         if (text.Length == 0)
             return null;
-        store.SetString(MissedKey, "");
         try
         {
             return JsonSerializer.Deserialize<MissedAlarm>(text, Json);
@@ -59,7 +67,15 @@ public static class PendingNotificationStore
         catch (JsonException e)
         {
             log.Write("Error : unreadable kept alarm words: " + e.Message);
+            store.SetString(MissedKey, "");
             return null;
         }
+    }
+
+    /// The shown words leave the store, unless a later alarm has kept others since.
+    public static void ClearMissed(ISettingsStore store, MissedAlarm shown, ILog log)
+    {
+        if (PeekMissed(store, log) == shown)
+            store.SetString(MissedKey, "");
     }
 }

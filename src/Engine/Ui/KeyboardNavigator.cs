@@ -33,6 +33,11 @@ public sealed class KeyboardNavigator
 
     internal void PointerPressed() => RingShown = false;
 
+    /// Gives the keyboard to a control that has just appeared for the user to answer (a ringing
+    /// alarm's Stop), with the ring shown so Enter presses it. A control a menu covers loses the
+    /// focus again to what can be reached, as any covered focus does.
+    public void FocusOn(SceneObject control) => Focus(control);
+
     internal void Process(Scene scene)
     {
         var input = game.Input;

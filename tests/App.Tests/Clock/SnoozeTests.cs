@@ -2,6 +2,7 @@ using CharaAlarm.App.Settings;
 using CharaAlarm.App.Tests.Settings;
 using CharaAlarm.Engine.Core;
 using CharaAlarm.Engine.Headless;
+using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.App.Tests.Clock;
 
@@ -16,6 +17,22 @@ public class SnoozeTests
             zone: zone);
 
     static bool Shown(SettingsHost app, string name) => app.Host.Find(name).ActiveInHierarchy;
+
+    [Fact]
+    public void A_ring_gives_the_keyboard_to_Stop_so_Enter_stops_it_and_Tab_reaches_Snooze_next()
+    {
+        var app = AlarmAt(new TimeSpan(7, 30, 0), Day + new TimeSpan(7, 29, 50));
+        app.Host.PressKey(Key.Tab);                                  // the keyboard was somewhere else before
+        app.At(Day + new TimeSpan(0, 7, 30, 0, 100));
+        Assert.Equal("StopButton", app.Host.Game.Ui.Navigator.RingTarget?.Name);
+        app.Host.PressKey(Key.Tab);
+        Assert.Equal("SnoozeButton", app.Host.Game.Ui.Navigator.RingTarget?.Name);
+        app.Host.Input.Strokes("shift", Key.Tab);
+        app.Host.Frames();
+        app.Host.PressKey(Key.Enter);
+        Assert.False(app.Clock.Ringing);
+        Assert.False(Shown(app, "StopButton"));
+    }
 
     [Fact]
     public void Snooze_silences_counts_down_and_rings_again_while_the_next_regular_ring_stays_tomorrow()

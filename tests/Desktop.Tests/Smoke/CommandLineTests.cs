@@ -49,7 +49,9 @@ public sealed class CommandLineTests
         Assert.Equal(code, exit);
         var said = code == 0 ? stdout : stderr;
         Assert.Equal(firstLine, said.Split('\n')[0]);
-        if (code != 0) Assert.Contains("--help", said);
+        // a mistake gets its one line and a pointer to --help, not the whole usage
+        if (code != 0)
+            Assert.Equal([firstLine, Tables.For(SessionLanguage(lang))["cli.see_help"]], said.TrimEnd('\n').Split('\n'));
     }
 
     [Fact]
@@ -86,6 +88,12 @@ public sealed class CommandLineTests
         catch (OperationCanceledException) { p.Kill(); Assert.Fail("the program did not exit"); }
         return (p.ExitCode, await stdout, await stderr);
     }
+
+    // English and Chinese sessions get their own table, every other one the standard texts
+    static DisplayLanguage SessionLanguage(string lang) =>
+        lang.StartsWith("en", StringComparison.Ordinal) ? DisplayLanguage.English
+        : lang.StartsWith("zh", StringComparison.Ordinal) ? DisplayLanguage.SimplifiedChinese
+        : DisplayLanguage.Standard;
 
     [Theory]
     [InlineData(new[] { "--data-dir", "/d", "alarm", "list" }, new[] { "alarm", "list", "--data-dir", "/d" })]
