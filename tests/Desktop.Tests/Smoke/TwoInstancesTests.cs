@@ -62,8 +62,10 @@ public class TwoInstancesTests
             Assert.Equal(before, Snapshot(data.FullName));
             var logAfter = File.ReadAllText(logPath);
             Assert.StartsWith(logBefore, logAfter);
-            Assert.EndsWith(" another start of the app handed over: window brought to the front\n", logAfter);
-            Assert.Single(logAfter[logBefore.Length..].Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            // besides that line only the first window's own timed notes (its frame loop coming to rest)
+            var added = logAfter[logBefore.Length..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(added, l => l.EndsWith(" another start of the app handed over: window brought to the front", StringComparison.Ordinal));
+            Assert.All(added.Where(l => !l.Contains(" handed over: ", StringComparison.Ordinal)), l => Assert.Contains(" loop: ", l));
 
             // the timer's notify-only run is not a second window: it does its job beside the first
             using (var notify = Start(x!, data.FullName, runtime.FullName, "--notify", "5", "--verbose"))
