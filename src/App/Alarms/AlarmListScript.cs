@@ -16,8 +16,6 @@ public sealed class AlarmListScript : Component
     /// One row of the list: its card, time, days, the "skipped" line and switch.
     public sealed record Row(SceneObject Card, Text Time, Text Days, Text Skip, Toggle Switch);
 
-    /// How far the days line moves up while the skip line shows under it.
-    public float SkipLineOffset;
 
     public ClockSettingsUiScript? Settings;
     public MenuStack? Stack;
@@ -73,8 +71,6 @@ public sealed class AlarmListScript : Component
             row.Days.Value = AlarmTexts.Days(Game.Texts, alarm.Days, CultureInfo.CurrentCulture);
             bool skipping = alarm.Enabled && alarm.SkipsNext(Now, Zone);
             row.Skip.SceneObject.SetActive(skipping);
-            var at = row.Days.RectTransform.AnchoredPosition;
-            row.Days.RectTransform.AnchoredPosition = at with { Y = skipping ? SkipLineOffset : 0 };
             row.Switch.IsOn = alarm.Enabled;
         }
         showing = false;
@@ -134,7 +130,8 @@ public sealed class AlarmListScript : Component
             ShortcutToggles[i]?.SetIsOnWithoutNotify(alarm.Days == ShortcutDays[i]);
         int voice = Math.Clamp(alarm.Voice, 0, VoiceToggles.Length - 1);
         for (int i = 0; i < VoiceToggles.Length; i++) VoiceToggles[i]?.SetIsOnWithoutNotify(i == voice);
-        SkipToggle?.SetIsOnWithoutNotify(alarm.SkipsNext(Now, Zone));
+        SkipToggle?.SetIsOnWithoutNotify(alarm.Enabled && alarm.SkipsNext(Now, Zone));
+        if (SkipToggle != null) SkipToggle.Interactable = alarm.Enabled;
         // the first alarm is the settings card's: it can be switched off, not removed
         DeleteButton?.SetActive(!alarm.IsFirst);
         showing = false;
@@ -177,7 +174,7 @@ public sealed class AlarmListScript : Component
 
     public void OnSkipToggle(bool on)
     {
-        if (showing || Editing is not { } alarm) return;
+        if (showing || Editing is not { Enabled: true } alarm) return;
         Apply(alarm.WithSkipNext(on, Now, Zone));
     }
 

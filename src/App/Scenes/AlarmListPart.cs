@@ -15,9 +15,9 @@ namespace CharaAlarm.App.Scenes;
 public static class AlarmListPart
 {
     static readonly Vector2 RowSize = new(624, 124);
-    const float TimeWidth = 160;
-    /// How far the days move up and the skip line down from the row's middle when both show.
-    const float SkipLineOffset = 20;
+    const float TimeWidth = 150, TimeFont = 48;
+    /// The time's line sits this far above the row's middle, the days' line this far below it.
+    const float TimeLift = 16, DaysDrop = 34;
 
     public static void Build(MainSceneContext ctx)
     {
@@ -67,26 +67,29 @@ public static class AlarmListPart
             int index = i;
             var card = ui.Card(content.Transform, new Card
             {
-                Name = "AlarmListRow" + (i + 1), Title = "07:00", Icon = "alarm", Size = RowSize, FontSize = 52,
+                Name = "AlarmListRow" + (i + 1), Title = "07:00", Icon = "alarm", Size = RowSize, FontSize = TimeFont,
                 Switch = new SwitchSpec { Name = "AlarmListSwitch" + (i + 1) },
                 OnClick = () => script.OnClickRow(index),
             });
-            // the time keeps only its own width; the days and the skip line share what is left
-            // up to the switch, one above the other, and shrink there rather than run under it
+            // the time on the upper line with the "skipped" note after it, the days under both with
+            // the whole width up to the switch: long day names (周一 周二 …) stay legible, and
+            // nothing runs under the switch
             var time = card.Label.RectTransform;
+            float start = time.AnchoredPosition.X;
             time.SizeDelta = time.SizeDelta with { X = TimeWidth };
+            time.AnchoredPosition = time.AnchoredPosition with { Y = TimeLift };
             var sw = card.Switch!.SceneObject.RectTransform;
-            float left = time.AnchoredPosition.X + TimeWidth + Metrics.LabelMargin;
             float right = RowSize.X + sw.AnchoredPosition.X - sw.SizeDelta.X - Metrics.LabelMargin;
             var days = ui.Label("AlarmListDays" + (i + 1), card.Box.Transform, new TextOptions
             {
-                Text = "", FontSize = 26, Bold = false, Align = TextAnchor.MiddleLeft, Color = Palette.Caption,
-                Place = new Place(Anchors.Left, new Vector2(right - left, 40), new Vector2(left, 0)),
+                Text = "", FontSize = 24, Bold = false, Align = TextAnchor.MiddleLeft, Color = Palette.Caption,
+                Place = new Place(Anchors.Left, new Vector2(right - start, 34), new Vector2(start, -DaysDrop)),
             });
+            float after = start + TimeWidth + Metrics.LabelMargin;
             var skip = ui.Label("AlarmListSkip" + (i + 1), card.Box.Transform, new TextOptions
             {
                 Text = texts[AlarmTexts.Skipping], FontSize = 24, Bold = true, Align = TextAnchor.MiddleLeft, Color = Palette.Pink,
-                Place = new Place(Anchors.Left, new Vector2(right - left, 36), new Vector2(left, -SkipLineOffset)),
+                Place = new Place(Anchors.Left, new Vector2(right - after, 36), new Vector2(after, TimeLift - 2)),
             });
             skip.SceneObject.SetActive(false);
             card.Switch.AddListener(on => script.OnSwitchRow(index, on));
@@ -94,7 +97,6 @@ public static class AlarmListPart
             rows[i] = new AlarmListScript.Row(card.SceneObject, card.Label, days, skip, card.Switch);
         }
         script.Rows = rows;
-        script.SkipLineOffset = SkipLineOffset;
 
         var (add, _) = ui.Pill("AlarmListAdd", area.Transform, texts[AlarmTexts.Add], new Place(Anchors.Bottom, new Vector2(420, 84), new Vector2(0, 20)));
         add.AddListener(script.OnClickAdd);
@@ -179,6 +181,8 @@ public static class AlarmListPart
             Switch = new SwitchSpec { Name = "AlarmEditSkip" },
         });
         skip.Switch!.AddListener(script.OnSkipToggle);
+        // an alarm that is off has no ring to skip: the switch then stands off and dimmed
+        skip.Switch.TargetGraphic = skip.Switch.OffGraphic;
         script.SkipToggle = skip.Switch;
 
         var (delete, _) = ui.Pill("AlarmEditDelete", column.Transform, texts[AlarmTexts.Delete], Place.Sized(360, 84), "button_pill_grey", Palette.Grey, Color.White, 32);

@@ -162,6 +162,29 @@ public sealed class AlarmListPageTests
         Assert.False(Shown(app, "AlarmListRow2"));
     }
 
+    [Fact]
+    public void An_alarm_that_is_off_has_no_ring_to_skip()
+    {
+        var app = OpenList();
+        app.Host.Click("AlarmListAdd");
+        app.Host.Click("AlarmListRow2");
+        app.Host.Run(0.4);
+        app.Host.Click("AlarmEditSkip");
+        Assert.True(Toggle(app, "AlarmEditSkip").IsOn);
+        app.Host.Click("AlarmEditMenuBack");
+        app.Host.Run(0.4);
+        Assert.True(Shown(app, "AlarmListSkip2"));
+
+        // switched off: the list drops the note and the page's switch stands off and cannot be pressed
+        app.Host.Click("AlarmListSwitch2");
+        Assert.False(Shown(app, "AlarmListSkip2"));
+        app.Host.Click("AlarmListRow2");
+        app.Host.Run(0.4);
+        Assert.Equal((false, false), (Toggle(app, "AlarmEditSkip").IsOn, Toggle(app, "AlarmEditSkip").Interactable));
+        app.Host.Click("AlarmEditSkip");
+        Assert.False(Toggle(app, "AlarmEditSkip").IsOn);
+    }
+
     /// Bottom and top of an element on the canvas.
     static (float Bottom, float Top) Span(SettingsHost app, string name)
     {

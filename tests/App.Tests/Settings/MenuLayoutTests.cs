@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CharaAlarm.App.Tests.Character;
 using CharaAlarm.App.Alarms;
@@ -55,6 +56,16 @@ public class MenuLayoutTests
     [Theory]
     [MemberData(nameof(Menus))]
     public void Controls_do_not_overlap_labels_fit_their_cards_and_all_lies_on_the_canvas(string menu, string[] taps, string language)
+    {
+        // the alarm pages name weekdays in the session's culture: the one a user of that language has
+        var culture = CultureInfo.CurrentCulture;
+        if (menu.StartsWith("Alarm", StringComparison.Ordinal))
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(language switch { "en" => "en-US", "zh-Hans" => "zh-CN", _ => "ja-JP" });
+        try { Check(menu, taps, language); }
+        finally { CultureInfo.CurrentCulture = culture; }
+    }
+
+    static void Check(string menu, string[] taps, string language)
     {
         var store = new MemorySettingsStore();
         store.SetString(SettingsKeys.LangSelect, language);
