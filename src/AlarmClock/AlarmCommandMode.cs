@@ -73,54 +73,9 @@ public static class AlarmCommandMode
         return reply;
     }
 
-    /// What the window does when the alarms change: one notification for the nearest ring.
+    /// What the window does when the alarms change: each enabled alarm's timer set, the others' withdrawn.
     public static void Reschedule(AlarmBook book, INotificationService notifications, ISettingsStore store, TimeProvider clock, ILog log,
-        DateTimeOffset? after = null)
-    {
-        notifications.CancelAll();
-        var zone = clock.LocalTimeZone;
-        var now = clock.GetUtcNow();
-        if (NextAlarm.Find(book.All(), after ?? now, zone) is not { } next)
-        {
-            log.Write("No alarm is on; no alarm set");
-            return;
-        }
-        var local = TimeZoneInfo.ConvertTime(next.DueUtc, zone);
-        var content = Content(log);
-        var texts = content?.Texts.For(LanguageSetting.Current(store, Environment.GetEnvironmentVariable));
-        string Text(string key) => texts?[key] ?? "";
-        notifications.Schedule(new LocalNotification(
-            notifications.NextId(), next.DueUtc - now, texts is null ? "CharaAlarm" : Text("notify.title"), Text("notify.body"),
-            NotificationScript.Ticker, true, SoundName(content, next.Alarm.Voice, store), true, [500, 500, 500, 500, 500, 500], true,
-            NotificationScript.LightOnMs, NotificationScript.LightOffMs, NotificationScript.LightColor, NotificationScript.SmallIcon,
-            NotificationScript.SmallIconColor, NotificationScript.LargeIcon, true,
-            "notification created at " + TimeZoneInfo.ConvertTime(now, zone).DateTime.ToString(CultureInfo.CurrentCulture),
-            MissedMessage: texts?.Format("notify.missed", local.ToString("HH':'mm", CultureInfo.InvariantCulture)) ?? "",
-            DailyAt: next.Alarm.Time));
-        log.Write("Next alarm set for " + local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " (alarm " + next.Alarm.Id + ")");
-    }
-
-    static ContentCatalogue? Content(ILog log)
-    {
-        if (ContentLocator.Find() is not { } root) return null;
-        try { return ContentCatalogue.Load(root); }
-        catch (CatalogueException e)
-        {
-            log.Write("Error : content pack: " + e.Message);
-            return null;
-        }
-    }
-
-    // The clip name of a voice of the character on the clock, as the voice panel hands it on.
-    static string SoundName(ContentCatalogue? content, int voice, ISettingsStore store)
-    {
-        if (content is not { Voices.Length: > 0 }) return "";
-        int chara = Math.Clamp(store.GetInt(SettingsKeys.CharaSelect, SettingsKeys.CharaSelectDefault), 0, content.Voices.Length - 1);
-        var clips = content.Voices[chara].Alarm;
-        if (clips.Length == 0) return "";
-        int v = voice == Alarm.RandomVoice ? Random.Shared.Next(0, Math.Min(4, clips.Length)) : Math.Clamp(voice, 0, clips.Length - 1);
-        return Path.GetFileNameWithoutExtension(clips[v]);
-    }
+        DateTimeOffset? after = null) => AlarmTimers.ScheduleAll(book, notifications, store, clock, log, after);
 
     static int Usage(string text)
     {

@@ -9,6 +9,8 @@ public sealed record Options
     public (int Width, int Height) WindowSize { get; init; } = (450, 800);
     public bool FullScreen { get; init; }
     public int? NotifyId { get; init; }
+    /// With --notify: the alarm of the list the timer rings for.
+    public int? AlarmId { get; init; }
     /// Smoke tests: save a screenshot after this many seconds, then quit.
     public (string Path, double After)? Screenshot { get; init; }
     public double? QuitAfter { get; init; }
@@ -46,6 +48,11 @@ public sealed record Options
                 case "--fullscreen": o = o with { FullScreen = true }; break;
                 case "--notify":
                     o = o with { NotifyId = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : throw new OptionException("cli.notify_number", "", "--notify wants a number") };
+                    break;
+                // only our timers pass it; a value that is not a number is refused as a missing one
+                case "--alarm":
+                    var alarm = Next();
+                    o = o with { AlarmId = int.TryParse(alarm, NumberStyles.None, CultureInfo.InvariantCulture, out var aid) ? aid : throw new OptionException("cli.needs_value", "--alarm", "--alarm wants an alarm's number") };
                     break;
                 case "--screenshot":
                     var path = Next();

@@ -81,18 +81,23 @@ if (options.NotifyId != null)
         KeepAwake: () => notifyPower.Hold("An alarm is ringing"),
         Scheduler: () => new DesktopNotificationService(notifyStore, log, notifyClock, SelfExecutable(), options.DataDir),
         WindowRuns: () => SingleInstance.IsHeld(dataDir),
-        StillPending: pendingId =>
+        StillPending: (alarm, pendingId) =>
         {
             // a second connection: the run's own store keeps what it read at the start
             using var fresh = new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log);
-            return PendingNotificationStore.Read(fresh, log)?.Id == pendingId;
+            return PendingNotificationStore.Read(fresh, log, alarm)?.Id == pendingId;
         },
-        // the alarm list decides which ring comes next, not only the alarm that rang
-        RearmAlarms: after =>
+        // the alarm that rang sets its own next ring from the list (its days, its skip); the
+        // entry of a version with one timer sets every alarm's
+        RearmAlarms: (alarmId, after) =>
         {
             using var scheduler = new DesktopNotificationService(notifyStore, log, notifyClock, SelfExecutable(), options.DataDir);
-            AlarmCommandMode.Reschedule(new CharaAlarm.App.Alarms.AlarmBook(notifyStore, log, notifyClock), scheduler, notifyStore, notifyClock, log, after);
+            var book = new CharaAlarm.App.Alarms.AlarmBook(notifyStore, log, notifyClock);
+            if (alarmId is int id) AlarmTimers.ScheduleOne(book, id, scheduler, notifyStore, notifyClock, log, after);
+            else AlarmTimers.ScheduleAll(book, scheduler, notifyStore, notifyClock, log, after);
         },
+        // two alarms of one minute: two timers, one ring
+        ClaimRing: due => RingClaim.TryTake(dataDir, due, log),
         OpenApp: () => AppWindowOpener.Open(SelfExecutable(), options.DataDir, new ProcessCommandRunner(), Environment.GetEnvironmentVariable, log));
     // a clip the catalogue cannot name (or no catalogue at all) still rings, with the built-in tone
     return NotifyMode.Run(args, notifyStore, log, name => notifyContent?.FindClipByName(name) ?? BuiltInTone.File(UserFolders.Runtime()),

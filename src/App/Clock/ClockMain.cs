@@ -435,10 +435,11 @@ public sealed class ClockMain : Component, IEscapeHandler
     {
         if (AlarmSwitch?.GetComponent<Toggle>() is not { IsOn: true } && !OtherAlarmsArmed) return;
         SetAlarm();
-        // a snooze still running rings from the timer instead; that run sets the regular time again
+        // a snooze still running rings from the timer instead
         if (Session.Snoozed && GetComponent<NotificationScript>() is { } notification)
         {
-            notification.CancelAll();
+            // a timer of its own: the alarms keep theirs
+            notification.AlarmId = LocalNotification.SnoozeAlarmId;
             notification.NotificationTimeSpan = Session.SnoozeDue - Game.Clock.Provider.GetUtcNow();
             notification.AlarmTimeOfDay = dt1.TimeOfDay;
             notification.Snoozes = Session.Snoozes;

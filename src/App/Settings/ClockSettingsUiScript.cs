@@ -221,11 +221,11 @@ public sealed class ClockSettingsUiScript : Component
     }
 
     /// Applies the alarm switch: schedules the next ring (today or tomorrow) or cancels it.
-    /// With more alarms in the list the nearest enabled one is the one scheduled and rung.
+    /// With more alarms in the list the nearest enabled one is the one the window rings, and
+    /// every enabled alarm has a timer of its own for when the window is closed.
     public void AlarmSwitch()
     {
         var notification = Notification;
-        notification?.CancelAll();
         var provider = Game.Clock.Provider;
         var zone = provider.LocalTimeZone;
         var utc = provider.GetUtcNow();
@@ -249,11 +249,11 @@ public sealed class ClockSettingsUiScript : Component
 
         if (!first.Enabled)
         {
-            notification?.CancelAll();
             Game.Log.Write("ローカル通知オフ");
             Game.Log.Write("アラームオフ");
             Game.Settings.SetInt(SettingsKeys.AlSwitchKey, SwitchValue.Off);
             if (next is { } other) Arm(other, utc, zone);
+            ScheduleTimers(utc, zone);
             return;
         }
         Game.Log.Write("アラームオン");
@@ -269,15 +269,19 @@ public sealed class ClockSettingsUiScript : Component
             AlarmTimeTs = firstDue - utc;
             if (Clock is { } clock) { clock.dt1 = firstWall; clock.DueUtc = firstDue; }
             Game.Log.Write("ローカル通知オン");
-            if (notification != null)
-            {
-                notification.NotificationTimeSpan = AlarmTimeTs;
-                notification.AlarmTimeOfDay = timeOfDay;
-                notification.ScheduleCustom();
-            }
         }
+        ScheduleTimers(utc, zone);
         Game.Settings.SetString(SettingsKeys.AlarmKey, DateValue.Encode(firstWall));
         Game.Settings.SetInt(SettingsKeys.AlSwitchKey, SwitchValue.On);
+    }
+
+    /// Every enabled alarm's next ring on a timer of its own, each with its voice; the timers of
+    /// alarms switched off or removed go, and those of unchanged alarms are left as they are.
+    void ScheduleTimers(DateTimeOffset utc, TimeZoneInfo zone)
+    {
+        if (Notification is not { } notification) return;
+        notification.ScheduleAlarms(alarms.Where(a => a.Enabled).Select(a => (a.Id, a.NextRing(utc, zone) - utc, a.Time,
+            a.IsFirst ? notification.SoundTypeName : VoicePanel?.ClipFor(a.Voice)?.Name ?? notification.SoundTypeName)).ToList());
     }
 
     /// The window's title without an alarm.
@@ -331,7 +335,7 @@ public sealed class ClockSettingsUiScript : Component
         VoicePanel?.Reload();
     }
 
-    /// Schedules an alarm of the list other than the first as the one that rings next, with its voice.
+    /// Makes an alarm of the list other than the first the one the window rings next, with its voice.
     void Arm(NextAlarm next, DateTimeOffset utc, TimeZoneInfo zone)
     {
         var notification = Notification;
@@ -344,15 +348,6 @@ public sealed class ClockSettingsUiScript : Component
             clock.RingClip = clip;
         }
         Game.Log.Write("ローカル通知オン");
-        if (notification == null) return;
-        // the notification takes this alarm's clip; the first alarm's choice stays as it was
-        var (sound, name) = (notification.AlarmSound, notification.SoundTypeName);
-        notification.AlarmSound = clip;
-        notification.SoundTypeName = clip?.Name ?? name;
-        notification.NotificationTimeSpan = AlarmTimeTs;
-        notification.AlarmTimeOfDay = next.Alarm.Time;
-        notification.ScheduleCustom();
-        (notification.AlarmSound, notification.SoundTypeName) = (sound, name);
     }
 
     public void BirthdayAlarmSwitch()
@@ -372,7 +367,6 @@ public sealed class ClockSettingsUiScript : Component
     public void LoadSettings()
     {
         Game.Log.Write("データロード");
-        Notification?.CancelAll();
 
         var zone = Game.Clock.Provider.LocalTimeZone;
         var fallback = DateValue.Decode(SettingsKeys.DefaultDateText, default);

@@ -22,6 +22,8 @@ public sealed class NotificationScript : Component
     /// Snoozes taken before the ring this notification stands for (a snooze handed to the timer
     /// at quit); reset once it is scheduled.
     public int Snoozes;
+    /// The alarm the notification rings for (null: the first); reset once it is scheduled.
+    public int? AlarmId;
 
     public const string Ticker = "Notification with callback";
     public const string SmallIcon = "sync";
@@ -40,14 +42,30 @@ public sealed class NotificationScript : Component
         Game.Log.Write("ローカル通知のサウンド" + AlarmSound?.Name);
         var service = Game.Services.Get<INotificationService>();
         if (service == null) { Game.Log.Write("data is null"); return; }
-        service.Schedule(new LocalNotification(
+        service.Schedule(Build(service, delay, SoundTypeName, AlarmTimeOfDay, Snoozes) with { AlarmId = AlarmId });
+        Snoozes = 0;
+        AlarmId = null;
+    }
+
+    /// One notification per enabled alarm, each for a timer of its own; every alarm left out
+    /// (switched off, removed) loses its timer, and one whose ring is unchanged keeps it.
+    public void ScheduleAlarms(IEnumerable<(int AlarmId, TimeSpan Delay, TimeSpan TimeOfDay, string SoundName)> alarms)
+    {
+        Game.Log.Write("ローカル通知のサウンド" + AlarmSound?.Name);
+        var service = Game.Services.Get<INotificationService>();
+        if (service == null) { Game.Log.Write("data is null"); return; }
+        service.ScheduleAlarms(alarms.Select(a => Build(service, a.Delay, a.SoundName, a.TimeOfDay, 0) with { AlarmId = a.AlarmId }).ToList());
+    }
+
+    LocalNotification Build(INotificationService service, TimeSpan delay, string soundName, TimeSpan? timeOfDay, int snoozes) =>
+        new(
             Id: service.NextId(),
             Delay: delay,
             Title: NotificationTitle,
             Message: NotificationBody,
             Ticker: Ticker,
             Sound: true,
-            SoundName: SoundTypeName,
+            SoundName: soundName,
             Vibrate: true,
             VibrationPattern: new long[] { 500, 500, 500, 500, 500, 500 },
             Light: true,
@@ -59,13 +77,11 @@ public sealed class NotificationScript : Component
             LargeIcon: LargeIcon,
             Inexact: true,
             CallbackData: "notification created at " + Game.Clock.Now.ToString(CultureInfo.CurrentCulture),
-            MissedMessage: MissedMessage(AlarmTimeOfDay is { } t
+            MissedMessage: MissedMessage(timeOfDay is { } t
                 ? DateTime.MinValue + t
                 : AlarmTime.LocalWall(Game.Clock.Provider.GetUtcNow() + delay, Game.Clock.Provider.LocalTimeZone)),
-            DailyAt: AlarmTimeOfDay,
-            Snoozes: Snoozes));
-        Snoozes = 0;
-    }
+            DailyAt: timeOfDay,
+            Snoozes: snoozes);
 
     static readonly TimeSpan MaxRealWait = TimeSpan.FromHours(25);
 

@@ -7,18 +7,21 @@ using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.Desktop.Notifications;
 
-/// What the executable does when a timer starts it with --notify ID: ring the pending
-/// notification, if it is still the pending one, set the next day's alarm right after the ring
-/// has started, and exit. Started
+/// What the executable does when an alarm's timer starts it with --notify ID --alarm ALARM: ring
+/// that alarm's pending notification, if it is still the pending one, set that alarm's next
+/// ring right after the ring has started (the other alarms keep their own timers), and exit. Started
 /// long after its time (the machine was off or asleep) it says the alarm was missed instead of
 /// ringing late. Every failure is one log line and a bit of the exit code; nothing throws.
 /// One run's whole course (the wait for its second, the ring, the answer, the next alarm) reads
-/// top to bottom here, a little over 300 lines; putting a notification on screen lives in
+/// top to bottom here, a little under 400 lines; putting a notification on screen lives in
 /// NotificationDelivery.
 public static class NotifyMode
 {
     public const string NotifyOption = "--notify";
     public const string DataDirOption = "--data-dir";
+    /// The alarm of the list the timer rings for; timers of versions with one timer lack it
+    /// and ring the first alarm's entry.
+    public const string AlarmOption = "--alarm";
 
     public const int Success = 0;
     public const int NotificationFailed = 1;
@@ -61,11 +64,19 @@ public static class NotifyMode
         if (index < 0 || index + 1 >= args.Length
             || !int.TryParse(args[index + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var id))
         {
-            log.Write("Error : usage: " + NotifyOption + " <id> [" + DataDirOption + " <folder>]");
+            log.Write("Error : usage: " + NotifyOption + " <id> [" + AlarmOption + " <alarm>] [" + DataDirOption + " <folder>]");
+            return UsageError;
+        }
+        var slot = PendingNotification.FirstSlot;
+        var alarmAt = Array.IndexOf(args, AlarmOption);
+        if (alarmAt >= 0 && (alarmAt + 1 >= args.Length
+            || !int.TryParse(args[alarmAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out slot)))
+        {
+            log.Write("Error : usage: " + AlarmOption + " takes an alarm's number");
             return UsageError;
         }
 
-        var pending = PendingNotificationStore.Read(store, log);
+        var pending = PendingNotificationStore.Read(store, log, slot);
         var storedId = pending?.Id;
         pending = ScheduledWhileUnsaved(pending, id, store, log) ?? pending;
         if (pending is null || pending.Id != id)
@@ -73,6 +84,8 @@ public static class NotifyMode
             log.Write("Notification " + id + " is no longer pending; nothing to ring");
             return Success;
         }
+        // another alarm due the same minute rings with the voice of the one first in the list
+        pending = pending with { SoundName = RingClaim.SoundOfMinute(pending, PendingNotificationStore.ReadAll(store, log)) };
         // an open window rings (or reports missed) its alarm itself, and sets the next one
         if (options.WindowRuns?.Invoke() == true)
         {
@@ -89,7 +102,12 @@ public static class NotifyMode
         if (now - pending.DueUtc > LateRingLimit)
         {
             // Cleared first: it is shown once, even if showing it fails below.
-            PendingNotificationStore.Clear(store);
+            PendingNotificationStore.Clear(store, slot);
+            if (!FirstOfItsMinute(pending, options, log))
+            {
+                Rearm(pending, now, time, options, log);
+                return Success;
+            }
             var alarmTime = TimeZoneInfo.ConvertTime(pending.DueUtc, time.LocalTimeZone).ToString("HH:mm", CultureInfo.InvariantCulture);
             log.Write("Alarm of " + alarmTime + " started " + (int)(now - pending.DueUtc).TotalMinutes + " minutes late; shown as missed, not rung");
             var missed = pending.MissedMessage.Length > 0 ? pending.MissedMessage : alarmTime + " " + pending.Message;
@@ -131,7 +149,7 @@ public static class NotifyMode
                     Task.Delay(left, time).Wait();
                 // meanwhile the app may have set the alarm again (its window quit: a fresh timer
                 // and run) or opened its window, which rings it
-                if (storedId is int stored && options.StillPending?.Invoke(stored) == false)
+                if (storedId is int stored && options.StillPending?.Invoke(slot, stored) == false)
                 {
                     ready?.Dispose();
                     log.Write("Notification " + id + " was replaced while it waited for its second; nothing to ring");
@@ -145,7 +163,13 @@ public static class NotifyMode
                 }
             }
             // Cleared first: it rings once, even if showing it fails below.
-            PendingNotificationStore.Clear(store);
+            PendingNotificationStore.Clear(store, slot);
+            if (!FirstOfItsMinute(pending, options, log))
+            {
+                ready?.Dispose();
+                Rearm(pending, now, time, options, log);
+                return Success;
+            }
 
             // without a player of ours the user is told, and the server may sound its own alarm
             var message = player is null && options.Texts is { } text ? pending.Message + "\n" + text("notify.silent") : pending.Message;
@@ -223,11 +247,11 @@ public static class NotifyMode
             return;
         }
         var now = time.GetUtcNow();
-        scheduler.CancelAll();
         var id = scheduler.NextId();
-        scheduler.Schedule(Again(pending, id, rules.SnoozeLength, now, time, pending.Snoozes + 1));
+        // a timer of its own: the alarms keep theirs, the next regular ring included
+        scheduler.Schedule(Again(pending, id, rules.SnoozeLength, now, time, pending.Snoozes + 1) with { AlarmId = LocalNotification.SnoozeAlarmId });
         // a window opened during the snooze replaces the timers; it takes the snooze up from here
-        if (PendingNotificationStore.Read(store, log) is { } snoozed)
+        if (PendingNotificationStore.Read(store, log, LocalNotification.SnoozeAlarmId) is { } snoozed)
             SnoozeRecord.Write(store, new SnoozeRecord(snoozed.DueUtc, snoozed.Snoozes, DateTime.MinValue + (pending.DailyAt ?? TimeSpan.Zero)));
         log.Write("Snoozed (" + (pending.Snoozes + 1) + " of " + RingSettings.MaxSnoozes + "); rings again at "
             + AlarmTime.LocalWall(now + rules.SnoozeLength, time.LocalTimeZone).ToString("HH:mm:ss", CultureInfo.InvariantCulture));
@@ -254,22 +278,23 @@ public static class NotifyMode
     private static IAlarmPlayer? OpenPlayer(string path, ILog log, float volume) =>
         (IAlarmPlayer?)ClipPlayer.Open(path, log) ?? ExternalClipPlayer.Start(path, log, volume: volume);
 
-    /// Schedules the same alarm for its next time of day, as the app would on its next start.
+    /// Sets this alarm's next ring, as the app would on its next start; the other alarms keep
+    /// their timers. A snooze has no next ring: its alarm's own timer holds that.
     private static void Rearm(PendingNotification pending, DateTimeOffset now, TimeProvider time, NotifyModeOptions options, ILog log)
     {
-        if (options.RearmAlarms is { } all && pending.DailyAt is not null)
+        if (options.RearmAlarms is { } rearm && pending.DailyAt is not null)
         {
             // after this ring's own moment: a timer a moment early must not set it once more
-            all(pending.DueUtc > now ? pending.DueUtc : now);
+            rearm(pending.AlarmId, pending.DueUtc > now ? pending.DueUtc : now);
             return;
         }
-        if (pending.DailyAt is not { } dailyAt || options.Scheduler?.Invoke() is not { } scheduler)
+        if (pending.DailyAt is not { } dailyAt || pending.Slot == LocalNotification.SnoozeAlarmId
+            || options.Scheduler?.Invoke() is not { } scheduler)
             return;
         var due = AlarmTime.Next(now, time.LocalTimeZone, dailyAt);
-        scheduler.CancelAll();
         var id = scheduler.NextId();
         // the wait from this moment: cancelling ran programs, and the service adds it to its own now
-        scheduler.Schedule(Again(pending, id, due - time.GetUtcNow(), now, time, snoozes: 0));
+        scheduler.Schedule(Again(pending, id, due - time.GetUtcNow(), now, time, snoozes: 0) with { AlarmId = pending.Slot });
         log.Write("Next alarm set for " + AlarmTime.LocalWall(due, time.LocalTimeZone).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
     }
 
@@ -280,6 +305,15 @@ public static class NotifyMode
             "sync", new Color(0f, 0.5f, 0f, 1f), pending.LargeIcon, true,
             "notification created at " + TimeZoneInfo.ConvertTime(now, time.LocalTimeZone).DateTime.ToString(CultureInfo.CurrentCulture),
             MissedMessage: pending.MissedMessage, DailyAt: pending.DailyAt, Snoozes: snoozes);
+
+    /// False when another alarm's run has rung this minute already: alarms of one minute ring once.
+    private static bool FirstOfItsMinute(PendingNotification pending, NotifyModeOptions options, ILog log)
+    {
+        if (options.ClaimRing?.Invoke(pending.DueUtc) != false)
+            return true;
+        log.Write("Notification " + pending.Id + " (alarm " + pending.Slot + "): another alarm of the same minute rang; not rung twice");
+        return false;
+    }
 
     // A timer made while the settings could not be written (full disk, read-only folder) has an
     // id the file never got: the file still holds the alarm that was pending before, which is the

@@ -12,9 +12,11 @@ namespace CharaAlarm.Desktop.Notifications;
 /// while the session starts (default a minute); WindowRuns says whether the app's window is open
 /// on the data folder (it then rings the alarm itself; none: never asked); StillPending reads the
 /// store afresh (another process may have replaced the entry) and says whether that id is still
-/// the pending one (none: not asked); KeepAwake holds sleep off while the alarm rings; RearmAlarms
-/// sets the next ring after the given moment over every alarm of the list, in place of the one
-/// daily alarm of the notification.
+/// the pending one of that alarm (none: not asked); KeepAwake holds sleep off while the alarm
+/// rings; RearmAlarms sets the given alarm's next ring after the given moment (null: every alarm
+/// of the list, for an entry of a version with one timer), in place of the one daily alarm of
+/// the notification; ClaimRing takes the due minute for this run and says false when another
+/// alarm's run of the same minute took it first (none: not asked).
 public sealed record NotifyModeOptions(
     Func<string?>? FindSessionBus = null,
     TimeSpan? RingFor = null,
@@ -26,6 +28,7 @@ public sealed record NotifyModeOptions(
     Func<string, string>? Texts = null,
     TimeSpan? RetryFor = null,
     Func<bool>? WindowRuns = null,
-    Func<int, bool>? StillPending = null,
+    Func<int, int, bool>? StillPending = null,
     Func<IDisposable?>? KeepAwake = null,
-    Action<DateTimeOffset>? RearmAlarms = null);
+    Action<int?, DateTimeOffset>? RearmAlarms = null,
+    Func<DateTimeOffset, bool>? ClaimRing = null);

@@ -17,7 +17,7 @@ public sealed partial class AtScheduler(ICommandRunner runner, ILog log, TimePro
     public ScheduleResult Schedule(PendingNotification pending, DateTimeOffset now)
     {
         // at makes the job change to the folder it was called from: one that always exists
-        var at = runner.Run("at", Arguments(pending.DueUtc), CommandLine(pending.Id), "/");
+        var at = runner.Run("at", Arguments(pending.DueUtc), CommandLine(pending.Id, pending.Slot), "/");
         var job = JobPattern().Match(at.StandardError + "\n" + at.StandardOutput);
         if (at.Succeeded && job.Success)
             return ScheduleResult.Scheduled(pending with { AtJob = int.Parse(job.Groups[1].Value, CultureInfo.InvariantCulture) });
@@ -41,7 +41,7 @@ public sealed partial class AtScheduler(ICommandRunner runner, ILog log, TimePro
     public string? Describe(PendingNotification pending) =>
         pending is { Scheduler: SchedulerKind.At, AtJob: int job } && job > 0 ? "at job " + job.ToString(CultureInfo.InvariantCulture) : null;
 
-    public void Abandon() { }
+    public void Abandon(PendingNotification pending) { }
 
     private List<string> Arguments(DateTimeOffset dueUtc)
     {
@@ -53,10 +53,11 @@ public sealed partial class AtScheduler(ICommandRunner runner, ILog log, TimePro
         return ["-M", "-t", minute.ToString("yyyyMMddHHmm", CultureInfo.InvariantCulture)];
     }
 
-    /// at reads a shell command from stdin; it holds only the checked paths, single-quoted, and a number.
-    private string CommandLine(int id)
+    /// at reads a shell command from stdin; it holds only the checked paths, single-quoted, and numbers.
+    private string CommandLine(int id, int slot)
     {
-        var line = Quote(command.ExecutablePath) + " " + NotifyMode.NotifyOption + " " + id.ToString(CultureInfo.InvariantCulture);
+        var line = Quote(command.ExecutablePath) + " " + NotifyMode.NotifyOption + " " + id.ToString(CultureInfo.InvariantCulture)
+            + " " + NotifyMode.AlarmOption + " " + slot.ToString(CultureInfo.InvariantCulture);
         if (command.DataDir is not null)
             line += " " + NotifyMode.DataDirOption + " " + Quote(command.DataDir);
         return line + "\n";

@@ -5,12 +5,15 @@ using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.Desktop.Scheduling;
 
-/// Local notifications on a desktop. The pending notification lives in the settings store; an
-/// OS timer starts our executable in its notify-only mode at the due time, so the alarm rings
-/// even when the app is closed. The timers come from an ordered list of backends: a systemd
+/// Local notifications on a desktop. Each alarm's pending notification lives in the settings
+/// store, and an OS timer of its own starts our executable in its notify-only mode at the due
+/// time, so every alarm rings even when the app is closed and one alarm's change leaves the
+/// others' timers alone. The timers come from an ordered list of backends: a systemd
 /// user timer unit of our own (survives a reboot), a transient systemd timer where the unit
 /// folder cannot be written, an at job, and last an in-process timer that rings only while
-/// the app runs. Scheduling, cancelling and reporting all walk that one list.
+/// the app runs. Scheduling, cancelling and reporting all walk that one list. It runs past 300
+/// lines because every alarm's entry and timer go through that one walk, which splitting would
+/// have to share.
 public sealed class DesktopNotificationService : INotificationService, IDisposable
 {
     public const string UnitPrefix = Installation.AppIdentity.Id + "-notify-";
@@ -90,9 +93,14 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         return id;
     }
 
-    public void Schedule(LocalNotification notification)
+    /// Sets the alarm's notification in place of the one it had. One whose ring is unchanged
+    /// (same moment, same program, its timer still there) keeps its timer and only has its words
+    /// and sound brought up to date.
+    public void Schedule(LocalNotification notification) => Schedule(notification, _time.GetUtcNow());
+
+    // now: the moment the notification's delay counts from
+    private void Schedule(LocalNotification notification, DateTimeOffset now)
     {
-        var now = _time.GetUtcNow();
         var delay = notification.Delay < TimeSpan.Zero ? TimeSpan.Zero : notification.Delay;
         var pending = new PendingNotification(
             notification.Id,
@@ -105,8 +113,52 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
             DailyAt: notification.DailyAt,
             MissedMessage: notification.MissedMessage,
             Snoozes: notification.Snoozes,
-            Program: _command.ExecutablePath);
+            Program: _command.ExecutablePath,
+            AlarmId: notification.AlarmId ?? PendingNotification.FirstSlot);
+        var old = PendingNotificationStore.Read(_store, _log, pending.Slot);
+        // a timer whose start has come (it leads the ring by a few seconds) may have found the
+        // window open and left the ring to it: a window quitting now needs a fresh one
+        if (old is { AlarmId: not null } && old.DueUtc == pending.DueUtc && old.Scheduler == pending.Scheduler
+            && old.Program == pending.Program && old.DueUtc - TimerMoment.NotifyLead > now + TimeSpan.FromSeconds(1)
+            && HolderOf(old) is not null)
+        {
+            PendingNotificationStore.Write(_store, pending with { Id = old.Id, AtJob = old.AtJob });
+            return;
+        }
+        // the unit of the same name is written over; every other kind of timer goes first
+        if (old is not null && !(old.Scheduler == SchedulerKind.SystemdUnit && pending.Scheduler == SchedulerKind.SystemdUnit))
+            foreach (var backend in _backends)
+                backend.Cancel(old);
         Place(pending, now);
+    }
+
+    /// One notification per alarm; every alarm left out (switched off, removed) loses its entry
+    /// and its timer, those unchanged keep theirs.
+    public void ScheduleAlarms(IReadOnlyList<LocalNotification> alarms)
+    {
+        // every delay counts from this one moment: setting each timer takes a while
+        var now = _time.GetUtcNow();
+        var keep = alarms.Select(a => a.AlarmId ?? PendingNotification.FirstSlot).ToHashSet();
+        foreach (var pending in PendingNotificationStore.ReadAll(_store, _log))
+            if (!keep.Contains(pending.Slot))
+                Cancel(pending.Slot);
+        foreach (var alarm in alarms)
+            Schedule(alarm, now);
+    }
+
+    /// Withdraws one alarm's notification and timer.
+    public void Cancel(int alarmId)
+    {
+        var pending = PendingNotificationStore.Read(_store, _log, alarmId);
+        if (pending is null)
+        {
+            _units.CancelSlot(alarmId);
+            return;
+        }
+        // the entry first: a run starting meanwhile finds nothing to ring
+        PendingNotificationStore.Clear(_store, alarmId);
+        foreach (var backend in _backends)
+            backend.Cancel(pending);
     }
 
     /// Stores the entry and hands it to the first backend that takes it.
@@ -134,7 +186,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
                 _scheduler = SchedulerKind.InProcess;
                 _inProcessReason = "the " + backend.Noun + " could not be created";
                 foreach (var other in _backends)
-                    other.Abandon();
+                    other.Abandon(pending);
                 pending = pending with { Scheduler = SchedulerKind.InProcess };
                 PendingNotificationStore.Write(_store, pending);
                 break;
@@ -149,17 +201,28 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         _inProcess.Schedule(pending, now);
     }
 
-    /// At start: the stored alarm's timer may start a program that is gone (a build folder that
+    /// At start: a stored alarm's timer may start a program that is gone (a build folder that
     /// was moved or cleaned), or, in an installed app, a build folder instead of the installed
     /// launcher. A future alarm is then set again for this program. One whose time passed while
-    /// its program was gone could not ring: its due time is returned, so the user can be told.
+    /// its program was gone could not ring: the earliest such due time is returned, so the user
+    /// can be told.
     public DateTimeOffset? CheckProgram()
     {
+        DateTimeOffset? missed = null;
+        foreach (var pending in PendingNotificationStore.ReadAll(_store, _log))
+        {
+            if (CheckProgram(pending) is { } due && (missed is null || due < missed))
+                missed = due;
+        }
+        return missed;
+    }
+
+    private DateTimeOffset? CheckProgram(PendingNotification pending)
+    {
         bool installed = ProgramIsInstalled;
-        var pending = PendingNotificationStore.Read(_store, _log);
-        if (pending is null || pending.Scheduler == SchedulerKind.InProcess)
+        if (pending.Scheduler == SchedulerKind.InProcess)
             return null;
-        var recorded = pending.Program ?? _units.ProgramOfUnit();
+        var recorded = pending.Program ?? _units.ProgramOfUnit(pending.Slot);
         if (recorded == _command.ExecutablePath)
             return null;
         bool gone = recorded is null || !File.Exists(recorded);
@@ -187,33 +250,49 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
 
     public void CancelAll()
     {
-        var pending = PendingNotificationStore.Read(_store, _log);
-        // the entry goes first: a timer run starting while the timers are withdrawn rings nothing
-        if (pending is not null)
-            PendingNotificationStore.Clear(_store);
+        var all = PendingNotificationStore.ReadAll(_store, _log);
+        // the entries go first: a timer run starting while the timers are withdrawn rings nothing
+        foreach (var pending in all)
+            PendingNotificationStore.Clear(_store, pending.Slot);
         foreach (var backend in _backends)
-            backend.Cancel(pending);
+        {
+            // these two find every timer of ours themselves, also those no entry names
+            if (backend is SystemdUnitScheduler or InProcessScheduler)
+            {
+                backend.Cancel(null);
+                continue;
+            }
+            foreach (var pending in all)
+                backend.Cancel(pending);
+        }
     }
 
-    /// The pending alarm and what holds it, in words ("systemd timer unit …", "at job 42"); null
-    /// when nothing is pending. Holder is null when no backend holds a timer for the entry.
-    public (PendingNotification Pending, string? Holder)? WhatIsScheduled()
+    /// The first alarm's pending notification (or the alarm's given) and what holds it, in words
+    /// ("systemd timer unit …", "at job 42"); null when nothing is pending. Holder is null when
+    /// no backend holds a timer for the entry.
+    public (PendingNotification Pending, string? Holder)? WhatIsScheduled(int alarmId = PendingNotification.FirstSlot)
     {
-        var pending = PendingNotificationStore.Read(_store, _log);
-        if (pending is null)
-            return null;
+        var pending = PendingNotificationStore.Read(_store, _log, alarmId);
+        return pending is null ? null : (pending, HolderOf(pending));
+    }
+
+    private string? HolderOf(PendingNotification pending)
+    {
         foreach (var backend in _backends)
         {
             if (backend.Describe(pending) is { } holder)
-                return (pending, holder);
+                return holder;
         }
-        return (pending, null);
+        return null;
     }
 
     public void Dispose() => _inProcess.Dispose();
 
-    /// The arguments our executable gets from the timer.
-    public IReadOnlyList<string> NotifyArguments(int id) => _command.Arguments(id);
+    /// The arguments our executable gets from an alarm's timer.
+    public IReadOnlyList<string> NotifyArguments(int id, int alarmId = PendingNotification.FirstSlot) => _command.Arguments(id, alarmId);
+
+    /// The unit name of an alarm's systemd timer.
+    public string UnitNameOf(int alarmId) => _units.UnitFor(alarmId);
 
     private SchedulerKind Detect()
     {

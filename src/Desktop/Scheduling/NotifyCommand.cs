@@ -19,10 +19,14 @@ public sealed class NotifyCommand
     public string? DataDir { get; }
     public string? Unusable { get; }
 
-    /// The arguments our executable gets from the timer.
-    public IReadOnlyList<string> Arguments(int id)
+    /// The arguments our executable gets from the timer: the notification and its alarm.
+    public IReadOnlyList<string> Arguments(int id, int slot)
     {
-        var arguments = new List<string> { NotifyMode.NotifyOption, id.ToString(CultureInfo.InvariantCulture) };
+        var arguments = new List<string>
+        {
+            NotifyMode.NotifyOption, id.ToString(CultureInfo.InvariantCulture),
+            NotifyMode.AlarmOption, slot.ToString(CultureInfo.InvariantCulture),
+        };
         if (DataDir is not null)
         {
             arguments.Add(NotifyMode.DataDirOption);

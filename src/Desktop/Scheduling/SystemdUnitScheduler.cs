@@ -6,8 +6,11 @@ namespace CharaAlarm.Desktop.Scheduling;
 
 /// A systemd user timer unit of our own with Persistent=true, written to the user's unit
 /// folder: it survives a reboot and fires a time missed while the machine was off. One unit
-/// pair per data folder, so two folders keep two alarms. A unit pair an earlier version wrote
-/// under its older name (olderUnitName) is cancelled with ours and replaced by it.
+/// pair per alarm and data folder, so two folders keep their alarms apart and switching one
+/// alarm off leaves the others' timers alone. The first alarm's pair keeps the name a single
+/// alarm always had (an upgrade finds it); the others add the alarm's id. A unit pair an
+/// earlier version wrote under its older name (olderUnitName) is cancelled with the first
+/// alarm's and replaced by it.
 public sealed class SystemdUnitScheduler(
     ICommandRunner runner, ILog log, TimeProvider time, NotifyCommand command, SchedulerProbe probe,
     SystemdUserFolders folders, string unitName, string? olderUnitName = null, Action<int>? reportWake = null) : IAlarmScheduler
@@ -18,31 +21,39 @@ public sealed class SystemdUnitScheduler(
 
     public SchedulerKind Kind => SchedulerKind.SystemdUnit;
     public string Noun => "systemd user timer";
+    /// The first alarm's unit name, the stem of the others'.
     public string UnitName => unitName;
 
-    public string TimerPath => Path.Combine(folders.UnitFolder, unitName + ".timer");
-    private string ServicePath => Path.Combine(folders.UnitFolder, unitName + ".service");
-    private string StampPath => Path.Combine(folders.TimerStampFolder, "stamp-" + unitName + ".timer");
+    /// The unit name of one alarm's timer and service.
+    public string UnitFor(int slot) =>
+        slot == PendingNotification.FirstSlot ? unitName : unitName + "-" + slot.ToString(CultureInfo.InvariantCulture);
+
+    public string TimerPath => TimerPathOf(PendingNotification.FirstSlot);
+    public string TimerPathOf(int slot) => Path.Combine(folders.UnitFolder, UnitFor(slot) + ".timer");
+    private string ServicePath(string name) => Path.Combine(folders.UnitFolder, name + ".service");
+    private string StampPath(string name) => Path.Combine(folders.TimerStampFolder, "stamp-" + name + ".timer");
     private string? OlderTimerPath => olderUnitName is null ? null : Path.Combine(folders.UnitFolder, olderUnitName + ".timer");
     private bool OlderUnitExists => OlderTimerPath is { } older && File.Exists(older);
-    public string WakeTimerPath => Path.Combine(folders.UnitFolder, unitName + "-wake.timer");
-    private string WakeServicePath => Path.Combine(folders.UnitFolder, unitName + "-wake.service");
-    private string WakeUnit => unitName + "-wake.timer";
+    public string WakeTimerPath => WakeTimerPathOf(unitName);
+    private string WakeTimerPathOf(string name) => Path.Combine(folders.UnitFolder, name + "-wake.timer");
+    private string WakeServicePath(string name) => Path.Combine(folders.UnitFolder, name + "-wake.service");
+    private static string WakeUnit(string name) => name + "-wake.timer";
 
     public string? WhyNot() =>
         probe.CommonReason(command) ?? (probe.HasSystemdUserManager ? null : "no systemd user manager is running");
 
     public ScheduleResult Schedule(PendingNotification pending, DateTimeOffset now)
     {
-        var written = WriteUnits(pending, now);
+        var name = UnitFor(pending.Slot);
+        var written = WriteUnits(name, pending, now);
         // two timers would ring twice: the older version's goes before ours starts
-        if (written is null && OlderUnitExists)
-            DisableUnits(olderUnitName!);
+        if (written is null && pending.Slot == PendingNotification.FirstSlot && OlderUnitExists)
+            DisableUnits([olderUnitName!]);
         if (written is null)
         {
-            if (!SystemctlAll(["daemon-reload"], ["enable", unitName + ".timer"], ["restart", unitName + ".timer"]))
+            if (!SystemctlAll(["daemon-reload"], ["enable", name + ".timer"], ["restart", name + ".timer"]))
                 return ScheduleResult.Failed;
-            ArmWake();
+            ArmWake(name);
             return ScheduleResult.Scheduled();
         }
         // the unit folder is not writable: a timer in memory is better than none
@@ -52,23 +63,58 @@ public sealed class SystemdUnitScheduler(
 
     public void Cancel(PendingNotification? pending)
     {
-        // a unit left behind (a store reset elsewhere, a crash between the steps) goes too
-        if (pending is null ? File.Exists(TimerPath) || File.Exists(WakeTimerPath) : pending.Scheduler == Kind)
-            DisableUnits(unitName);
-        if (OlderUnitExists && (pending is null || pending.Scheduler == Kind))
-            DisableUnits(olderUnitName!);
+        var names = new List<string>();
+        if (pending is null)
+            names.AddRange(OurUnits());   // units left behind (a store reset elsewhere, a crash between the steps) go too
+        else if (pending.Scheduler == Kind)
+            names.Add(UnitFor(pending.Slot));
+        if (OlderUnitExists && (pending is null || pending is { Scheduler: SchedulerKind.SystemdUnit, Slot: PendingNotification.FirstSlot }))
+            names.Add(olderUnitName!);
+        if (names.Count > 0)
+            DisableUnits(names);
     }
+
+    /// Withdraws one alarm's units that no entry names any more (an elapsed snooze's, say).
+    public void CancelSlot(int slot)
+    {
+        var name = UnitFor(slot);
+        if (File.Exists(TimerPathOf(slot)) || File.Exists(WakeTimerPathOf(name)))
+            DisableUnits([name]);
+    }
+
+    /// Our alarm units in the unit folder: the first alarm's name and that name with an alarm's id.
+    private List<string> OurUnits()
+    {
+        var names = new List<string>();
+        if (!Directory.Exists(folders.UnitFolder))
+            return names;
+        foreach (var path in Directory.EnumerateFiles(folders.UnitFolder, unitName + "*"))
+        {
+            var file = Path.GetFileName(path);
+            var stem = file.EndsWith(".timer", StringComparison.Ordinal) ? file[..^".timer".Length]
+                : file.EndsWith(".service", StringComparison.Ordinal) ? file[..^".service".Length] : null;
+            if (stem is null || stem.EndsWith("-wake", StringComparison.Ordinal))
+                stem = stem?[..^"-wake".Length];
+            if (stem is not null && IsOurs(stem) && !names.Contains(stem))
+                names.Add(stem);
+        }
+        return names;
+    }
+
+    private bool IsOurs(string stem) =>
+        stem == unitName || (stem.Length > unitName.Length + 1 && stem.StartsWith(unitName + "-", StringComparison.Ordinal)
+            && stem[(unitName.Length + 1)..].All(char.IsAsciiDigit));
 
     public string? Describe(PendingNotification pending) =>
         pending.Scheduler != Kind ? null
-        : File.Exists(TimerPath) ? "systemd timer unit " + unitName + ".timer"
-        : OlderUnitExists ? "systemd timer unit " + olderUnitName + ".timer"
+        : File.Exists(TimerPathOf(pending.Slot)) ? "systemd timer unit " + UnitFor(pending.Slot) + ".timer"
+        : pending.Slot == PendingNotification.FirstSlot && OlderUnitExists ? "systemd timer unit " + olderUnitName + ".timer"
         : null;
 
-    /// The program our service unit (or an earlier version's) starts; null without one.
-    public string? ProgramOfUnit()
+    /// The program an alarm's service unit (or an earlier version's) starts; null without one.
+    public string? ProgramOfUnit(int slot = PendingNotification.FirstSlot)
     {
-        foreach (var name in new[] { unitName, olderUnitName })
+        foreach (var name in slot == PendingNotification.FirstSlot ? new[] { unitName, olderUnitName } : [UnitFor(slot)])
         {
             if (name is null) continue;
             var path = Path.Combine(folders.UnitFolder, name + ".service");
@@ -88,29 +134,30 @@ public sealed class SystemdUnitScheduler(
         return null;
     }
 
-    public void Abandon() => RemoveUnits(unitName);
+    public void Abandon(PendingNotification pending) => RemoveUnits(UnitFor(pending.Slot));
 
     /// Writes the timer and service units; null when done, else why not.
-    private string? WriteUnits(PendingNotification pending, DateTimeOffset now)
+    private string? WriteUnits(string name, PendingNotification pending, DateTimeOffset now)
     {
         var fireAt = TimerMoment.StartAt(pending.DueUtc, now);
         var zone = time.LocalTimeZone;
         var alarmTime = TimeZoneInfo.ConvertTime(pending.DueUtc, zone).ToString("HH:mm", CultureInfo.InvariantCulture);
-        var words = SystemdUnitText.ExecWords([command.ExecutablePath, .. command.Arguments(pending.Id)]);
+        var words = SystemdUnitText.ExecWords([command.ExecutablePath, .. command.Arguments(pending.Id, pending.Slot)]);
         if (words is null)
             return "systemd cannot start a program at that path";
         try
         {
             Directory.CreateDirectory(folders.UnitFolder);
-            WriteAtomically(ServicePath, SystemdUnitText.Service(words, command.ExecutablePath));
-            WriteAtomically(TimerPath, SystemdUnitText.Timer(SystemdUnitText.OnCalendar(fireAt, zone), alarmTime));
-            WriteWakeUnits(fireAt, now, alarmTime);
+            WriteAtomically(ServicePath(name), SystemdUnitText.Service(words, command.ExecutablePath));
+            WriteAtomically(Path.Combine(folders.UnitFolder, name + ".timer"), SystemdUnitText.Timer(SystemdUnitText.OnCalendar(fireAt, zone), alarmTime));
+            WriteWakeUnits(name, fireAt, now, alarmTime);
             // Persistent=true fires a time missed while the machine was off only when it is later
             // than the last trigger on record: record "now", also for a timer that never fired.
             Directory.CreateDirectory(folders.TimerStampFolder);
-            if (!File.Exists(StampPath))
-                File.WriteAllBytes(StampPath, []);
-            File.SetLastWriteTimeUtc(StampPath, now.UtcDateTime);
+            var stamp = StampPath(name);
+            if (!File.Exists(stamp))
+                File.WriteAllBytes(stamp, []);
+            File.SetLastWriteTimeUtc(stamp, now.UtcDateTime);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -120,38 +167,39 @@ public sealed class SystemdUnitScheduler(
     }
 
     // An alarm less than a wake-up's lead away needs none: the machine is up now.
-    private void WriteWakeUnits(DateTimeOffset fireAt, DateTimeOffset now, string alarmTime)
+    private void WriteWakeUnits(string name, DateTimeOffset fireAt, DateTimeOffset now, string alarmTime)
     {
         var wakeAt = fireAt - WakeAhead;
         // refused once, this session's manager refuses again: each try would cost six calls
         if (wakeRefused || wakeAt <= now + TimeSpan.FromSeconds(5))
         {
-            RemoveWakeUnits();
+            RemoveWakeUnits(name);
             return;
         }
         // held off until the alarm's own ring has taken over (it holds its own lock)
         string[] hold = File.Exists(Inhibit)
             ? [Inhibit, "--what=sleep:idle", "--who=CharaAlarm", "--why=Alarm at " + alarmTime, "--mode=block", "/bin/sleep", "150"]
             : ["/bin/true"];
-        WriteAtomically(WakeServicePath, SystemdUnitText.WakeService(hold));
-        WriteAtomically(WakeTimerPath, SystemdUnitText.WakeTimer(SystemdUnitText.OnCalendar(wakeAt, time.LocalTimeZone), alarmTime));
+        WriteAtomically(WakeServicePath(name), SystemdUnitText.WakeService(hold));
+        WriteAtomically(WakeTimerPathOf(name), SystemdUnitText.WakeTimer(SystemdUnitText.OnCalendar(wakeAt, time.LocalTimeZone), alarmTime));
     }
 
     /// Starts the wake timer and reads back whether systemd took it: a manager without
     /// CAP_WAKE_ALARM (or a machine without a wake-up clock) fails it at once. Refused, it is
     /// removed, the alarm keeps its timer without waking, and the settings say so.
-    private void ArmWake()
+    private void ArmWake(string name)
     {
         if (wakeRefused)
         {
             reportWake?.Invoke(WakeFromSleep.Refused);
             return;
         }
-        if (!File.Exists(WakeTimerPath))
+        if (!File.Exists(WakeTimerPathOf(name)))
             return;
-        var enable = runner.Run("systemctl", ["--user", "enable", WakeUnit]);
-        var restart = runner.Run("systemctl", ["--user", "restart", WakeUnit]);
-        var state = runner.Run("systemctl", ["--user", "show", "-p", "ActiveState", "-p", "Result", WakeUnit]);
+        var wakeUnit = WakeUnit(name);
+        var enable = runner.Run("systemctl", ["--user", "enable", wakeUnit]);
+        var restart = runner.Run("systemctl", ["--user", "restart", wakeUnit]);
+        var state = runner.Run("systemctl", ["--user", "show", "-p", "ActiveState", "-p", "Result", wakeUnit]);
         var refused = !enable.Succeeded || !restart.Succeeded || state.StandardOutput.Contains("ActiveState=failed", StringComparison.Ordinal);
         if (!refused)
         {
@@ -161,9 +209,9 @@ public sealed class SystemdUnitScheduler(
         var why = string.Join(" ", state.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         log.Write("Error : the system refused the wake-up timer (" + (restart.Succeeded ? why : restart.FirstLine + "; " + why)
             + "); the alarm rings only while the machine is awake");
-        runner.Run("systemctl", ["--user", "disable", WakeUnit]);
-        RemoveWakeUnits();
-        runner.Run("systemctl", ["--user", "reset-failed", WakeUnit]);
+        runner.Run("systemctl", ["--user", "disable", wakeUnit]);
+        RemoveWakeUnits(name);
+        runner.Run("systemctl", ["--user", "reset-failed", wakeUnit]);
         runner.Run("systemctl", ["--user", "daemon-reload"]);
         wakeRefused = true;
         reportWake?.Invoke(WakeFromSleep.Refused);
@@ -171,9 +219,9 @@ public sealed class SystemdUnitScheduler(
 
     private bool wakeRefused;
 
-    private void RemoveWakeUnits()
+    private void RemoveWakeUnits(string name)
     {
-        foreach (var path in new[] { WakeTimerPath, WakeServicePath, Path.Combine(folders.UnitFolder, "timers.target.wants", WakeUnit) })
+        foreach (var path in new[] { WakeTimerPathOf(name), WakeServicePath(name), Path.Combine(folders.UnitFolder, "timers.target.wants", WakeUnit(name)) })
         {
             // Delete, not Exists first: a dangling link does not "exist"
             try { if (Directory.Exists(Path.GetDirectoryName(path))) File.Delete(path); }
@@ -191,14 +239,17 @@ public sealed class SystemdUnitScheduler(
         File.Move(temporary, path, overwrite: true);
     }
 
-    private void DisableUnits(string name)
+    /// Stops and removes the named alarms' units in one disable and one reload, however many.
+    private void DisableUnits(IReadOnlyList<string> names)
     {
-        var disable = runner.Run("systemctl", ["--user", "disable", "--now", name + ".timer"]);
+        var disable = runner.Run("systemctl", ["--user", "disable", "--now", .. names.Select(n => n + ".timer")]);
         if (!disable.Succeeded)
             log.Write("Error : systemctl disable: " + disable.FirstLine);
-        if (name == unitName && File.Exists(WakeTimerPath))
-            runner.Run("systemctl", ["--user", "disable", "--now", WakeUnit]);
-        RemoveUnits(name);
+        var wakes = names.Where(n => n != olderUnitName && File.Exists(WakeTimerPathOf(n))).Select(WakeUnit).ToList();
+        if (wakes.Count > 0)
+            runner.Run("systemctl", ["--user", "disable", "--now", .. wakes]);
+        foreach (var name in names)
+            RemoveUnits(name);
         var reload = runner.Run("systemctl", ["--user", "daemon-reload"]);
         if (!reload.Succeeded)
             log.Write("Error : systemctl daemon-reload: " + reload.FirstLine);
@@ -206,8 +257,8 @@ public sealed class SystemdUnitScheduler(
 
     private void RemoveUnits(string name)
     {
-        if (name == unitName)
-            RemoveWakeUnits();
+        if (name != olderUnitName)
+            RemoveWakeUnits(name);
         // the enable link too: without a running manager to disable the timer it would dangle
         foreach (var path in new[] { Path.Combine(folders.UnitFolder, name + ".timer"), Path.Combine(folders.UnitFolder, name + ".service"),
                      Path.Combine(folders.UnitFolder, "timers.target.wants", name + ".timer") })

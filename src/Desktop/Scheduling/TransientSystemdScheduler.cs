@@ -4,7 +4,8 @@ using CharaAlarm.Engine.Platform;
 namespace CharaAlarm.Desktop.Scheduling;
 
 /// A transient systemd user timer made with systemd-run: in memory only, gone after a reboot
-/// or logout. It stands in where the unit folder cannot be written.
+/// or logout. It stands in where the unit folder cannot be written. Named by the notification's
+/// id, which no two alarms share.
 public sealed class TransientSystemdScheduler(ICommandRunner runner, ILog log, NotifyCommand command, SchedulerProbe probe)
     : IAlarmScheduler
 {
@@ -18,7 +19,7 @@ public sealed class TransientSystemdScheduler(ICommandRunner runner, ILog log, N
 
     public ScheduleResult Schedule(PendingNotification pending, DateTimeOffset now)
     {
-        var systemd = runner.Run("systemd-run", Arguments(pending.Id, pending.DueUtc, now));
+        var systemd = runner.Run("systemd-run", Arguments(pending.Id, pending.Slot, pending.DueUtc, now));
         if (systemd.Succeeded)
             return ScheduleResult.Scheduled();
         log.Write("Error : systemd-run: " + systemd.FirstLine);
@@ -40,9 +41,9 @@ public sealed class TransientSystemdScheduler(ICommandRunner runner, ILog log, N
     public string? Describe(PendingNotification pending) =>
         pending.Scheduler == Kind ? "transient systemd timer " + UnitName(pending.Id) + ".timer" : null;
 
-    public void Abandon() { }
+    public void Abandon(PendingNotification pending) { }
 
-    private List<string> Arguments(int id, DateTimeOffset dueUtc, DateTimeOffset now)
+    private List<string> Arguments(int id, int slot, DateTimeOffset dueUtc, DateTimeOffset now)
     {
         // A calendar (wall-clock) timer: a monotonic one would pause while the machine sleeps
         // and ring late by as long as it slept.
@@ -61,7 +62,7 @@ public sealed class TransientSystemdScheduler(ICommandRunner runner, ILog log, N
             "--",
             SystemdUnitText.TransientWord(command.ExecutablePath),
         };
-        arguments.AddRange(command.Arguments(id).Select(SystemdUnitText.TransientWord));
+        arguments.AddRange(command.Arguments(id, slot).Select(SystemdUnitText.TransientWord));
         return arguments;
     }
 }

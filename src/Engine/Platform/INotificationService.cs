@@ -27,7 +27,13 @@ public sealed record LocalNotification(
     /// The daily alarm's local time of day: a notification that fired with the app closed sets the next one itself.
     TimeSpan? DailyAt = null,
     /// Snoozes already taken before this ring (a snooze's own notification carries the count on).
-    int Snoozes = 0);
+    int Snoozes = 0,
+    /// The alarm of the list it rings for: each alarm keeps a timer of its own. Null is the first
+    /// alarm; SnoozeAlarmId is the snooze, which has a timer of its own beside the alarms'.
+    int? AlarmId = null)
+{
+    public const int SnoozeAlarmId = 0;
+}
 
 /// The platform's local-notification service.
 public interface INotificationService
@@ -38,6 +44,15 @@ public interface INotificationService
     void Schedule(LocalNotification notification);
     /// Cancels every notification the app has scheduled.
     void CancelAll();
+    /// Sets one notification per alarm (by AlarmId) and withdraws those of every alarm left out;
+    /// an alarm whose ring is unchanged keeps its timer as it is.
+    void ScheduleAlarms(IReadOnlyList<LocalNotification> alarms)
+    {
+        CancelAll();
+        foreach (var alarm in alarms) Schedule(alarm);
+    }
+    /// Withdraws one alarm's notification; the others' stay.
+    void Cancel(int alarmId) => CancelAll();
     /// False when this machine can only ring while the app is open (no scheduler or no session bus).
     bool CanFireWhileClosed { get; }
     /// True where the timer starts the program inside a build folder rather than an installed

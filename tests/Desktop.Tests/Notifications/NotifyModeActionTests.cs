@@ -4,6 +4,7 @@ using CharaAlarm.Desktop.Scheduling;
 using CharaAlarm.Desktop.Tests.Scheduling;
 using CharaAlarm.Desktop.Tests.Sharing;
 using CharaAlarm.Engine.Core;
+using CharaAlarm.Engine.Platform;
 using Microsoft.Extensions.Time.Testing;
 
 namespace CharaAlarm.Desktop.Tests.Notifications;
@@ -33,7 +34,7 @@ public sealed class NotifyModeActionTests : IDisposable
     public void Dispose() => _files.Dispose();
 
     [SkippableFact]
-    public async Task Snooze_sets_the_same_alarm_after_the_snooze_length_and_its_own_run_puts_the_regular_one_back()
+    public async Task Snooze_sets_the_same_alarm_after_the_snooze_length_on_a_timer_of_its_own_and_the_regular_ring_stays_set()
     {
         using var bus = PrivateBus.Start(out var reason);
         Skip.If(bus == null, "no private session bus: " + reason);
@@ -47,10 +48,12 @@ public sealed class NotifyModeActionTests : IDisposable
         server.Invoke(shown.Id, FreedesktopNotifier.SnoozeAction);
         Assert.Equal(NotifyMode.Success, await run.WaitAsync(Wait));
 
-        var snooze = PendingNotificationStore.Read(_store, _log)!;
+        var snooze = PendingNotificationStore.Read(_store, _log, LocalNotification.SnoozeAlarmId)!;
         Assert.Equal(Due.AddSeconds(1) + TimeSpan.FromMinutes(5), snooze.DueUtc);
         Assert.Equal((1, new TimeSpan(7, 30, 0)), (snooze.Snoozes, snooze.DailyAt!.Value));
-        Assert.Contains("OnCalendar=2026-05-05 07:34:58 Europe/Berlin", Timer());
+        Assert.Contains("OnCalendar=2026-05-05 07:34:58 Europe/Berlin", Timer(LocalNotification.SnoozeAlarmId));
+        Assert.Equal(Due.AddDays(1), PendingNotificationStore.Read(_store, _log)!.DueUtc);
+        Assert.Contains("OnCalendar=2026-05-06 07:29:57 Europe/Berlin", Timer());
         Assert.Contains(_log.Lines, l => l.StartsWith("Snoozed (1 of 3); rings again at 07:35:01", StringComparison.Ordinal));
         Assert.Equal(0, _opened);
         // kept for a window opened during the snooze
@@ -58,12 +61,13 @@ public sealed class NotifyModeActionTests : IDisposable
 
         // the snoozed ring, stopped: tomorrow's regular ring is set as if no snooze had been
         _time.Advance(TimeSpan.FromMinutes(5));
-        run = Task.Run(() => Run(snooze.Id, bus.Address));
+        run = Task.Run(() => Run(snooze.Id, bus.Address, alarm: LocalNotification.SnoozeAlarmId));
         shown = server.WaitFor(2, Wait) ?? throw new TimeoutException("no second notification");
         server.Invoke(shown.Id, FreedesktopNotifier.StopAction);
         Assert.Equal(NotifyMode.Success, await run.WaitAsync(Wait));
         var regular = PendingNotificationStore.Read(_store, _log)!;
         Assert.Equal((Due.AddDays(1), 0), (regular.DueUtc, regular.Snoozes));
+        Assert.Null(PendingNotificationStore.Read(_store, _log, LocalNotification.SnoozeAlarmId));
         Assert.Null(SnoozeRecord.Read(_store));
         Assert.Contains("OnCalendar=2026-05-06 07:29:57 Europe/Berlin", Timer());
     }
@@ -126,10 +130,10 @@ public sealed class NotifyModeActionTests : IDisposable
         Assert.Equal(TimeSpan.FromSeconds(seconds), NotifyMode.RingFor(rules, answerable));
     }
 
-    string Timer() => File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, Scheduler().UnitBaseName + ".timer"));
+    string Timer(int alarm = 1) => File.ReadAllText(Path.Combine(_files.Systemd.UnitFolder, Scheduler().UnitNameOf(alarm) + ".timer"));
 
-    int Run(int id, string bus, TimeSpan? ringFor = null) => NotifyMode.Run(
-        ["--notify", id.ToString(), "--data-dir", _files.DataDir], _store, _log,
+    int Run(int id, string bus, TimeSpan? ringFor = null, int alarm = 1) => NotifyMode.Run(
+        ["--notify", id.ToString(), "--alarm", alarm.ToString(), "--data-dir", _files.DataDir], _store, _log,
         name => Path.Combine(_files.Root, name + ".wav"), null,
         new NotifyModeOptions(FindSessionBus: () => bus, Time: _time, Scheduler: Scheduler, RingFor: ringFor ?? Wait,
             OpenPlayer: (_, _) => new SilentPlayer(_gains), OpenApp: () => _opened++,

@@ -37,6 +37,9 @@ public sealed class NotifyModeTests
     [InlineData("--notify")]
     [InlineData("--notify", "-3")]
     [InlineData("--notify", "7; rm -rf ~")]
+    [InlineData("--notify", "7", "--alarm")]
+    [InlineData("--notify", "7", "--alarm", "-1")]
+    [InlineData("--notify", "7", "--alarm", "2; rm -rf ~")]
     public void A_bad_command_line_is_a_usage_error_that_touches_nothing(params string[] args)
     {
         PendingNotificationStore.Write(_store, Pending(7));

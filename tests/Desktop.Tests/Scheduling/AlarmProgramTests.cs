@@ -56,7 +56,7 @@ public sealed class AlarmProgramTests : IDisposable
         Assert.Null(next.CheckProgram());
 
         var unit = ServiceUnit(next);
-        Assert.Equal("ExecStart=\"" + after + "\" \"--notify\" \"7\" \"--data-dir\" " + SystemdUnitText.UnitFileWord(_files.DataDir), Exec(unit));
+        Assert.Equal("ExecStart=\"" + after + "\" \"--notify\" \"7\" \"--alarm\" \"1\" \"--data-dir\" " + SystemdUnitText.UnitFileWord(_files.DataDir), Exec(unit));
         Assert.Contains("ConditionFileIsExecutable=" + after + "\n", unit);
         Assert.Equal(after, StoredProgram());
         Assert.Contains(["systemctl", "--user", "restart", next.UnitBaseName + ".timer"], runner.Actions.Select(a => a.Vector));
@@ -127,7 +127,7 @@ public sealed class AlarmProgramTests : IDisposable
         var now = Build("new");
         Assert.Null(Service(now, runner).CheckProgram());
 
-        Assert.Contains(["systemctl", "--user", "disable", "--now", olderName + ".timer"], runner.Actions.Select(a => a.Vector));
+        Assert.Contains(runner.Actions, a => a.Vector[..4].SequenceEqual(["systemctl", "--user", "disable", "--now"]) && a.Vector.Contains(olderName + ".timer"));
         Assert.False(File.Exists(Path.Combine(_files.Systemd.UnitFolder, olderName + ".service")));
         Assert.StartsWith("ExecStart=\"" + now + "\"", Exec(ServiceUnit(seed)));
     }

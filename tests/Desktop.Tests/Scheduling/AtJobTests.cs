@@ -45,7 +45,7 @@ public sealed class AtJobTests : IDisposable
             Thread.Sleep(250);
         Assert.True(File.Exists(_files.ReceivedArgsFile), "the at job did not run within 90 s");
         Thread.Sleep(300);
-        Assert.Equal(["--notify", "1", "--data-dir", _files.DataDir], File.ReadAllLines(_files.ReceivedArgsFile));
+        Assert.Equal(["--notify", "1", "--alarm", "1", "--data-dir", _files.DataDir], File.ReadAllLines(_files.ReceivedArgsFile));
     }
 
     private void StartPrivateAtd()

@@ -78,7 +78,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         // \ " $ and % escaped; every word quoted, so blanks and quotes stay inside their word
         Assert.Equal(
             // systemd takes no quote in a program's path: env starts it
-            "ExecStart=\"/usr/bin/env\" \"" + _files.Root + "/chara alarm's\" \"--notify\" \"7\" \"--data-dir\" \""
+            "ExecStart=\"/usr/bin/env\" \"" + _files.Root + "/chara alarm's\" \"--notify\" \"7\" \"--alarm\" \"1\" \"--data-dir\" \""
             + _files.Root + "/data $$HOME $${PATH} %%h \\\"dq\\\" \\\\ `x` 'q' $$(id)\"",
             exec);
     }
@@ -161,7 +161,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
                 "--on-calendar=2026-01-14 22:29:57 UTC",
                 "--timer-property=AccuracySec=10ms", "--timer-property=RemainAfterElapse=no", "--collect",
                 "--working-directory=/",
-                "--", _files.Executable, "--notify", "7", "--data-dir",
+                "--", _files.Executable, "--notify", "7", "--alarm", "1", "--data-dir",
                 // systemd-run expands $VAR and ${VAR} but not % specifiers
                 _files.Root + "/data $$HOME $${PATH} %h \"dq\" \\ `x` 'q' $$(id)",
             ],
@@ -212,7 +212,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
             Assert.Equal(0, shell.ExitCode);
         }
 
-        Assert.Equal(["--notify", "7", "--data-dir", _files.DataDir], File.ReadAllLines(_files.ReceivedArgsFile));
+        Assert.Equal(["--notify", "7", "--alarm", "1", "--data-dir", _files.DataDir], File.ReadAllLines(_files.ReceivedArgsFile));
     }
 
     [Theory]
@@ -257,7 +257,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         _time.Advance(TimeSpan.FromSeconds(1));
         var start = Assert.Single(runner.Actions);
         Assert.False(start.Waited);
-        Assert.Equal([_files.Executable, "--notify", "7", "--data-dir", _files.DataDir], start.Vector);
+        Assert.Equal([_files.Executable, "--notify", "7", "--alarm", "1", "--data-dir", _files.DataDir], start.Vector);
     }
 
     [Fact]

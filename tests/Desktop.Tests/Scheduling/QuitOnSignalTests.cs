@@ -130,8 +130,11 @@ public sealed class QuitOnSignalTests : IDisposable
                     Assert.True(WaitFor(() => Log().Contains(ClockRingLine), Lead + TimeSpan.FromSeconds(30)), "no ring:\n" + Log());
                     break;
                 case Moment.AfterStop:
+                    int set = Count(Log(), "アラームオン");
                     Assert.True(WaitFor(() => Log().Contains(ClockRingLine), Lead + TimeSpan.FromSeconds(30)), "no ring:\n" + Log());
                     var window = Xdotool.Run(xdotool, x.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+                    // the ring sets the next alarm itself first: counted before it, that would pass for Stop's
+                    Assert.True(WaitFor(() => Count(Log(), "アラームオン") > set, TimeSpan.FromSeconds(30)), "the ring set no next alarm:\n" + Log());
                     // Stop sets the alarm once more; a click a busy frame missed is made again
                     int before = Count(Log(), "アラームオン");
                     Assert.True(WaitFor(() =>
@@ -190,13 +193,20 @@ public sealed class QuitOnSignalTests : IDisposable
         return condition();
     }
 
-    // The stop button's centre in a 450 × 800 window (the canvas at 0.625), from the real clock screen.
+    // The stop button's centre in a 450 × 800 window (the canvas at 0.625), from the real clock screen while it rings.
     static Vector2 StopButtonInWindow()
     {
-        var host = new HeadlessHost(DateTime.Today.AddHours(6), store: new MemorySettingsStore());
+        // rung for real: stop stands beside snooze then (alone it stands in the middle, a gap in the ring's row)
+        var start = DateTime.Today.AddHours(6);
+        var store = new MemorySettingsStore();
+        store.SetString(SettingsKeys.AlarmKey, DateValue.Encode(start.AddSeconds(20)));
+        store.SetInt(SettingsKeys.AlSwitchKey, SwitchValue.On);
+        var host = new HeadlessHost(start, store: store) { FrameTime = TimeSpan.FromSeconds(0.1) };
         host.Services.Add<ISystemBars>(new NoSystemBars());
         AppScenes.Start(host.Game, ContentCatalogue.Load(ContentLocator.Find()!));
         host.RunUntil(() => host.Game.Scenes.Active?.Name == SceneNames.Main, 20);
+        host.RunUntil(() => host.Find("SnoozeButton").ActiveInHierarchy, 60);
+        host.Frames(2);
         Span<Vector2> c = stackalloc Vector2[4];
         host.Find("StopButton").RectTransform.GetWorldCorners(c);
         var centre = (c[0] + c[2]) / 2;

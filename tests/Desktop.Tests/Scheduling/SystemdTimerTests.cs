@@ -42,7 +42,7 @@ public sealed class SystemdTimerTests : IDisposable
         var enabled = _systemd.Systemctl("is-enabled", timer).Output.Trim();
         Assert.True(enabled == "enabled", enabled + "\n" + string.Join("\n", _log.Lines) + "\n" + _systemd.Systemctl("status", timer, service.UnitBaseName + ".service").Output);
         Assert.True(WaitFor(() => File.Exists(_files.ReceivedArgsFile), 20), "the timer did not fire:\n" + _systemd.Systemctl("list-timers", "--all").Output);
-        Assert.Equal(["--notify", "1", "--data-dir", _files.DataDir], WaitForLines(_files.ReceivedArgsFile));
+        Assert.Equal(["--notify", "1", "--alarm", "1", "--data-dir", _files.DataDir], WaitForLines(_files.ReceivedArgsFile));
         Assert.Empty(_log.Lines);
 
         // a reboot over the alarm time: the manager is down when it passes
@@ -55,7 +55,7 @@ public sealed class SystemdTimerTests : IDisposable
         Assert.False(File.Exists(_files.ReceivedArgsFile));
         _systemd.Start();
         Assert.True(WaitFor(() => File.Exists(_files.ReceivedArgsFile), 20), "the missed time did not fire after the restart");
-        Assert.Equal(["--notify", "2", "--data-dir", _files.DataDir], WaitForLines(_files.ReceivedArgsFile));
+        Assert.Equal(["--notify", "2", "--alarm", "1", "--data-dir", _files.DataDir], WaitForLines(_files.ReceivedArgsFile));
 
         // switched off: gone from the manager and the unit folder
         service.CancelAll();
