@@ -18,6 +18,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// Colour of the letterbox bars: a dark neutral that reads as "outside the picture".
     public static EngineColor LetterboxColor => CanvasPainter.LetterboxColor;
 
+    // A fade over a still scene is a change of brightness alone, which 30 frames a second show as
+    // smoothly as 60, for half the fills.
+    const int FadeFrameRate = 30;
+
     readonly RaylibWindow window;
     readonly ILog log;
     readonly PictureTextures textures;
@@ -199,6 +203,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         window.NoteEventsPolled();
 
         foreach (var t in textures.FrameShown()) painter.RepaintNextFrame(t);
+        window.FrameRateCap = painter.FadeFromKeptScene ? FadeFrameRate : 0;
         painter.Shown();
     }
 

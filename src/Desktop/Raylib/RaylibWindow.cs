@@ -200,7 +200,17 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         set => targetFrameRate = value;
     }
 
-    internal int EffectiveFrameRate => targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
+    /// A lower rate the renderer asks for while only a fade changes (0: none).
+    internal int FrameRateCap { get; set; }
+
+    internal int EffectiveFrameRate
+    {
+        get
+        {
+            int rate = targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
+            return FrameRateCap > 0 && FrameRateCap < rate ? FrameRateCap : rate;
+        }
+    }
 
     /// Writes the next drawn frame to a PNG file (any thread). The loop forces that frame.
     public void SaveScreenshot(string path)
