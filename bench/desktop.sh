@@ -25,17 +25,22 @@
 # With BASE=/path/to/an/older/checkout (built with -c Release) that build runs in the same rounds
 # as a third column, so a change can be judged against the commit before it.
 # Usage: bash bench/desktop.sh [ROUNDS (5)] [SECONDS (20)]; ROUNDS 0 runs only the moving frames
-# (MOVING_ROUNDS of them, 2 unless set).
+# (MOVING_ROUNDS of them, 2 unless set; MOVING_ROUNDS=0 leaves them out).
+# APP_DIR=DIR (and BASE_DIR=DIR) measure published folders (dotnet publish src/AlarmClock
+# -p:PublishProfile=linux-x64 -o DIR), as a user runs the app, instead of the Release builds.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-5}
 seconds=${2:-20}
 export LP_NUM_THREADS=2   # the app's own (NativeEnvironment); set here for the bare window too
 
-dotnet build -c Release -v q src/AlarmClock >/dev/null
+[ -n "${APP_DIR:-}" ] || dotnet build -c Release -v q src/AlarmClock >/dev/null
 dotnet build -c Release -v q bench/BareWindow >/dev/null
 if [ "${SOUND:-0}" = 1 ]; then dotnet build -c Release -v q bench/RingBench >/dev/null; fi
 app=src/AlarmClock/bin/Release/net10.0/chara-alarm
+base_app="${BASE:-}/$app"
+if [ -n "${APP_DIR:-}" ]; then app=$APP_DIR/chara-alarm; fi
+if [ -n "${BASE_DIR:-}" ]; then BASE=${BASE:-$BASE_DIR}; base_app=$BASE_DIR/chara-alarm; fi
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow
 
 work=$(mktemp -d)
@@ -72,7 +77,7 @@ start() {
   local kind=$1 data=$2 out=$3
   mkdir -p "$data"
   if [ "$kind" = app ]; then "$app" --data-dir "$data" >"$out" 2>&1 &
-  elif [ "$kind" = base ]; then "$BASE/$app" --data-dir "$data" >"$out" 2>&1 &
+  elif [ "$kind" = base ]; then "$base_app" --data-dir "$data" >"$out" 2>&1 &
   else "$bare" ${4:-} ${server:+--audio} >"$out" 2>&1 &
   fi
   echo $!
@@ -210,11 +215,13 @@ mline() {   # mline NAME FILE-STEM BARE-STEM
   awk -v n="$1" -v a="$(median <"$work/$2-app.txt")" -v b="$(median <"$work/$3-bare.txt")" -v c="$b" \
     'BEGIN { printf "%-26s %10s %10s %8.2f %10s %9s\n", n, a, b, a / b, c, (c == "" ? "" : sprintf("%.2f", c / b)) }'
 }
+if [ "${MOVING_ROUNDS:-2}" -gt 0 ]; then
 printf '%-26s %10s %10s %8s %10s %9s\n' "moving (% of a core)" "app" "bare" "app/bare" "${BASE:+base}" "${BASE:+base/bare}"
 mline "menu slide (1 s)" slide slide
 mline "photo swipe (1.5 s)" swipe swipe
 mline "camera, 30 fps (5 s)" camera camera
-for m in slide swipe camera; do echo "  $m: app $(tr '\n' ' ' <"$work/$m-app.txt")| bare $(tr '\n' ' ' <"$work/$m-bare.txt")${BASE:+| base $(tr '\n' ' ' <"$work/$m-base.txt" 2>/dev/null)}"; done
+fi
+for m in $([ "${MOVING_ROUNDS:-2}" -gt 0 ] && echo slide swipe camera); do echo "  $m: app $(tr '\n' ' ' <"$work/$m-app.txt")| bare $(tr '\n' ' ' <"$work/$m-bare.txt")${BASE:+| base $(tr '\n' ' ' <"$work/$m-base.txt" 2>/dev/null)}"; done
 
 if [ "${WALK:-0}" = 1 ]; then
   data="$work/walk"; mkdir -p "$data"

@@ -153,7 +153,8 @@ using (window)
     // without a sound device the ring goes to the desktop's own player
     var alarmAudio = new FallbackAudio(audio, () => audio.IsLive, log);
     using var text = textLoad.GetAwaiter().GetResult();
-    var clock = new SystemClock();
+    // the long-run benchmark lives through days within an hour (CHARA_ALARM_CLOCK_SPEED)
+    var clock = FastClock.FromEnvironment(new SystemClock(), Environment.GetEnvironmentVariable);
     // an alarm that earlier reached the user neither as sound nor as notification says so now;
     // its words stay kept until they are on screen (no notification server yet, or a quit
     // before one came, leaves them for the next start)
