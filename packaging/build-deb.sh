@@ -63,7 +63,7 @@ Priority: optional
 Depends: libc6 (>= 2.31), libgcc-s1, libstdc++6, libicu76 | libicu74 | libicu72 | libicu71 | libicu70,
  libgl1, libgl1-mesa-dri, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, libxext6,
  libasound2t64 | libasound2, libfontconfig1, libfreetype6,
- fonts-noto-cjk | fonts-ipafont-gothic | fonts-vlgothic
+ fonts-noto-cjk | fonts-wqy-zenhei | fonts-wqy-microhei
 Recommends: systemd, dbus-user-session, at, xdg-desktop-portal-gtk | xdg-desktop-portal,
  zenity, xclip | wl-clipboard, xdg-utils, pipewire-bin | pulseaudio-utils | alsa-utils
 Description: character alarm clock for the desktop
@@ -71,8 +71,8 @@ Description: character alarm clock for the desktop
  dressed as you choose. The screen shows the date and time, counts down to the
  daily alarm and rings at its time with the character's voice; when the app is
  closed, a desktop notification rings instead (a systemd user timer or an at
- job starts it). A Japanese font is needed for the notification's text; the
- window brings its own.
+ job starts it). A font with Japanese and Simplified Chinese is needed for the
+ notification's text; the window brings its own.
 CONTROL
 
 mkdir -p "$out"

@@ -44,7 +44,7 @@ public sealed class DebPackageTests : IDisposable
         string Field(string name) => UserInstallTests.Run("/usr/bin/dpkg-deb", null, "/", "--field", deb, name).Output.Trim();
         Assert.Equal(AppIdentity.Version, Field("Version"));
         var depends = Field("Depends");
-        foreach (var needed in new[] { "libgl1-mesa-dri", "libicu72", "libfontconfig1", "fonts-noto-cjk | fonts-ipafont-gothic" })
+        foreach (var needed in new[] { "libgl1-mesa-dri", "libicu72", "libfontconfig1", "fonts-noto-cjk | fonts-wqy-zenhei" })
             Assert.Contains(needed, depends);
         Assert.Contains("at", Field("Recommends").Split(',', ' ', '|'));
     }
