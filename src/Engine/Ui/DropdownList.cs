@@ -85,8 +85,8 @@ public sealed class DropdownList : Component, IScrollHandler, IKeyboardHandler
             var label = scene.CreateUi("ItemLabel", item.Transform);
             label.RectTransform.Stretch(24, 0, 16, 0);
             var t = label.AddComponent<Text>();
-            // the label's inset: 24 on the left, 16 on the right
-            t.Value = owner.Laid(i, width - 40, owner.ItemFontSize);
+            // the viewport's padding on both sides, the label's inset of 24 on the left and 16 on the right
+            t.Value = owner.Laid(i, width - 2 * Padding - 40, owner.ItemFontSize);
             t.FontSize = owner.ItemFontSize;
             t.Alignment = TextAnchor.MiddleLeft;
             t.Color = owner.ItemTextColor;
