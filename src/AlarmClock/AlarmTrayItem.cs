@@ -10,10 +10,11 @@ namespace CharaAlarm.AlarmClock;
 
 /// The window's tray item: the next alarm in its tooltip, a menu to open the window, skip the
 /// next ring, switch every alarm off or on, and quit. Its texts are worked out on the UI thread
-/// every few seconds (the tooltip counts minutes) and after every click.
+/// every second and after every click, so a change made in the list or on the command line shows
+/// in the tray at once; the host hears of it only when the texts really changed.
 sealed class AlarmTrayItem : IDisposable
 {
-    static readonly TimeSpan Every = TimeSpan.FromSeconds(15);
+    static readonly TimeSpan Every = TimeSpan.FromSeconds(1);
 
     readonly Game game;
     readonly RaylibWindow window;
@@ -25,7 +26,8 @@ sealed class AlarmTrayItem : IDisposable
     {
         this.game = game;
         this.window = window;
-        timer = TimeProvider.System.CreateTimer(_ => game.UiThread.Post(Refresh), null, Every, Every);
+        // without a tray host there is nothing to refresh: the window is not woken for it
+        timer = TimeProvider.System.CreateTimer(_ => { if (tray != null && !disposed) game.UiThread.Post(Refresh); }, null, Every, Every);
     }
 
     public static AlarmTrayItem Start(Game game, RaylibWindow window, ILog log)
