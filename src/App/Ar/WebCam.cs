@@ -30,11 +30,22 @@ public sealed class WebCam : Component, IEscapeHandler
     bool leaving;
     WebCamTexture? owned;
     bool hintFading;
+    bool failureShown;
 
     /// The no-camera line fades once a character stands: the user has seen it, and it would
     /// only lie over the scene from then on.
     protected override void Update()
     {
+        // the feed has logged why; the user reads that the picture stopped, and it stays said
+        if (!failureShown && Feed?.Failure != null && noCameraHint?.GetComponent<Text>() is { } line)
+        {
+            failureShown = hintFading = true;
+            Scene.Tweens.StopAll(noCameraHint);
+            line.Value = Game.Texts["camera.stopped"];
+            line.Color = line.Color with { A = 1 };
+            noCameraHint.SetActive(true);
+            return;
+        }
         if (hintFading || !CallEditWindow.syokaiAr || noCameraHint is not { ActiveSelf: true } hint) return;
         hintFading = true;
         if (hint.GetComponent<Text>() is { } text) Scene.Tweens.Alpha(text, 0f, 0.6, () => hint.SetActive(false));

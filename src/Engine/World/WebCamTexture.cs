@@ -33,6 +33,9 @@ public sealed class WebCamTexture
     /// Raised on the UI thread when the texture object is made or remade.
     public event Action<ITexture>? TextureCreated;
 
+    /// Why the camera stopped by itself (unplugged, could not start); null while it is well.
+    public string? Failure => feed.Failure;
+
     public void Play()
     {
         if (IsPlaying) return;

@@ -161,9 +161,14 @@ public class WebCamTests
         ar.Host.Frames(30);
         Assert.Single(ar.Host.Log.Lines, l => l.Contains("disconnected"));
         Assert.Same(picture, quad.Texture);
+        // said in the user's words, the device's own in the log only
+        Assert.True(ar.Host.Find("NoCameraHint").ActiveSelf);
+        Assert.Equal(ar.Host.Game.Texts["camera.stopped"], ar.Host.TextOf("NoCameraHint"));
         ar.Arm();
         ar.Host.ClickAt(ar.ScreenOf(new Vector3(0, 0, 3)));
         Assert.Single(ar.Placed);
+        ar.Host.Run(1);
+        Assert.True(ar.Host.Find("NoCameraHint").ActiveSelf);
         ar.Host.Click("BackButton");
         ar.Host.RunUntil(() => ar.Host.Game.Scenes.Active?.Name == SceneNames.Main, 3);
     }
