@@ -5,9 +5,11 @@ using CharaAlarm.Engine.Ui;
 
 namespace CharaAlarm.App.Background;
 
-/// The four photo slot files and their decoded pictures. A slot is decoded again only when its
-/// file changed (size or write time), so turning pages never decodes; the pictures are released
-/// with the clock screen.
+/// The four photo slot files and their pictures. A slot is read again only when its file changed
+/// (size or write time), so turning pages never decodes. Where the renderer can show the slot's
+/// file itself, the picture is its file texture: decoded when drawn, at the size drawn (a thumbnail
+/// small), and let go again while nothing draws it, so four photos do not stay resident at full
+/// size all day once the photo menu was opened. The pictures are released with the clock screen.
 public sealed class PhotoSlots : Component
 {
     public const int Count = 4;
@@ -110,7 +112,7 @@ public sealed class PhotoSlots : Component
     void Put(Entry e, RgbaPicture pixels, int n, (long, DateTime) stamp)
     {
         var old = e.Sprite;
-        var texture = Game.Services.Renderer.CreateTexture(pixels.Width, pixels.Height, pixels.Rgba, "screenshot" + n);
+        var texture = FileTexture(n, pixels) ?? Game.Services.Renderer.CreateTexture(pixels.Width, pixels.Height, pixels.Rgba, "screenshot" + n);
         e.Texture = texture;
         e.Sprite = new Sprite(texture, default, "screenshot" + n);
         e.Stamp = stamp;
@@ -125,6 +127,18 @@ public sealed class PhotoSlots : Component
             retired.Add(old.Texture);
             ReleaseRetired();
         }
+    }
+
+    // The slot file as the renderer shows files, when it holds this very picture (its size read
+    // from the file agrees); else null and the pixels are uploaded.
+    ITexture? FileTexture(int n, RgbaPicture pixels)
+    {
+        if (PathOf(n) is not { } path) return null;
+        var renderer = Game.Services.Renderer;
+        if (renderer.LoadTexture(path) is not { } t) return null;
+        if (t.Width == pixels.Width && t.Height == pixels.Height) return t;
+        renderer.DestroyTexture(t);
+        return null;
     }
 
     void ReleaseRetired()
