@@ -105,11 +105,12 @@ public class ClockCaptureWindowTests
             // the window as shown (the A key), then the share button's picture
             Run(x.Display, "key", "--window", window!, "a");
             var shown = Path.Combine(data, "screenshot_.png");
-            Assert.True(WaitFor(() => File.Exists(shown), TimeSpan.FromSeconds(15)), "the A key wrote no screenshot");
-            // the share button: canvas (80, 216) from the bottom-left, at 0.75 window pixels per canvas pixel
-            Run(x.Display, "mousemove", "--window", window!, "60", "798", "click", "1");
+            Assert.True(WaitFor(() => File.Exists(shown), Patience), "the A key wrote no screenshot");
+            // the share button: canvas (80, 216) from the bottom-left, at 0.75 window pixels per canvas pixel;
+            // held for a moment, so a window drawing slowly under load sees the press in a frame of its own
+            Run(x.Display, "mousemove", "--window", window!, "60", "798", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
             var captured = Path.Combine(data, "cap_clock.png");
-            Assert.True(WaitFor(() => File.Exists(captured), TimeSpan.FromSeconds(15)), "the share button wrote no picture");
+            Assert.True(WaitFor(() => File.Exists(captured), Patience), "the share button wrote no picture");
 
             var cap = SkiaImageCodec.Decode(captured)!;
             var win = SkiaImageCodec.Decode(shown)!;

@@ -34,6 +34,13 @@ static class Xdotool
                 Assert.Fail($"{name} hung for {timeoutMs / 1000} s (killed, {attempt} attempt(s)): {string.Join(' ', args)}");
             }
             p.WaitForExit();   // the output readers finish
+            // a window that went away while a search walked the tree (another client's, a
+            // transient one) fails the walk with BadWindow: a search only reads, so look again
+            if (p.ExitCode != 0 && args.Length > 0 && args[0] == "search" && stderr.Result.Contains("BadWindow", StringComparison.Ordinal) && attempt < 5)
+            {
+                Thread.Sleep(200);
+                continue;
+            }
             Assert.True(p.ExitCode == 0, $"{name} {string.Join(' ', args)}: exit {p.ExitCode}: {stderr.Result}");
             return stdout.Result;
         }
