@@ -69,7 +69,10 @@ public sealed class RestKeeper(ILog? log = null, HeapSettler? settler = null)
                 saidRested = true;
                 FirstRestUtc = DateTime.UtcNow;
                 var since = FirstRestUtc.Value - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
-                log?.Write($"loop: at rest, heap settled {since.TotalSeconds:0.0} s after the process started");
+                // what the managed side holds then, to tell it from the native side when reading RSS
+                var gc = GC.GetGCMemoryInfo();
+                log?.Write($"loop: at rest, heap settled {since.TotalSeconds:0.0} s after the process started"
+                    + $" (managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB, {gc.TotalCommittedBytes / 1048576.0:0.0} MB committed)");
             }
             return;
         }
