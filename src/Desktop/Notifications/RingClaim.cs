@@ -38,7 +38,8 @@ public static class RingClaim
                 var text = Encoding.ASCII.GetBytes(string.Join("\n", taken.TakeLast(Kept)) + "\n");
                 file.SetLength(0);
                 file.Write(text);
-                file.Flush(flushToDisk: true);
+                // no sync to disk: the other run reads it through the lock, and this sits on the ring's path
+                file.Flush();
                 return true;
             }
             catch (IOException) when (waited.Elapsed < LockWait)
