@@ -27,6 +27,9 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
         working = new(() => Task.Run(() => ExternalClipPlayer.FindWorking(searchPath)));
     }
 
+    /// The search for a working player, for a caller that can wait longer than Audible does.
+    public Task<string?> PlayerSearch => working.Value;
+
     public bool Audible
     {
         get

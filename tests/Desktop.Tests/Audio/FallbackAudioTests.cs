@@ -23,6 +23,7 @@ public sealed class FallbackAudioTests : IDisposable
         var alarm = audio.LoadClip("content/voices/alarm one.ogg")!;
         var reading = audio.LoadClip("content/voices/seven.ogg")!;
 
+        await audio.PlayerSearch.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.True(audio.Audible);
         audio.Play(reading, loop: false);
         var ring = audio.Play(alarm, loop: true);
@@ -57,12 +58,14 @@ public sealed class FallbackAudioTests : IDisposable
     }
 
     [Fact]
-    public void With_no_working_player_the_alarm_is_not_audible_and_rings_on_the_silent_device()
+    public async Task With_no_working_player_the_alarm_is_not_audible_and_rings_on_the_silent_device()
     {
         FakePlayer("pw-play", "exit 1");
         var audio = new FallbackAudio(_device, () => false, _log, _bin);
         var alarm = audio.LoadClip("alarm.ogg")!;
 
+        // Audible gives a slow search the benefit of the doubt; a loaded machine must not decide this
+        await audio.PlayerSearch.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.False(audio.Audible);
         audio.Play(alarm, loop: true);
         Assert.Single(_device.Played);
