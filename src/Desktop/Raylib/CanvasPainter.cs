@@ -145,7 +145,7 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
     void PaintArea(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect area, int from, int x, int y, int depth)
     {
         if (area.IsEmpty) return;
-        int k = depth > 0 ? LargestOccluder(quads, hidden, area, from) : -1;
+        int k = depth > 0 ? Occlusion.PaintAround(quads, hidden, area, from) : -1;
         if (k < 0) { PaintRegion(quads, hidden, area, from, clear: true, x, y); return; }
         var o = quads[k].Opaque.Intersect(area);
         PaintArea(quads, hidden, new PixelRect(area.X0, o.Y1, area.X1, area.Y1), from, x, y, depth - 1);
@@ -173,6 +173,15 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
         {
             if (hidden[i] || !quads[i].Bounds.Intersects(region)) continue;
             if (quads[i].World) PaintWorld(quads[i], x, y);
+            else if (!clear && i == from)
+            {
+                // the region lies within this quad's opaque part: its colour replaces what is
+                // there, blended or not, and unblended the renderer reads no target pixel
+                Rlgl.DisableColorBlend();
+                Emit(quads[i]);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
             else Emit(quads[i]);
         }
         Rlgl.DrawRenderBatchActive();
@@ -190,21 +199,6 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
         rt.Owner.PaintDirect(rt, x + x0, y + y0, x1 - x0, y1 - y0);
         SetCanvasProjection(x, y, canvasW, canvasH);
         FillCounter.Begin("canvas");
-    }
-
-    // The quad (from `from` on) whose opaque part covers most of the area, when that is worth
-    // painting in parts.
-    static int LargestOccluder(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect repaint, int from)
-    {
-        int best = -1;
-        long bestArea = repaint.Area / 4;
-        for (int i = from; i < quads.Length; i++)
-        {
-            if (hidden[i] || quads[i].Opaque.IsEmpty) continue;
-            long area = quads[i].Opaque.Intersect(repaint).Area;
-            if (area > bestArea) { best = i; bestArea = area; }
-        }
-        return best;
     }
 
     Span<bool> Hidden(ReadOnlySpan<QueuedQuad> quads, PixelRect repaint)

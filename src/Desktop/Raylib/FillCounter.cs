@@ -5,8 +5,8 @@ namespace CharaAlarm.Desktop.Raylib;
 
 /// Counts the fragments each part of a frame shades (GL pipeline statistics), for finding what a
 /// moving frame costs under a software renderer, where every shaded fragment is paid on the CPU.
-/// Off unless CHARA_ALARM_FILLS=1; then every 60 drawn frames the log gets one line with the mean
-/// per frame of each part, in window fills (fragments / window pixels).
+/// Off unless CHARA_ALARM_FILLS=1; then about once a second of drawing the log gets one line with
+/// the frames drawn and the mean per frame of each part, in window fills (fragments / window pixels).
 internal static unsafe class FillCounter
 {
     const uint FragmentShaderInvocations = 0x82F4, QueryResult = 0x8866;
@@ -22,6 +22,7 @@ internal static unsafe class FillCounter
     static string? part;
     static readonly Dictionary<string, ulong> sums = new();
     static int frames;
+    static long spanStart;
 
     /// Starts counting for the named part (ends the part being counted).
     public static void Begin(string name)
@@ -44,12 +45,14 @@ internal static unsafe class FillCounter
         part = null;
     }
 
-    /// A frame is painted; every 60 the means go to the log.
+    /// A frame is painted; once a second the means go to the log.
     public static void FrameDone(CharaAlarm.Engine.Platform.ILog log, int windowPixels)
     {
         if (!On || !usable) return;
         End();
-        if (++frames < 60) return;
+        long now = Environment.TickCount64;
+        if (frames++ == 0) spanStart = now;
+        if (now - spanStart < 1000) return;
         var parts = string.Join(", ", sums.Select(kv => $"{kv.Key} {kv.Value / (double)frames / windowPixels:0.00}"));
         log.Write($"renderer: window fills a frame over {frames} frames: {parts}, all {sums.Values.Aggregate(0UL, (a, b) => a + b) / (double)frames / windowPixels:0.00}");
         sums.Clear();

@@ -35,5 +35,22 @@ public static class Occlusion
         }
     }
 
+    /// The quad (from `from` on) to paint the area around, when that is worth painting in parts
+    /// (-1: not worth it): the topmost of those whose opaque part covers at least half as much of it as the largest
+    /// does, so a photo over the plain background hides the background, not the other way round.
+    public static int PaintAround(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect repaint, int from)
+    {
+        long largest = repaint.Area / 4;
+        for (int i = from; i < quads.Length; i++)
+            if (!hidden[i] && !quads[i].Opaque.IsEmpty) largest = Math.Max(largest, quads[i].Opaque.Intersect(repaint).Area);
+        for (int i = quads.Length - 1; i >= from; i--)
+        {
+            if (hidden[i] || quads[i].Opaque.IsEmpty) continue;
+            long area = quads[i].Opaque.Intersect(repaint).Area;
+            if (area > repaint.Area / 4 && area * 2 >= largest) return i;
+        }
+        return -1;
+    }
+
     static bool Inside(PixelRect a, PixelRect b) => a.X0 >= b.X0 && a.Y0 >= b.Y0 && a.X1 <= b.X1 && a.Y1 <= b.Y1;
 }

@@ -120,9 +120,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             world = ShowsWhole(quad, tint);
             if (!world) rt.Owner.Resolve(rt);
         }
-        var bounds = Bounds(quad);
-        painter.Add(new QueuedQuad(texture, id, quad, tint, bounds, (texture as RaylibTexture)?.Version ?? 0,
-            OpaqueArea(texture, quad, tint, id, bounds), world));
+        // Only the picture's visible part is drawn (and repainted when it changes); mipmaps
+        // reach farther than a texel past it, so a mipmapped picture is drawn whole.
+        var drawn = quad;
+        if (texture is RaylibTexture { Visible: { } visible, Mipmapped: false } vt && id == vt.Native.Id && !visible.Trim(ref drawn)) return;
+        var bounds = Bounds(drawn);
+        painter.Add(new QueuedQuad(texture, id, drawn, tint, bounds, (texture as RaylibTexture)?.Version ?? 0,
+            OpaqueArea(texture, drawn, tint, id, bounds), world));
     }
 
     // An upright rectangle showing the whole picture the right way up, untinted.
@@ -136,9 +140,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // but a rim, when its tint and every texel its uv rectangle can sample are opaque.
     static PixelRect OpaqueArea(ITexture? texture, in Quad q, EngineColor tint, uint id, PixelRect bounds)
     {
-        if (tint.ToBytes().A != 255 || bounds.Width <= 6 || bounds.Height <= 6) return PixelRect.Empty;
-        if (q.BottomLeft.X != q.TopLeft.X || q.BottomRight.X != q.TopRight.X || q.BottomLeft.Y != q.BottomRight.Y || q.TopLeft.Y != q.TopRight.Y)
-            return PixelRect.Empty;
+        if (tint.ToBytes().A != 255 || bounds.Width <= 6 || bounds.Height <= 6 || !AxisAligned(q)) return PixelRect.Empty;
         // a world view is opaque all over: its background or its camera picture fills it
         if (texture is RaylibRenderTexture { HasWorld: true }) { }
         else if (id != Rlgl.GetTextureIdDefault())
@@ -150,6 +152,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         // Bounds reach a pixel beyond the quad on each side; the quad's partly covered rim is one more.
         return new PixelRect(bounds.X0 + 3, bounds.Y0 + 3, bounds.X1 - 3, bounds.Y1 - 3);
+    }
+
+    // A rectangle with sides along the axes, upright or turned by quarters (a landscape photo shown
+    // in a portrait window), to within float noise far below the rim OpaqueArea leaves out.
+    static bool AxisAligned(in Quad q)
+    {
+        const float e = 0.01f;
+        static bool Near(float a, float b) => MathF.Abs(a - b) <= e;
+        bool upright = Near(q.BottomLeft.X, q.TopLeft.X) && Near(q.BottomRight.X, q.TopRight.X) && Near(q.BottomLeft.Y, q.BottomRight.Y) && Near(q.TopLeft.Y, q.TopRight.Y);
+        bool turned = Near(q.BottomLeft.X, q.BottomRight.X) && Near(q.TopLeft.X, q.TopRight.X) && Near(q.BottomLeft.Y, q.TopLeft.Y) && Near(q.BottomRight.Y, q.TopRight.Y);
+        return upright || turned;
     }
 
     // The target pixels a quad may touch, one pixel wider all round for filtering and rounding.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.Desktop.Raylib;
 
@@ -72,6 +73,18 @@ public readonly record struct VisibleUv(float U0, float V0, float U1, float V1)
         Vector3 P(float s, float t) => o.BottomLeft + s * ds + t * dt;
         Vector2 Uv(float s, float t) => o.UvBottomLeft + s * uvS + t * uvT;
         q = new QuadCorners(P(s0, t0), P(s1, t0), P(s1, t1), P(s0, t1), Uv(s0, t0), Uv(s1, t0), Uv(s1, t1), Uv(s0, t1));
+        return true;
+    }
+
+    /// The same for a canvas quad.
+    public bool Trim(ref Quad q)
+    {
+        if (IsWhole) return true;
+        var c = new QuadCorners(new(q.BottomLeft, 0), new(q.BottomRight, 0), new(q.TopRight, 0), new(q.TopLeft, 0),
+            q.UvBottomLeft, q.UvBottomRight, q.UvTopRight, q.UvTopLeft);
+        if (!Trim(ref c)) return false;
+        static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
+        q = new Quad(Xy(c.BottomLeft), Xy(c.BottomRight), Xy(c.TopRight), Xy(c.TopLeft), c.UvBottomLeft, c.UvBottomRight, c.UvTopRight, c.UvTopLeft);
         return true;
     }
 

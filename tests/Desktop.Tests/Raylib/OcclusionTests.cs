@@ -34,6 +34,23 @@ public class OcclusionTests
         Assert.True(expected.SequenceEqual(hidden), $"{what}: hidden {string.Join(",", hidden)}");
     }
 
+    static QueuedQuad O(int x0, int y0, int x1, int y1) => Q(x0, y0, x1, y1, new(x0 + 3, y0 + 3, x1 - 3, y1 - 3));
+
+    public static TheoryData<string, QueuedQuad[], int> Around => new()
+    {
+        // the plain background under the photo the swipe shows: painting around the background
+        // would paint it under the photo as well
+        { "a photo over the background", [O(0, 0, 100, 100), O(0, 0, 80, 100), Q(20, 20, 60, 60)], 1 },
+        { "a small panel over the background", [O(0, 0, 100, 100), O(0, 0, 40, 40)], 0 },
+        { "the background with nothing opaque over it", [O(0, 0, 100, 100), Q(0, 0, 80, 100)], 0 },
+        { "nothing opaque covering a quarter", [Q(0, 0, 100, 100), O(0, 0, 40, 40)], -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Around))]
+    public void The_repaint_is_split_around_the_topmost_large_opaque_quad(string what, QueuedQuad[] quads, int expected) =>
+        Assert.True(expected == Occlusion.PaintAround(quads, new bool[quads.Length], Whole, 0), what);
+
     [Fact]
     public void Opaque_cells_answer_for_the_texels_a_uv_rectangle_samples()
     {
