@@ -113,7 +113,7 @@ run() {
   t1=$(ticks "$pid"); [ -n "$server" ] && s1=$(ticks "$server")
   local r
   r=$(rss "$pid")
-  kill "$pid"; wait "$pid" 2>/dev/null || true
+  kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
   awk -v f="${first:-nan}" -v a="$t0" -v b="$t1" -v c="$s0" -v d="$s1" -v hz="$hz" -v s="$seconds" -v r="$r" -v five="$five" \
     'BEGIN { printf "%s %.2f %.1f %.2f %s\n", f, 100 * (b - a) / hz / s, r, 100 * (d - c) / hz / s, five }'
 }
@@ -167,10 +167,10 @@ moving() {   # moving KIND ROUND
     pid=$(start bare "$work/m-bare" /dev/null --redraw); pids+=("$pid"); sleep 3
     for _ in 1 2 3; do span "$pid" 1 >>"$work/slide-bare.txt"; done
     for _ in 1 2 3; do span "$pid" 1.5 >>"$work/swipe-bare.txt"; done
-    kill "$pid"; wait "$pid" 2>/dev/null || true
+    kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
     pid=$(start bare "$work/m-bare" /dev/null --camera); pids+=("$pid"); sleep 3
     span "$pid" 5 >>"$work/camera-bare.txt"
-    kill "$pid"; wait "$pid" 2>/dev/null || true
+    kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
     return
   fi
   # the menu slide, three times, from the resting clock
@@ -182,7 +182,7 @@ moving() {   # moving KIND ROUND
     xdotool click 1; span "$pid" 1 >>"$work/slide-$kind.txt"
     xdotool key Escape; sleep 1.5
   done
-  kill "$pid"; wait "$pid" 2>/dev/null || true
+  kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
   # the photo swipe, three drags across the page
   data="$work/m-swipe-$r-$kind"; photo_data "$data"
   pid=$(start "$kind" "$data" /dev/null); pids+=("$pid"); wait_rest "$data"; sleep 3
@@ -193,7 +193,7 @@ moving() {   # moving KIND ROUND
     for x in 340 300 260 220 180 140 100; do xdotool mousemove --window "$win" "$x" 420; sleep 0.04; done
     xdotool mouseup 1; wait $!; sleep 2
   done
-  kill "$pid"; wait "$pid" 2>/dev/null || true
+  kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
   # the camera screen with two characters on the floor
   data="$work/m-camera-$r-$kind"
   CHARA_ALARM_SYNTHETIC_CAMERA=30 start "$kind" "$data" /dev/null >"$work/pid"; pid=$(cat "$work/pid"); pids+=("$pid"); wait_rest "$data"
@@ -203,7 +203,7 @@ moving() {   # moving KIND ROUND
   tap "$win" 570 150 1.2; tap "$win" 490 62 3
   if [ -n "${SHOTS:-}" ]; then import -window root "$SHOTS/camera-$kind-$r.png"; fi
   span "$pid" 5 >>"$work/camera-$kind.txt"
-  kill "$pid"; wait "$pid" 2>/dev/null || true
+  kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
 }
 for r in $(seq "${MOVING_ROUNDS:-2}"); do
   kinds="bare app${BASE:+ base}"

@@ -100,6 +100,11 @@ public sealed class FixedScrollRect : ScrollRect
             next = p + (goal - p) * Math.Min(1f, dt * POWER);
             if (MathF.Abs(goal - next) < 0.5f) { next = goal; stepTarget = null; }
         }
+        else if (ScrollerMath.Rests(p, s, v))
+        {
+            next = s * MathF.Round(p / s);
+            Velocity = System.Numerics.Vector2.Zero;
+        }
         else next = p + ScrollerMath.SnapStep(p, s, dt);
         list.Position = next;
 

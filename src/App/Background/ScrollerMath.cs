@@ -9,6 +9,16 @@ public static class ScrollerMath
     /// Above this speed (per second) the content glides on and is not snapped.
     public const float SnapSpeed = 200f;
 
+    /// Below this speed (per second) a glide's last crawl under the snap shifts the page by less
+    /// than half a pixel (the snap holds it about speed / Power × 3 off its item at 60 frames a
+    /// second): it is put on its item and the frames stop, instead of a second or two more of
+    /// whole-window frames that show no movement.
+    public const float RestSpeed = 10f;
+
+    /// Whether a page gliding at speed v (under the snap), p from its nearest item, can rest there.
+    public static bool Rests(float p, float s, float v) =>
+        MathF.Abs(v) < RestSpeed && MathF.Abs(p - s * MathF.Round(p / s)) < 0.5f;
+
     /// How far the content moves toward the nearest whole item this frame. The fraction per frame
     /// is held at 1, so a long frame (after the loop slept) lands on the item instead of overshooting.
     public static float SnapStep(float p, float s, float dt)

@@ -49,6 +49,15 @@ public class PhotoListScrollerTests
         Assert.Equal(to * S, p, 0.5f);
     }
 
+    [Theory]
+    [InlineData(-720.3f, -5f, true)]     // a crawl a third of a pixel off its item: put on it
+    [InlineData(-719.8f, 9f, true)]
+    [InlineData(-720.3f, -40f, false)]   // still gliding visibly
+    [InlineData(-721f, -5f, false)]      // a pixel off: the snap finishes it
+    [InlineData(0.2f, 0f, true)]
+    public void A_slow_crawl_within_half_a_pixel_of_an_item_rests_there(float p, float v, bool rests) =>
+        Assert.Equal(rests, ScrollerMath.Rests(p, 720, v));
+
     [Fact]
     public void A_long_frame_lands_on_the_item_instead_of_overshooting()
     {
