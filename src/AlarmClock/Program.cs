@@ -99,6 +99,8 @@ if (options.NotifyId != null)
         // two alarms of one minute: two timers, one ring
         ClaimRing: due => RingClaim.TryTake(dataDir, due, log),
         OpenApp: () => AppWindowOpener.Open(SelfExecutable(), options.DataDir, new ProcessCommandRunner(), Environment.GetEnvironmentVariable, log));
+    // the run starts ahead of its second: the check of the minute is made warm before the ring needs it
+    RingClaim.Prepare(dataDir, log);
     // a clip the catalogue cannot name (or no catalogue at all) still rings, with the built-in tone
     return NotifyMode.Run(args, notifyStore, log, name => notifyContent?.FindClipByName(name) ?? BuiltInTone.File(UserFolders.Runtime()),
         IconTheme.ForNotification(notifyContent != null ? notifyContent.Path(notifyContent.AppIcon) : null), notifyOptions);

@@ -24,6 +24,9 @@ public sealed class RingClaimTests : IDisposable
         var results = await Task.WhenAll(taken).WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Single(results, r => r);
+        // made warm ahead of the ring, the check takes no minute and forgets none
+        RingClaim.Prepare(_files.DataDir, _log);
+        Assert.False(RingClaim.TryTake(_files.DataDir, Due, _log));
         Assert.True(RingClaim.TryTake(_files.DataDir, Due.AddMinutes(5), _log));
         // an earlier minute caught up later (the machine was off) is still its own
         Assert.True(RingClaim.TryTake(_files.DataDir, Due.AddMinutes(-3), _log));
