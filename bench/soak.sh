@@ -3,6 +3,8 @@
 # under a private Xvfb at 450 × 800, its clock running SPEED times as fast (CHARA_ALARM_CLOCK_SPEED),
 # the time read aloud every minute and an alarm at 07:00 every day. With SOUND=1 a private
 # PulseAudio server (null sink) plays the clips, so their buffers are made and let go as a user's are.
+# Each ring is stopped with Enter a few seconds after it starts, as a user would (a ring nobody
+# stops goes on, and the next day's alarm has nothing to start).
 # Prints VmRSS once the app first rests and then every simulated SAMPLE_HOURS (default 6), and the
 # growth from the first simulated day's end to the last sample.
 # Usage: bash bench/soak.sh [DAYS (7)] [SPEED (60)]    (7 days at 60× take 2.8 hours)
@@ -46,6 +48,7 @@ CHARA_ALARM_CLOCK_SPEED=$speed "$app" --data-dir "$data" >"$work/app.out" 2>&1 &
 pid=$!; pids+=("$pid")
 rss() { awk '/VmRSS/ {printf "%.1f", $2 / 1024}' "/proc/$pid/status"; }
 for _ in $(seq 600); do grep -qs 'loop: at rest' "$data/log.txt" && break; sleep 0.1; done
+win=$(xdotool search --sync --pid "$pid" 2>/dev/null | head -n1)
 sleep 30
 echo "soak: $days simulated days at ${speed}×, announcement every minute, alarm at 07:00, sound: $([ "${SOUND:-0}" = 1 ] && echo PulseAudio || echo none)"
 printf '%8s %10s %8s %8s\n' "real s" "sim hours" "RSS MB" "rings"
@@ -56,8 +59,14 @@ day1=""
 first=$(rss)
 printf '%8d %10.1f %8s %8d\n' 0 0 "$first" 0
 t=0
+stopped=0
 while [ "$t" -lt "$total" ]; do
-  sleep "$step"
+  # wait out the sample step, stopping each new ring
+  until [ $(( $(date +%s) - start )) -ge $(( t + step )) ]; do
+    sleep 2
+    rang=$(grep -c '時間だよ！' "$data/log.txt" || true)
+    if [ "${rang:-0}" -gt "$stopped" ]; then sleep 3; xdotool key --window "$win" Return; stopped=$rang; fi
+  done
   t=$(( $(date +%s) - start ))
   kill -0 "$pid" 2>/dev/null || { echo "the app ended: $(tail -n 5 "$data/log.txt")"; exit 1; }
   now=$(rss)
