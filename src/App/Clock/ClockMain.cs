@@ -434,7 +434,11 @@ public sealed class ClockMain : Component, IEscapeHandler
     protected override void OnApplicationQuit()
     {
         if (AlarmSwitch?.GetComponent<Toggle>() is not { IsOn: true } && !OtherAlarmsArmed) return;
-        SetAlarm();
+        // a quit asked for just before the ring can reach here after its second (a slow logout):
+        // no frame rang it, so the timer rings it now rather than tomorrow
+        var utc = Game.Clock.Provider.GetUtcNow();
+        bool unrung = !alm && DueUtc <= utc && handledDue != DueUtc && utc - DueUtc < LateRingLimit;
+        Settings?.AlarmSwitch(unrung ? DueUtc : null);
         // a snooze still running rings from the timer instead
         if (Session.Snoozed && GetComponent<NotificationScript>() is { } notification)
         {

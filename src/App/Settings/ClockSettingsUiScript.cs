@@ -223,18 +223,21 @@ public sealed class ClockSettingsUiScript : Component
     /// Applies the alarm switch: schedules the next ring (today or tomorrow) or cancels it.
     /// With more alarms in the list the nearest enabled one is the one the window rings, and
     /// every enabled alarm has a timer of its own for when the window is closed.
-    public void AlarmSwitch()
+    /// unrungDue: a ring whose second has passed without a frame to ring it (a quit that reached
+    /// its hooks late); it is handed to the timer as due now instead of being skipped to its next day.
+    public void AlarmSwitch(DateTimeOffset? unrungDue = null)
     {
         var notification = Notification;
         var provider = Game.Clock.Provider;
         var zone = provider.LocalTimeZone;
         var utc = provider.GetUtcNow();
+        var since = unrungDue is { } unrung && unrung <= utc ? unrung - TimeSpan.FromTicks(1) : utc;
         var timeOfDay = new TimeSpan(DT.Hour, DT.Minute, DT.Second);
         var book = Alarms;
         // the first alarm as the card shows it (a picked time is stored below), with its days and skip
         var first = book.First() with { Time = timeOfDay, Enabled = AlarmToggle is { IsOn: true } };
         alarms = [first, .. book.All().Skip(1)];
-        var next = NextAlarm.Find(alarms, utc, zone);
+        var next = NextAlarm.Find(alarms, since, zone);
         // the strip over the countdown names the alarm it counts down to, not always the first
         if (next is { } coming) SetAlarmTimeText(DateTime.MinValue.Add(coming.Alarm.Time).ToString(TimeFormat, CultureInfo.InvariantCulture));
         // the next ring at a glance in the task bar
@@ -253,14 +256,14 @@ public sealed class ClockSettingsUiScript : Component
             Game.Log.Write("アラームオフ");
             Game.Settings.SetInt(SettingsKeys.AlSwitchKey, SwitchValue.Off);
             if (next is { } other) Arm(other, utc, zone);
-            ScheduleTimers(utc, zone);
+            ScheduleTimers(since, utc, zone);
             return;
         }
         Game.Log.Write("アラームオン");
 
         // the real wait until the clock next shows the alarm time, which is not a difference of
         // two times of day on the nights the clocks change
-        var firstDue = first.NextRing(utc, zone);
+        var firstDue = first.NextRing(since, zone);
         // dt1 keeps the alarm's own time of day, also when a skipped hour moves the ring past it
         var firstWall = AlarmTime.LocalWall(firstDue, zone).Date + timeOfDay;
         if (next is { Alarm.IsFirst: false } nearer) Arm(nearer, utc, zone);
@@ -270,17 +273,17 @@ public sealed class ClockSettingsUiScript : Component
             if (Clock is { } clock) { clock.dt1 = firstWall; clock.DueUtc = firstDue; }
             Game.Log.Write("ローカル通知オン");
         }
-        ScheduleTimers(utc, zone);
+        ScheduleTimers(since, utc, zone);
         Game.Settings.SetString(SettingsKeys.AlarmKey, DateValue.Encode(firstWall));
         Game.Settings.SetInt(SettingsKeys.AlSwitchKey, SwitchValue.On);
     }
 
     /// Every enabled alarm's next ring on a timer of its own, each with its voice; the timers of
     /// alarms switched off or removed go, and those of unchanged alarms are left as they are.
-    void ScheduleTimers(DateTimeOffset utc, TimeZoneInfo zone)
+    void ScheduleTimers(DateTimeOffset since, DateTimeOffset utc, TimeZoneInfo zone)
     {
         if (Notification is not { } notification) return;
-        notification.ScheduleAlarms(alarms.Where(a => a.Enabled).Select(a => (a.Id, a.NextRing(utc, zone) - utc, a.Time,
+        notification.ScheduleAlarms(alarms.Where(a => a.Enabled).Select(a => (a.Id, a.NextRing(since, zone) - utc, a.Time,
             a.IsFirst ? notification.SoundTypeName : VoicePanel?.ClipFor(a.Voice)?.Name ?? notification.SoundTypeName)).ToList());
     }
 

@@ -27,6 +27,24 @@ public class QuitTests
         Assert.Equal((dueHours, dueMinutes), (pending.Delay.Hours, pending.Delay.Minutes));
     }
 
+    // a quit asked for before the ring whose hooks run after its second (a slow logout): no frame
+    // rang it, so it is left to the timer now; a ring the window did ring moves on to tomorrow
+    [Theory]
+    [InlineData(false, 0, 0)]
+    [InlineData(true, 23, 59)]
+    public void A_quit_that_reaches_its_hooks_after_the_second_leaves_an_unrung_ring_to_the_timer(bool rangFirst, int dueHours, int dueMinutes)
+    {
+        var app = AlarmAt(new TimeSpan(7, 30, 0), Day + new TimeSpan(7, 29, 40));
+        app.At(Day + new TimeSpan(0, 7, 29, 58, 0));
+        if (rangFirst) app.At(Day + new TimeSpan(0, 7, 30, 0, 200));
+        app.Host.Time.SetLocalNow(Day + new TimeSpan(7, 30, 2));
+
+        app.Host.Game.Shutdown();
+        var pending = Assert.IsType<CharaAlarm.Engine.Platform.LocalNotification>(app.Notifications.Pending);
+        Assert.Equal((dueHours, dueMinutes), (pending.Delay.Hours, pending.Delay.Minutes));
+        Assert.True(pending.Delay < TimeSpan.FromDays(1));
+    }
+
     [Fact]
     public void Quitting_with_the_alarm_off_schedules_nothing()
     {
