@@ -63,7 +63,7 @@ public static class AlarmTimers
             NotificationScript.SmallIconColor, NotificationScript.LargeIcon, true,
             "notification created at " + TimeZoneInfo.ConvertTime(now, zone).DateTime.ToString(CultureInfo.CurrentCulture),
             MissedMessage: table?.Format("notify.missed", local.ToString("HH':'mm", CultureInfo.InvariantCulture)) ?? "",
-            DailyAt: alarm.Time, AlarmId: alarm.Id);
+            DailyAt: alarm.Time, AlarmId: alarm.Id, DueUtc: due);
     }
 
     static (ContentCatalogue? Content, Engine.Texts.TextTable? Table) Texts(ISettingsStore store, ILog log)

@@ -283,8 +283,9 @@ public sealed class ClockSettingsUiScript : Component
     void ScheduleTimers(DateTimeOffset since, DateTimeOffset utc, TimeZoneInfo zone)
     {
         if (Notification is not { } notification) return;
-        notification.ScheduleAlarms(alarms.Where(a => a.Enabled).Select(a => (a.Id, a.NextRing(since, zone) - utc, a.Time,
-            a.IsFirst ? notification.SoundTypeName : VoicePanel?.ClipFor(a.Voice)?.Name ?? notification.SoundTypeName)).ToList());
+        notification.ScheduleAlarms(alarms.Where(a => a.Enabled).Select(a => (a.Id, Due: a.NextRing(since, zone), a.Time,
+                a.IsFirst ? notification.SoundTypeName : VoicePanel?.ClipFor(a.Voice)?.Name ?? notification.SoundTypeName))
+            .Select(a => (a.Id, a.Due - utc, a.Time, a.Item4, a.Due)).ToList());
     }
 
     /// The window's title without an alarm.

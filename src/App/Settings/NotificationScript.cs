@@ -49,12 +49,12 @@ public sealed class NotificationScript : Component
 
     /// One notification per enabled alarm, each for a timer of its own; every alarm left out
     /// (switched off, removed) loses its timer, and one whose ring is unchanged keeps it.
-    public void ScheduleAlarms(IEnumerable<(int AlarmId, TimeSpan Delay, TimeSpan TimeOfDay, string SoundName)> alarms)
+    public void ScheduleAlarms(IEnumerable<(int AlarmId, TimeSpan Delay, TimeSpan TimeOfDay, string SoundName, DateTimeOffset DueUtc)> alarms)
     {
         Game.Log.Write("ローカル通知のサウンド" + AlarmSound?.Name);
         var service = Game.Services.Get<INotificationService>();
         if (service == null) { Game.Log.Write("data is null"); return; }
-        service.ScheduleAlarms(alarms.Select(a => Build(service, a.Delay, a.SoundName, a.TimeOfDay, 0) with { AlarmId = a.AlarmId }).ToList());
+        service.ScheduleAlarms(alarms.Select(a => Build(service, a.Delay, a.SoundName, a.TimeOfDay, 0) with { AlarmId = a.AlarmId, DueUtc = a.DueUtc }).ToList());
     }
 
     LocalNotification Build(INotificationService service, TimeSpan delay, string soundName, TimeSpan? timeOfDay, int snoozes) =>

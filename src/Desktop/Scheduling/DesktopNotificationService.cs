@@ -102,9 +102,10 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
     private void Schedule(LocalNotification notification, DateTimeOffset now)
     {
         var delay = notification.Delay < TimeSpan.Zero ? TimeSpan.Zero : notification.Delay;
+        var due = notification.DueUtc is { } at ? (at < now ? now : at) : now + delay;
         var pending = new PendingNotification(
             notification.Id,
-            TimerMoment.WholeSecond(now + delay),
+            TimerMoment.WholeSecond(due),
             notification.Title,
             notification.Message,
             notification.SoundName,

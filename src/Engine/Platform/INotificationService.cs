@@ -30,7 +30,10 @@ public sealed record LocalNotification(
     int Snoozes = 0,
     /// The alarm of the list it rings for: each alarm keeps a timer of its own. Null is the first
     /// alarm; SnoozeAlarmId is the snooze, which has a timer of its own beside the alarms'.
-    int? AlarmId = null)
+    int? AlarmId = null,
+    /// The instant it is due, where the caller knows it: Delay counts from the caller's now, and a
+    /// busy machine can put a second between that and the scheduler's.
+    DateTimeOffset? DueUtc = null)
 {
     public const int SnoozeAlarmId = 0;
 }

@@ -28,7 +28,8 @@ public class NotificationScriptTests
                 "Notification with callback", true, voice, true, n.VibrationPattern, true, 1000, 1000, new Color(1, 0, 0, 1),
                 "sync", new Color(0, 0.5f, 0, 1), "app_icon", true,
                 "notification created at " + (Day + new TimeSpan(6, 15, 0)).ToString("G", CultureInfo.CurrentCulture),
-                MissedMessage: "07:30のアラーム、鳴らせなかったよ…ごめんね", DailyAt: new TimeSpan(7, 30, 0), AlarmId: 1);
+                MissedMessage: "07:30のアラーム、鳴らせなかったよ…ごめんね", DailyAt: new TimeSpan(7, 30, 0), AlarmId: 1,
+                DueUtc: new DateTimeOffset(Day + new TimeSpan(7, 30, 0), TimeSpan.Zero));
             Assert.Equal(expected, n);
             Assert.Equal(new long[] { 500, 500, 500, 500, 500, 500 }, n.VibrationPattern);
             Assert.False(n.Repeat);

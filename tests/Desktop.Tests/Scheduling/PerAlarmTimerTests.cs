@@ -107,6 +107,21 @@ public sealed class PerAlarmTimerTests : IDisposable
         Assert.Contains("\nOnCalendar=2026-01-14 08:00:01 Asia/Tokyo\n", Unit(1, ".timer"));
     }
 
+    // the caller worked out its delays, then a busy machine took most of a second before the
+    // service read its clock: the instant the caller knew holds, not its delay from a later now
+    [Fact]
+    public void A_ring_whose_instant_the_caller_gives_is_set_for_that_second_however_late_the_service_reads_its_clock()
+    {
+        var service = Service(RecordingCommandRunner.WithSystemd());
+        var due = Now + new TimeSpan(23, 30, 0);
+        _time.Advance(TimeSpan.FromMilliseconds(700));
+
+        service.ScheduleAlarms([Notification(service.NextId(), due - Now, 1) with { DueUtc = due }]);
+
+        Assert.Equal(due, PendingNotificationStore.Read(_store, _log)!.DueUtc);
+        Assert.Contains("\nOnCalendar=2026-01-15 07:29:57 Asia/Tokyo\n", Unit(1, ".timer"));
+    }
+
     [Fact]
     public void With_at_each_alarm_is_a_job_of_its_own_and_switching_one_off_removes_only_that_job()
     {
