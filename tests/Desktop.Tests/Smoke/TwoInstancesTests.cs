@@ -129,9 +129,16 @@ public class TwoInstancesTests
             try
             {
                 var clock = Look();
-                Click(xdotool!, x.Display, window, settingsButton);
-                // the menu has slid up: the window changed and holds still
-                Assert.True(Settled(Look, s => Difference(s, clock) > 8), "the settings menu did not open");
+                // the menu has slid up: the window changed and holds still; a press that changed
+                // nothing at all (a busy frame right after the hand-over raised the window) is made again
+                bool Opened(RgbaImage s) => Difference(s, clock) > 8;
+                bool open = false;
+                for (int press = 0; press < 3 && !open; press++)
+                {
+                    Click(xdotool!, x.Display, window, settingsButton);
+                    open = Settled(Look, Opened, TimeSpan.FromSeconds(20)) || (Opened(Look()) && Settled(Look, Opened));
+                }
+                Assert.True(open, "the settings menu did not open");
                 // the switch logs its change at once; a click the window missed (a slow frame
                 // while the menu settles) changed nothing, so it is clicked again
                 deadline = DateTime.UtcNow.AddSeconds(30);
@@ -196,10 +203,10 @@ public class TwoInstancesTests
 
     /// Waits until two looks in a row, a moment apart, show what `shows` looks for and agree (a blink
     /// or the seconds passes, a slide or fade still running does not).
-    static bool Settled(Func<RgbaImage> look, Func<RgbaImage, bool> shows)
+    static bool Settled(Func<RgbaImage> look, Func<RgbaImage, bool> shows, TimeSpan? limit = null)
     {
         RgbaImage? last = null;
-        for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(60); Thread.Sleep(300))
+        for (var clock = Stopwatch.StartNew(); clock.Elapsed < (limit ?? TimeSpan.FromSeconds(60)); Thread.Sleep(300))
         {
             var now = look();
             if (!shows(now)) { last = null; continue; }
