@@ -82,7 +82,16 @@ public class CameraScreenWindowTests(ITestOutputHelper output)
             Click(360, 1280 - 90);              // confirm character 0: placement is armed
             Settled("1c-armed", img => Warm(Mean(img, 40, 600, 680, 1000)));
             Click(360, 1280 - 420);             // a spot on the floor
-            var placed = Settled("2-placed", img => Changed(before, img, 0, 320, 720, 960).Count > 3000);
+            // the tap's sparkles under the feet fade over several frames (longer under load) while the
+            // whole window barely changes: the figure is in place when its outline holds still too
+            (int Bottom, int Count)? prior = null;
+            var placed = Settled("2-placed", img =>
+            {
+                var (_, _, lowest, count) = Changed(before, img, 0, 320, 720, 960);
+                bool still = prior is { } p && p.Bottom == lowest && Math.Abs(p.Count - count) < 50;
+                prior = (lowest, count);
+                return count > 3000 && still;
+            });
             // right-drag 40 pixels to the right: the view turns right by 6°
             Do("mousemove", "--window", window, "360", "640", "mousedown", "3");
             for (int dx = 10; dx <= 40; dx += 10) Do("mousemove", "--window", window, (360 + dx).ToString(), "640");
