@@ -43,16 +43,7 @@ if [ -n "${APP_DIR:-}" ]; then app=$APP_DIR/chara-alarm; fi
 if [ -n "${BASE_DIR:-}" ]; then BASE=${BASE:-$BASE_DIR}; base_app=$BASE_DIR/chara-alarm; fi
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow
 
-work=$(mktemp -d)
-pids=()
-cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; rm -rf "$work"; }
-trap cleanup EXIT
-
-exec 5>"$work/display"
-Xvfb -displayfd 5 -screen 0 1024x1400x24 -nolisten tcp >/dev/null 2>&1 &
-pids+=($!)
-for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(head -n1 "$work/display")"
+. bench/xvfb-session.sh
 
 server=""
 if [ "${SOUND:-0}" = 1 ]; then

@@ -11,16 +11,7 @@ export LP_NUM_THREADS=2
 if [ -z "${APP_DIR:-}" ]; then dotnet build -c Release -v q src/AlarmClock >/dev/null; app=src/AlarmClock/bin/Release/net10.0/chara-alarm
 else app=$APP_DIR/chara-alarm; fi
 
-work=$(mktemp -d)
-pids=()
-cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; rm -rf "$work"; }
-trap cleanup EXIT
-
-exec 5>"$work/display"
-Xvfb -displayfd 5 -screen 0 1024x1400x24 -nolisten tcp >/dev/null 2>&1 &
-pids+=($!)
-for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(head -n1 "$work/display")"
+. bench/xvfb-session.sh
 unset DBUS_SESSION_BUS_ADDRESS
 
 # four different 12 MP photos, and a zenity that hands them out in turn
