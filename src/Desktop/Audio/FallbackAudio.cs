@@ -13,7 +13,7 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
     readonly ILog log;
     readonly string? searchPath;
     readonly Dictionary<IAudioClip, string> paths = new(ReferenceEqualityComparer.Instance);
-    readonly List<ExternalPlayback> playing = new();
+    readonly List<IPlayback> playing = new();
     readonly Lazy<Task<string?>> working;
     bool loggedNone;
 
@@ -25,6 +25,8 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
         this.log = log;
         this.searchPath = searchPath;
         working = new(() => Task.Run(() => ExternalClipPlayer.FindWorking(searchPath)));
+        // without a device the search starts now, so a ring soon after start-up does not wait on it
+        if (!innerIsLive()) _ = working.Value;
     }
 
     /// The search for a working player, for a caller that can wait longer than Audible does.
@@ -53,34 +55,95 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
         if (!loop || innerIsLive() || !paths.TryGetValue(clip, out var path))
             return inner.Play(clip, loop, volume);
         var probe = working.Value;
-        var player = probe.Wait(TimeSpan.FromSeconds(2)) ? probe.Result : null;
+        if (!probe.Wait(TimeSpan.FromSeconds(2)))
+        {
+            // a slow search (a loaded machine) must not leave the ring silent: it moves to the
+            // player as soon as one is found
+            log.Write("audio: no sound device; the alarm waits for the player search");
+            var waiting = new SearchingPlayback(inner.Play(clip, loop, volume), volume);
+            lock (playing) playing.Add(waiting);
+            probe.ContinueWith(t =>
+            {
+                if (t.Result is { } p) waiting.Found(() => Start(p, path, waiting.Volume));
+                else log.Write("audio: no sound device and no working player; the alarm rings silently");
+            }, TaskContinuationOptions.OnlyOnRanToCompletion);
+            return waiting;
+        }
+        var player = probe.Result;
         if (player is null)
         {
             if (!loggedNone) log.Write("audio: no sound device and no working player (" + string.Join(", ", ExternalClipPlayer.Players) + "); the alarm rings silently");
             loggedNone = true;
             return inner.Play(clip, loop, volume);
         }
-        log.Write("audio: no sound device; the alarm plays through " + player);
-        var playback = new ExternalPlayback(player, path, volume, new PlayerOutputLog(log));
-        playing.Add(playback);
+        var playback = Start(player, path, volume);
+        lock (playing) playing.Add(playback);
         return playback;
+    }
+
+    IPlayback Start(string player, string path, float volume)
+    {
+        log.Write("audio: no sound device; the alarm plays through " + player);
+        return new ExternalPlayback(player, path, volume, new PlayerOutputLog(log));
     }
 
     public void Update()
     {
         inner.Update();
-        for (int i = playing.Count - 1; i >= 0; i--)
-        {
-            playing[i].Update();
-            if (!playing[i].IsPlaying) playing.RemoveAt(i);
-        }
+        lock (playing) playing.RemoveAll(p => !p.IsPlaying);
     }
 
     /// Stops every external player (at quit).
     public void StopAll()
     {
-        foreach (var p in playing) p.Stop();
-        playing.Clear();
+        IPlayback[] all;
+        lock (playing) { all = [.. playing]; playing.Clear(); }
+        foreach (var p in all) p.Stop();
+    }
+
+    /// A ring started while the player search still ran: silent on the device until a player is
+    /// found, then on that player, unless it was stopped before.
+    sealed class SearchingPlayback(IPlayback silent, float volume) : IPlayback
+    {
+        readonly object gate = new();
+        IPlayback? found;
+        bool stopped;
+
+        public float Volume { get { lock (gate) return volume; } }
+
+        public void Found(Func<IPlayback> start)
+        {
+            lock (gate) if (stopped) return;
+            var started = start();
+            lock (gate)
+            {
+                // the silent play is the device's: it is stopped with the ring, on the window's thread
+                if (!stopped)
+                {
+                    found = started;
+                    return;
+                }
+            }
+            started.Stop();
+        }
+
+        public void SetVolume(float v)
+        {
+            lock (gate) { volume = v; (found ?? silent).SetVolume(v); }
+        }
+
+        // a looped ring plays until stopped, also while it waits for the player
+        public bool IsPlaying { get { lock (gate) return !stopped && (found?.IsPlaying ?? true); } }
+
+        public void Stop()
+        {
+            lock (gate)
+            {
+                stopped = true;
+                silent.Stop();
+                found?.Stop();
+            }
+        }
     }
 
     /// One looped clip on an external player, started again each time it ends (on the process's
@@ -142,8 +205,6 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
             lock (gate) if (stopped) return;
             Launch();
         }
-
-        public void Update() { }
 
         public void Stop()
         {

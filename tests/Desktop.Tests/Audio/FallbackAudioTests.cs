@@ -58,6 +58,23 @@ public sealed class FallbackAudioTests : IDisposable
     }
 
     [Fact]
+    public async Task A_ring_started_while_the_player_search_is_slow_moves_to_the_player_once_it_is_found()
+    {
+        // the moment of silence that finds the player takes longer than the ring waits for it
+        FakePlayer("paplay", "case \"$1\" in *chara-alarm-silence*) sleep 2.5;; esac; printf '%s\\n' \"$1\" >> \"$(dirname \"$0\")/plays\"; sleep 0.2");
+        var audio = new FallbackAudio(_device, () => false, _log, _bin);
+        var alarm = audio.LoadClip("alarm.ogg")!;
+
+        var ring = audio.Play(alarm, loop: true);
+        Assert.True(ring.IsPlaying);
+        Assert.True(await Eventually(() => Plays().Length >= 2), "the ring never reached the player");
+        ring.Stop();
+        var plays = Plays().Length;
+        await Task.Delay(600);
+        Assert.Equal(plays, Plays().Length);
+    }
+
+    [Fact]
     public async Task With_no_working_player_the_alarm_is_not_audible_and_rings_on_the_silent_device()
     {
         FakePlayer("pw-play", "exit 1");
