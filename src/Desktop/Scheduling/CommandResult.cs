@@ -5,6 +5,9 @@ public sealed record CommandResult(int ExitCode, string StandardOutput, string S
 {
     public const int NotStarted = 127;
 
+    /// The program did not finish within the runner's limit and was killed.
+    public const int TimedOut = -1;
+
     public bool Succeeded => ExitCode == 0;
 
     /// The first line of stderr (or stdout), for a one-line log entry.

@@ -52,7 +52,7 @@ public sealed class ProcessCommandRunner : ICommandRunner
             {
                 try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 process.WaitForExit();
-                return new CommandResult(-1, stdout.Result, fileName + ": timed out after " + _timeout.TotalSeconds + " s");
+                return new CommandResult(CommandResult.TimedOut, stdout.Result, fileName + ": timed out after " + _timeout.TotalSeconds + " s");
             }
 
             process.WaitForExit();

@@ -22,6 +22,10 @@ public sealed class SchedulerProbe(ICommandRunner runner, Func<string?> findSess
     private bool Probe(string program, string[] arguments, string? mustSay)
     {
         var result = runner.Run(program, arguments);
+        // a probe cut off by the time limit (a busy session start) says nothing: one more try,
+        // or the whole session would keep its alarms in the window only
+        if (result.ExitCode == CommandResult.TimedOut)
+            result = runner.Run(program, arguments);
         return result.Succeeded && (mustSay is null || result.StandardOutput.Contains(mustSay, StringComparison.Ordinal));
     }
 }

@@ -275,6 +275,22 @@ public sealed class DesktopNotificationServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_user_manager_probe_cut_off_by_the_time_limit_is_tried_again_before_the_alarm_stays_in_the_window()
+    {
+        var runner = RecordingCommandRunner.WithSystemd();
+        var answered = runner.Answers["systemctl"];
+        var probes = 0;
+        runner.OnCall = c =>
+        {
+            if (c.FileName == "systemctl" && c.Arguments.Contains("--property=Version"))
+                runner.Answers["systemctl"] = ++probes == 1 ? new CommandResult(CommandResult.TimedOut, "", "systemctl: timed out after 10 s") : answered;
+        };
+
+        Assert.True(CreateService(runner).CanFireWhileClosed);
+        Assert.Equal(2, probes);
+    }
+
+    [Fact]
     public void A_failing_systemctl_falls_back_to_in_process_and_logs_why()
     {
         var runner = RecordingCommandRunner.WithSystemd();
