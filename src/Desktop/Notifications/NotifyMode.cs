@@ -39,6 +39,26 @@ public static class NotifyMode
     /// Later than this after its time the alarm is reported as missed, not rung.
     public static readonly TimeSpan LateRingLimit = TimeSpan.FromMinutes(5);
 
+    public static readonly TimeSpan DefaultWindowQuitGrace = TimeSpan.FromSeconds(20);
+
+    // A window quitting just as its alarm comes (a logout a second before it) still holds the
+    // folder when the timer's run starts, and it rings nothing once quitting: the run waits for
+    // the window to go and rings if it went without taking the ring (the entry is still this
+    // run's). A window that stays rings and sets the next alarm, which replaces the entry.
+    static bool WindowKeepsRing(int slot, int? storedId, NotifyModeOptions options)
+    {
+        if (options.WindowRuns?.Invoke() != true) return false;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var grace = options.WindowQuitGrace ?? DefaultWindowQuitGrace;
+        while (waited.Elapsed < grace)
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Min(200, grace.TotalMilliseconds)));
+            if (storedId is int stored && options.StillPending?.Invoke(slot, stored) == false) return true;
+            if (options.WindowRuns() != true) return false;
+        }
+        return true;
+    }
+
     /// True when the command line asks for the notify-only mode.
     public static bool IsRequested(IReadOnlyList<string> args) => args.Contains(NotifyOption);
 
@@ -87,7 +107,7 @@ public static class NotifyMode
         // another alarm due the same minute rings with the voice of the one first in the list
         pending = pending with { SoundName = RingClaim.SoundOfMinute(pending, PendingNotificationStore.ReadAll(store, log)) };
         // an open window rings (or reports missed) its alarm itself, and sets the next one
-        if (options.WindowRuns?.Invoke() == true)
+        if (WindowKeepsRing(slot, storedId, options))
         {
             log.Write("The app's window is open on this data folder; it rings notification " + id + " itself");
             return Success;
@@ -155,7 +175,7 @@ public static class NotifyMode
                     log.Write("Notification " + id + " was replaced while it waited for its second; nothing to ring");
                     return Success;
                 }
-                if (options.WindowRuns?.Invoke() == true)
+                if (WindowKeepsRing(slot, storedId, options))
                 {
                     ready?.Dispose();
                     log.Write("The app's window opened before the alarm's second; it rings notification " + id + " itself");

@@ -16,7 +16,8 @@ namespace CharaAlarm.Desktop.Notifications;
 /// rings; RearmAlarms sets the given alarm's next ring after the given moment (null: every alarm
 /// of the list, for an entry of a version with one timer), in place of the one daily alarm of
 /// the notification; ClaimRing takes the due minute for this run and says false when another
-/// alarm's run of the same minute took it first (none: not asked).
+/// alarm's run of the same minute took it first (none: not asked); WindowQuitGrace is how long a
+/// run waits for an open window to go away before it leaves the ring to it (default 20 s).
 public sealed record NotifyModeOptions(
     Func<string?>? FindSessionBus = null,
     TimeSpan? RingFor = null,
@@ -31,4 +32,5 @@ public sealed record NotifyModeOptions(
     Func<int, int, bool>? StillPending = null,
     Func<IDisposable?>? KeepAwake = null,
     Action<int?, DateTimeOffset>? RearmAlarms = null,
-    Func<DateTimeOffset, bool>? ClaimRing = null);
+    Func<DateTimeOffset, bool>? ClaimRing = null,
+    TimeSpan? WindowQuitGrace = null);

@@ -105,6 +105,21 @@ public sealed class NotifyModeRearmTests : IDisposable
         Assert.Equal(["The app's window is open on this data folder; it rings notification 7 itself"], _log.Lines);
     }
 
+    // A window quitting as its alarm comes still holds the folder when the run starts: once it
+    // has gone without taking the ring, the run rings it.
+    [Fact]
+    public void A_window_that_goes_away_without_taking_the_ring_leaves_it_to_the_run()
+    {
+        PendingNotificationStore.Write(_store, Pending(7));
+        var asked = 0;
+
+        Run(7, windowRuns: () => ++asked <= 2);
+
+        Assert.Equal([Path.Combine(_files.Root, "voice_3.wav")], _playersOpened);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("rings notification 7 itself", StringComparison.Ordinal));
+        Assert.Equal(Due.AddDays(1), PendingNotificationStore.Read(_store, _log)!.DueUtc);
+    }
+
     // Each alarm's run sets only its own next ring; the other alarm's entry and timer stay as they were.
     [Fact]
     public void The_run_of_one_alarm_sets_only_that_alarms_next_ring()
@@ -165,7 +180,7 @@ public sealed class NotifyModeRearmTests : IDisposable
         name => Path.Combine(_files.Root, name + ".wav"), null,
         new NotifyModeOptions(FindSessionBus: () => null, RetryFor: TimeSpan.Zero, Time: _time, Scheduler: Scheduler,
             OpenPlayer: (path, _) => { lock (_playersOpened) _playersOpened.Add(path); return null; }, WindowRuns: windowRuns,
-            RearmAlarms: rearm, ClaimRing: claim));
+            RearmAlarms: rearm, ClaimRing: claim, WindowQuitGrace: TimeSpan.FromSeconds(1)));
 
     private static LocalNotification Notification(int id, TimeSpan delay, int alarm) => new(
         id, delay, "起きて", "時間だよ！", "Notification with callback", true, "voice_3",
