@@ -130,9 +130,15 @@ public sealed class UnwritableStoreTests : IDisposable
                 folder = view.Path;
                 break;
             case "full disk":
+                // Seeded elsewhere and copied: the closed store's deleted -wal and -shm stay
+                // allocated while a child that any test forked meanwhile still holds their
+                // descriptors, and on this small disk they would come free after Fill.
+                var seeded = new TempFolder();
+                _cleanup.Add(seeded);
+                Seed(seeded.Path);
                 var disk = MountedFolder.Tmpfs(256 * 1024);
                 _cleanup.Add(disk);
-                Seed(disk.Path);
+                File.Copy(seeded.File(SqliteSettingsStore.FileName), Path.Combine(disk.Path, SqliteSettingsStore.FileName));
                 disk.Fill();
                 folder = disk.Path;
                 break;
