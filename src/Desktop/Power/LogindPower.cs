@@ -15,7 +15,9 @@ public sealed class LogindPower : ISleepInhibitor, IDisposable
     public const string What = "sleep:idle";
     public const string Who = "CharaAlarm";
 
-    static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
+    // the bus's own default reply timeout: nothing waits on these calls but the worker, and a
+    // busy machine can take several seconds to answer
+    static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(25);
 
     readonly Func<string?> address;
     readonly ILog log;
@@ -33,7 +35,8 @@ public sealed class LogindPower : ISleepInhibitor, IDisposable
 
     public event Action? Resumed;
 
-    /// Starts listening for the end of a sleep; the first hold does the same.
+    /// Starts listening for the end of a sleep; the first hold does the same (and any hold after
+    /// a failed attempt).
     public Task StartAsync() => Connection();
 
     public IDisposable Hold(string why)
@@ -73,6 +76,10 @@ public sealed class LogindPower : ISleepInhibitor, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
+            // a bus that was missing or too slow once is tried again at the next hold, so one bad
+            // moment does not leave every later ring without its lock
+            if (connecting is { IsCompletedSuccessfully: true, Result: null })
+                connecting = null;
             return connecting ??= ConnectAsync();
         }
     }

@@ -8,7 +8,8 @@ namespace CharaAlarm.Desktop.Tests.Power;
 /// logind on a private bus (logind is not on these machines).
 public sealed class LogindPowerTests
 {
-    static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+    // generous: a private bus and its stand-in answer slowly with three suites on the machine
+    static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
     [SkippableFact]
     public async Task A_hold_takes_a_sleep_and_idle_block_inhibitor_and_releasing_it_closes_the_lock()
@@ -47,6 +48,23 @@ public sealed class LogindPowerTests
         logind.PrepareForSleep(false);
         await woke.Task.WaitAsync(Wait);
         Assert.Equal(1, Volatile.Read(ref resumed));
+    }
+
+    [SkippableFact]
+    public async Task A_bus_missing_at_one_hold_is_tried_again_at_the_next()
+    {
+        using var bus = PrivateBus.Start(out var reason);
+        Skip.If(bus == null, "no private session bus: " + reason);
+        using var logind = await StandInLogind.StartAsync(bus!.Address);
+        var log = new RecordingLog();
+        string address = "unix:path=/nonexistent/chara-no-bus";
+        using var power = new LogindPower(() => Volatile.Read(ref address), log);
+
+        power.Hold("An alarm is ringing").Dispose();
+        await WaitLogged(log, "power: cannot keep the machine awake while the alarm rings");
+        Volatile.Write(ref address, bus.Address);
+        using var hold = power.Hold("An alarm is ringing");
+        Assert.NotNull(logind.WaitForInhibitor(Wait));
     }
 
     [Fact]
