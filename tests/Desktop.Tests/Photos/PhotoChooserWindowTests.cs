@@ -180,7 +180,7 @@ public class PhotoChooserWindowTests
 
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = RepoRoot(), UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "chara-alarm.dll"), "--data-dir", data.FullName,
-                     "--window-size", "450x800", "--quit-after", "120" })
+                     "--window-size", "450x800", "--quit-after", "600" })
             psi.ArgumentList.Add(a);
         s.Env(psi);
         // an English session: the chooser's title is the app's English text
@@ -268,14 +268,23 @@ public class PhotoChooserWindowTests
                 return Eventually(() => RedShare(s.Shot(win, Path.Combine(work.FullName, "clock.png")), 50, 200, 105, 380) > 0.8, 1.5);
             }), "the photo background does not show the picked photo");
 
-            // a swipe to the left: the next page (the sample) comes in and snaps in place
-            s.Run("xdotool", "mousemove", "--window", win, "400", "450", "mousedown", "1");
-            for (int px = 390; px >= 120; px -= 15)
+            // a swipe to the left: the next page (the sample) comes in and snaps in place. While
+            // the button is still held the page must have followed the pointer; a drag the busy
+            // window did not see at all (it shows the red photo whole) is made again, one it did
+            // see is released and judged.
+            Assert.True(Eventually(() =>
             {
-                s.Run("xdotool", "mousemove", "--window", win, px.ToString(), "450");
-                Thread.Sleep(16);
-            }
-            s.Run("xdotool", "mouseup", "1");
+                double before = RedShare(Still(), 5, 200, 445, 380);
+                s.Run("xdotool", "mousemove", "--window", win, "400", "450", "mousedown", "1");
+                for (int px = 390; px >= 120; px -= 15)
+                {
+                    s.Run("xdotool", "mousemove", "--window", win, px.ToString(), "450");
+                    Thread.Sleep(16);
+                }
+                bool followed = Eventually(() => RedShare(Look(), 5, 200, 445, 380) < before - 0.2, 5);
+                s.Run("xdotool", "mouseup", "1");
+                return followed;
+            }, 90), "the page did not follow the drag");
             // the glide fades out over a few seconds while the snap holds the page
             Assert.True(Eventually(() => RedShare(s.Shot(win, Path.Combine(work.FullName, "swiped.png")), 5, 200, 445, 380) < 0.02),
                 "still on the red photo after the swipe");
