@@ -18,9 +18,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// Colour of the letterbox bars: a dark neutral that reads as "outside the picture".
     public static EngineColor LetterboxColor => CanvasPainter.LetterboxColor;
 
-    // A fade over a still scene is a change of brightness alone, which 30 frames a second show as
-    // smoothly as 60, for half the fills.
-    const int FadeFrameRate = 30;
+    // A fade over a still scene is a change of brightness alone: the two-second fades of the start
+    // show as smoothly at 20 frames a second as at 60, for a third of the fills.
+    const int FadeFrameRate = 20;
 
     readonly RaylibWindow window;
     readonly ILog log;
