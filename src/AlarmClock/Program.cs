@@ -108,29 +108,51 @@ if (options.NotifyId != null)
 if (contentLoad == null) return CannotStart(NoContentFolder, log, options, startTexts.Value, contentRoot);
 
 // One window per data folder: a second start brings the first to the front and writes nothing.
-var claimed = SingleInstance.Claim(dataDir, out var instance, out var instanceProblem);
-if (claimed != SingleInstance.Outcome.First)
+// The claim is made on a worker while the window opens hidden (the GL set-up is the longest step
+// of a start); what the window and the fonts log waits until the claim is ours, and a start that
+// hands over only closes the window again.
+var claim = Task.Run(() =>
 {
-    Console.Error.WriteLine("chara-alarm: " + startTexts.Value.Format(
-        claimed == SingleInstance.Outcome.HandedOver ? "cli.already_running" : "cli.not_answering", dataDir));
-    return claimed == SingleInstance.Outcome.HandedOver ? 0 : 75;
-}
-using var instanceClaim = instance;
-if (instanceProblem != null) log.Write(instanceProblem);
-// the folder is ours alone now: what an interrupted write left can go
-InterruptedWrites.Remove(dataDir, log);
+    var outcome = SingleInstance.Claim(dataDir, out var held, out var problem);
+    Task<SqliteSettingsStore?>? open = null;
+    if (outcome == SingleInstance.Outcome.First)
+    {
+        // the folder is ours alone now: what an interrupted write left can go
+        InterruptedWrites.Remove(dataDir, log);
+        // the store only once the claim is ours and the content pack is usable (a failed start writes no settings)
+        open = contentLoad.ContinueWith(t => t.Result.Content == null ? null
+            : new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log));
+    }
+    return (Outcome: outcome, Instance: held, Problem: problem, Store: open);
+});
+var windowLog = new HeldLog();
+var textLoad = Task.Run(() => new SkiaTextRasterizer(Path.Combine(contentRoot!, "fonts"), windowLog));
 
-// the store only once the claim is ours and the content pack is usable (a failed start writes no settings)
-var storeOpen = contentLoad.ContinueWith(t => t.Result.Content == null ? null
-    : new SqliteSettingsStore(Path.Combine(dataDir, "settings.db"), log));
-var textLoad = Task.Run(() => new SkiaTextRasterizer(Path.Combine(contentRoot!, "fonts"), log));
-
-RaylibWindow window;
+RaylibWindow? openedWindow = null;
+string? windowError = null;
 // hidden until the content pack is known to be usable: a broken one shows only the message window
-try { window = new RaylibWindow(options.WindowSize.Width, options.WindowSize.Height, AppIdentity.Name, log: log, hidden: true, windowClass: AppIdentity.Id); }
-catch (InvalidOperationException e)
+try { openedWindow = new RaylibWindow(options.WindowSize.Width, options.WindowSize.Height, AppIdentity.Name, log: windowLog, hidden: true, windowClass: AppIdentity.Id); }
+catch (InvalidOperationException e) { windowError = e.Message; }
+
+var claimed = claim.GetAwaiter().GetResult();
+if (claimed.Outcome != SingleInstance.Outcome.First)
 {
-    log.Write("Error : " + e.Message);
+    windowLog.Drop();
+    openedWindow?.Dispose();
+    textLoad.GetAwaiter().GetResult().Dispose();
+    Console.Error.WriteLine("chara-alarm: " + startTexts.Value.Format(
+        claimed.Outcome == SingleInstance.Outcome.HandedOver ? "cli.already_running" : "cli.not_answering", dataDir));
+    return claimed.Outcome == SingleInstance.Outcome.HandedOver ? 0 : 75;
+}
+windowLog.Pass(log);
+using var instanceClaim = claimed.Instance;
+var instance = claimed.Instance;
+if (claimed.Problem != null) log.Write(claimed.Problem);
+var storeOpen = claimed.Store!;
+
+if (openedWindow is not { } window)
+{
+    log.Write("Error : " + windowError);
     storeOpen.GetAwaiter().GetResult()?.Dispose();
     textLoad.GetAwaiter().GetResult().Dispose();
     return 3;
