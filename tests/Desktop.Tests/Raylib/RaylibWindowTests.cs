@@ -293,16 +293,16 @@ public class RaylibWindowTests(ITestOutputHelper output)
             RgbaImage Settled(ProbeRun run, string name)
             {
                 Assert.True(run.WaitForValues("settled", 1, Patience), "the probe did not settle: " + run.Describe());
-                Thread.Sleep(600);   // two more frames with nothing to repaint
+                AfterTwoMoreFrames(run);
                 return Shot(name);
             }
 
             RgbaImage whole;
-            using (var run = ProbeRun.Start(new Dictionary<string, string>(Env(x!)) { ["CHARA_ALARM_PRESENT"] = "swap" }, "--present", "30"))
+            using (var run = ProbeRun.Start(new Dictionary<string, string>(Env(x!)) { ["CHARA_ALARM_PRESENT"] = "swap" }, "--present", "300"))
             {
                 whole = Settled(run, "whole");
                 output.WriteLine(run.Describe());
-                Assert.Contains("frames reach the window whole", run.Describe());
+                AssertLogged(run, "frames reach the window whole");
             }
             // the fallback shows the last frame: the card where it ended and the last colour of the seconds
             var layout = CanvasLayout.Fit(600, 800, new Vector2(720, 1280));
@@ -315,11 +315,11 @@ public class RaylibWindowTests(ITestOutputHelper output)
                 AssertPixel(whole, (int)(layout.X + at.X * layout.Scale), (int)(layout.Top + (1280 - at.Y) * layout.Scale), rgb, name);
             }
 
-            using (var run = ProbeRun.Start(Env(x!), "--present", "30"))
+            using (var run = ProbeRun.Start(Env(x!), "--present", "300"))
             {
                 var partial = Settled(run, "partial");
                 output.WriteLine(run.Describe());
-                Assert.Contains("frames reach the window as the rectangles that changed", run.Describe());
+                AssertLogged(run, "frames reach the window as the rectangles that changed");
                 var repaints = run.Values("repaint").Select(v => v.Split(',').Select(int.Parse).ToArray()).ToList();
                 Assert.Contains(repaints, r => (r[2] - r[0]) * (r[3] - r[1]) * 4 < layout.Width * layout.Height);
                 AssertSame(whole, partial, "after partial frames");
@@ -327,8 +327,11 @@ public class RaylibWindowTests(ITestOutputHelper output)
                 var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
                 Xdotool(xdotool!, x!.Display, "windowunmap", "--sync", window);
                 Xdotool(xdotool!, x!.Display, "windowmap", "--sync", window);
-                Thread.Sleep(600);
-                AssertSame(whole, Shot("remapped"), "after the window was mapped again");
+                // the server lost the content: it shows once the probe has seen the expose and drawn
+                var remapped = Shot("remapped");
+                for (var clock = Stopwatch.StartNew(); Differing(whole, remapped) != 0 && clock.Elapsed < Patience; remapped = Shot("remapped"))
+                    Thread.Sleep(300);
+                AssertSame(whole, remapped, "after the window was mapped again");
             }
         }
         finally { dir.Delete(true); }
@@ -351,7 +354,7 @@ public class RaylibWindowTests(ITestOutputHelper output)
             RgbaImage Settled(ProbeRun run, string name)
             {
                 Assert.True(run.WaitForValues("settled", 1, Patience), "the probe did not settle: " + run.Describe());
-                Thread.Sleep(600);
+                AfterTwoMoreFrames(run);
                 var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
                 var file = Path.Combine(dir.FullName, name + ".png");
                 Smoke.Xdotool.Capture(import!, x!.Display, window, file);
@@ -362,7 +365,7 @@ public class RaylibWindowTests(ITestOutputHelper output)
             {
                 var env = new Dictionary<string, string>(Env(x!));
                 if (present == "swap") env["CHARA_ALARM_PRESENT"] = "swap";
-                using var run = ProbeRun.Start(env, "--fade", "30");
+                using var run = ProbeRun.Start(env, "--fade", "300");
                 var shot = Settled(run, present);
                 output.WriteLine(run.Describe());
                 // every fade frame but the one whose scene changed comes from the copy
@@ -382,14 +385,38 @@ public class RaylibWindowTests(ITestOutputHelper output)
         finally { dir.Delete(true); }
     }
 
+    // Two more frames with nothing to repaint: the settled frame has reached the server. Waited
+    // for by the frames the probe reports, not a pause, which a loaded machine outlasts.
+    static void AfterTwoMoreFrames(ProbeRun run)
+    {
+        int frames = run.Values("repaint").Count;
+        Assert.True(SpinWait.SpinUntil(() => run.Values("repaint").Count >= frames + 2, Patience), "the probe stopped drawing: " + run.Describe());
+    }
+
+    // The log line arrives on the probe's standard error, read apart from its values on standard
+    // output: one seen is no sign that the other has been read yet.
+    static void AssertLogged(ProbeRun run, string text) =>
+        Assert.True(SpinWait.SpinUntil(() => run.Describe().Contains(text, StringComparison.Ordinal), Patience), $"not logged: {text}\n{run.Describe()}");
+
     static void AssertSame(RgbaImage want, RgbaImage got, string when)
     {
         Assert.Equal((want.Width, want.Height), (got.Width, got.Height));
-        int differing = 0, first = -1;
+        int differing = Differing(want, got, out int first);
+        Assert.True(differing == 0, $"{when}: {differing} channel values differ from the whole frame, the first at {first % want.Width},{first / want.Width}");
+    }
+
+    static int Differing(RgbaImage want, RgbaImage got) => Differing(want, got, out _);
+
+    // channel values more than 2 apart; all of them when the sizes differ
+    static int Differing(RgbaImage want, RgbaImage got, out int first)
+    {
+        first = -1;
+        if ((want.Width, want.Height) != (got.Width, got.Height)) return want.Rgba.Length;
+        int differing = 0;
         for (int i = 0; i < want.Rgba.Length; i += 4)
             for (int c = 0; c < 3; c++)
                 if (Math.Abs(want.Rgba[i + c] - got.Rgba[i + c]) > 2) { differing++; if (first < 0) first = i / 4; }
-        Assert.True(differing == 0, $"{when}: {differing} channel values differ from the whole frame, the first at {first % want.Width},{first / want.Width}");
+        return differing;
     }
 
     static Dictionary<string, string> Env(XvfbDisplay x) => new() { ["DISPLAY"] = x.Display };

@@ -16,6 +16,44 @@ static class Xdotool
     public static void Capture(string import, string display, string window, string file) =>
         RunAttempts(import, display, 30_000, 3, "-window", window, file);
 
+    // What a hung tool was doing: each thread's state and the kernel function it waits in
+    // (a read of the X socket means the server did not answer).
+    static string Where(int pid)
+    {
+        try
+        {
+            return string.Join(", ", Directory.GetDirectories($"/proc/{pid}/task").Select(t =>
+            {
+                var stat = File.ReadAllText(Path.Combine(t, "stat"));
+                var state = stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[0];
+                return $"{File.ReadAllText(Path.Combine(t, "comm")).Trim()} {state} in {File.ReadAllText(Path.Combine(t, "wchan"))}";
+            }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "gone (" + e.GetType().Name + ")";
+        }
+    }
+
+    // Whether the X server still answers another client, to tell a stuck server from a stuck tool.
+    static string Answers(string display)
+    {
+        var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        if (xdotool == null) return "was not asked (no xdotool)";
+        var psi = new ProcessStartInfo(xdotool, "getdisplaygeometry") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (p.WaitForExit(15_000))
+        {
+            p.WaitForExit();
+            return p.ExitCode == 0 ? $"answers ({output.Result.Trim()})" : $"refuses another client ({error.Result.Trim()})";
+        }
+        try { p.Kill(); } catch (InvalidOperationException) { }
+        return "does not answer either";
+    }
+
     static string RunAttempts(string tool, string display, int timeoutMs, int attempts, params string[] args)
     {
         var name = Path.GetFileName(tool);
@@ -29,9 +67,11 @@ static class Xdotool
             var stderr = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(timeoutMs))
             {
+                string where = Where(p.Id);
                 try { p.Kill(entireProcessTree: true); p.WaitForExit(5000); } catch (InvalidOperationException) { }
                 if (attempt < attempts) continue;
-                Assert.Fail($"{name} hung for {timeoutMs / 1000} s (killed, {attempt} attempt(s)): {string.Join(' ', args)}");
+                Assert.Fail($"{name} hung for {timeoutMs / 1000} s (killed, {attempt} attempt(s)): {string.Join(' ', args)}; " +
+                    $"last one: {where}; the display {Answers(display)}");
             }
             p.WaitForExit();   // the output readers finish
             // a window that went away while a search walked the tree (another client's, a
