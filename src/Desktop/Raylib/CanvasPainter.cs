@@ -122,8 +122,7 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(repaint.X0 + x, repaint.Y0 + y, repaint.Width, repaint.Height);
         SetCanvasProjection(x, y, l.Width, l.Height);
-        underlay.Draw(CanvasSize.X, CanvasSize.Y);
-        Emit(Quads[^1]);
+        underlay.Draw(CanvasSize.X, CanvasSize.Y, Quads[^1].Tint);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
     }

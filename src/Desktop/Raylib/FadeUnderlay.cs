@@ -1,5 +1,6 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using EngineColor = CharaAlarm.Engine.Platform.Color;
 
 namespace CharaAlarm.Desktop.Raylib;
 
@@ -37,22 +38,36 @@ internal sealed class FadeUnderlay
         valid = true;
     }
 
-    /// Copies the kept scene over the canvas (projection in canvas units, y up, already set).
-    public void Draw(float canvasWidth, float canvasHeight)
+    /// Paints the kept scene under a plain overlay (its tint, straight alpha) in one fill instead of
+    /// a copy and a blend over it: the scene tinted by 1 - alpha, added to the overlay's colour times
+    /// alpha, cleared first (nothing to add for black). Projection in canvas units, y up, already set.
+    public void Draw(float canvasWidth, float canvasHeight, EngineColor overlay)
     {
+        var (r, g, b, a) = overlay.ToBytes();
+        byte keep = (byte)(255 - a);
+        bool black = r == 0 && g == 0 && b == 0;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();   // a copy: the texture's alpha channel means nothing here
+        if (black) Rlgl.DisableColorBlend();   // the texture's alpha channel means nothing here
+        else
+        {
+            Rlgl.ClearColor(Times(r, a), Times(g, a), Times(b, a), 255);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.SetBlendMode(BlendMode.AddColors);
+        }
         Rlgl.SetTexture(target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Color4ub(keep, keep, keep, 255);
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);   // texture row 0 is the canvas's bottom
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(canvasWidth, 0);
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(canvasWidth, canvasHeight);
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, canvasHeight);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (black) Rlgl.EnableColorBlend();
+        else Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
     }
+
+    static byte Times(byte c, byte a) => (byte)((c * a + 127) / 255);
 
     public void Release()
     {
