@@ -83,7 +83,16 @@ public class KeyboardWindowTests
                 Xdotool.Capture("import", x.Display, window, path);
                 return SkiaImageCodec.Decode(path)!;
             }
-            void Key(params string[] keys) => Xdotool.Run("xdotool", x.Display, ["key", "--window", window, .. keys]);
+            string Log() => File.Exists(log) ? File.ReadAllText(log) : "";
+            // a key the window cannot take because the app has gone says so, with the app's log
+            void Key(params string[] keys)
+            {
+                try { Xdotool.Run("xdotool", x.Display, ["key", "--window", window, .. keys]); }
+                catch (Xunit.Sdk.XunitException) when (app.WaitForExit(5000))
+                {
+                    Assert.Fail($"the app had quit (exit {app.ExitCode}) before {string.Join(' ', keys)}:\n{Log()}");
+                }
+            }
 
             // past the fade-in (two looks a moment apart agree on a lit window): a Tab that comes
             // before the clock's controls are up is not taken
@@ -155,6 +164,9 @@ public class KeyboardWindowTests
             Assert.True(Wait(() => Where(Shot()) == 3), "the keyboard did not come back to the settings button");
             Key("Escape");                                         // nothing open: the clock stays
             Assert.False(app.WaitForExit(2000), "Esc on the bare clock quit the app");
+            // and the window takes the key after it: a quit slower than the pause above shows here
+            shot = Shot();
+            Tab("after Esc on the bare clock");
 
             Key("ctrl+q");
             Assert.True(app.WaitForExit((int)Patience.TotalMilliseconds), "Ctrl+Q did not quit");
