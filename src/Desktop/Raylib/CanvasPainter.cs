@@ -151,7 +151,23 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
         PaintArea(quads, hidden, new PixelRect(area.X0, area.Y0, area.X1, o.Y0), from, x, y, depth - 1);
         PaintArea(quads, hidden, new PixelRect(area.X0, o.Y0, o.X0, o.Y1), from, x, y, depth - 1);
         PaintArea(quads, hidden, new PixelRect(o.X1, o.Y0, area.X1, o.Y1), from, x, y, depth - 1);
-        PaintRegion(quads, hidden, o, k, clear: false, x, y);
+        PaintCovered(quads, hidden, o, k, x, y, 2);
+    }
+
+    // A region that quad `from` covers opaquely (the photo): where a large opaque quad above it
+    // (a figure's body) covers part of it, that part is painted from that quad on, unblended, and
+    // the photo is not filled under it; the rest around it as before.
+    void PaintCovered(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect region, int from, int x, int y, int depth)
+    {
+        if (region.IsEmpty) return;
+        int j = depth > 0 ? Occlusion.LargestAbove(quads, hidden, region, from) : -1;
+        if (j < 0) { PaintRegion(quads, hidden, region, from, clear: false, x, y); return; }
+        var c = quads[j].Opaque.Intersect(region);
+        PaintCovered(quads, hidden, new PixelRect(region.X0, c.Y1, region.X1, region.Y1), from, x, y, depth - 1);
+        PaintCovered(quads, hidden, new PixelRect(region.X0, region.Y0, region.X1, c.Y0), from, x, y, depth - 1);
+        PaintCovered(quads, hidden, new PixelRect(region.X0, c.Y0, c.X0, c.Y1), from, x, y, depth - 1);
+        PaintCovered(quads, hidden, new PixelRect(c.X1, c.Y0, region.X1, c.Y1), from, x, y, depth - 1);
+        PaintCovered(quads, hidden, c, j, x, y, depth - 1);
     }
 
     /// The whole frame, bars and all, into the bound framebuffer.

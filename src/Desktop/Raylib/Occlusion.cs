@@ -52,5 +52,23 @@ public static class Occlusion
         return -1;
     }
 
+    // Below this a split region costs more in passes over the quads than it saves in fills.
+    const long MinSplitArea = 96 * 96;
+
+    /// The quad above `from` whose opaque part covers the most of the region, when that is worth
+    /// painting around (-1: none is).
+    public static int LargestAbove(ReadOnlySpan<QueuedQuad> quads, ReadOnlySpan<bool> hidden, PixelRect region, int from)
+    {
+        int best = -1;
+        long largest = MinSplitArea - 1;
+        for (int i = from + 1; i < quads.Length; i++)
+        {
+            if (hidden[i] || quads[i].Opaque.IsEmpty || quads[i].World) continue;
+            long area = quads[i].Opaque.Intersect(region).Area;
+            if (area > largest) (best, largest) = (i, area);
+        }
+        return best;
+    }
+
     static bool Inside(PixelRect a, PixelRect b) => a.X0 >= b.X0 && a.Y0 >= b.Y0 && a.X1 <= b.X1 && a.Y1 <= b.Y1;
 }

@@ -138,7 +138,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // The target pixels an upright quad surely covers with opaque colour: all of its own pixels
     // but a rim, when its tint and every texel its uv rectangle can sample are opaque.
-    static PixelRect OpaqueArea(ITexture? texture, in Quad q, EngineColor tint, uint id, PixelRect bounds)
+    PixelRect OpaqueArea(ITexture? texture, in Quad q, EngineColor tint, uint id, PixelRect bounds)
     {
         if (tint.ToBytes().A != 255 || bounds.Width <= 6 || bounds.Height <= 6 || !AxisAligned(q)) return PixelRect.Empty;
         // a world view is opaque all over: its background or its camera picture fills it
@@ -148,10 +148,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (texture is not RaylibTexture { Opacity: { } cells } t || t.OpacityVersion != t.Version) return PixelRect.Empty;
             float u0 = MathF.Min(q.UvBottomLeft.X, q.UvTopRight.X), u1 = MathF.Max(q.UvBottomLeft.X, q.UvTopRight.X);
             float v0 = MathF.Min(q.UvBottomLeft.Y, q.UvTopRight.Y), v1 = MathF.Max(q.UvBottomLeft.Y, q.UvTopRight.Y);
-            if (!cells.Covers(u0, v0, u1, v1)) return PixelRect.Empty;
+            if (!cells.Covers(u0, v0, u1, v1)) return cells.Core is { } core ? CoreArea(q, core, bounds) : PixelRect.Empty;
         }
         // Bounds reach a pixel beyond the quad on each side; the quad's partly covered rim is one more.
         return new PixelRect(bounds.X0 + 3, bounds.Y0 + 3, bounds.X1 - 3, bounds.Y1 - 3);
+    }
+
+    // Smaller cores are not worth painting around.
+    const int MinCoreArea = 64 * 64;
+
+    // The pixels an upright quad samples only from its picture's opaque core (a figure's body),
+    // a pixel in from the core's edges for rounding.
+    PixelRect CoreArea(in Quad q, (float U0, float V0, float U1, float V1) core, PixelRect bounds)
+    {
+        const float e = 0.01f;
+        static bool Near(float a, float b) => MathF.Abs(a - b) <= e;
+        if (!Near(q.BottomLeft.X, q.TopLeft.X) || !Near(q.BottomRight.X, q.TopRight.X) || !Near(q.BottomLeft.Y, q.BottomRight.Y) || !Near(q.TopLeft.Y, q.TopRight.Y)) return PixelRect.Empty;
+        // u along x, v along y
+        float uL = q.UvBottomLeft.X, uR = q.UvBottomRight.X, vB = q.UvBottomLeft.Y, vT = q.UvTopLeft.Y;
+        if (q.UvTopLeft.X != uL || q.UvTopRight.X != uR || q.UvBottomRight.Y != vB || q.UvTopRight.Y != vT || uL == uR || vB == vT) return PixelRect.Empty;
+        float a0 = MathF.Max(core.U0, MathF.Min(uL, uR)), a1 = MathF.Min(core.U1, MathF.Max(uL, uR));
+        float b0 = MathF.Max(core.V0, MathF.Min(vB, vT)), b1 = MathF.Min(core.V1, MathF.Max(vB, vT));
+        if (a0 >= a1 || b0 >= b1) return PixelRect.Empty;
+        float s = frameLayout.Scale, left = q.BottomLeft.X, width = q.BottomRight.X - left, bottom = q.BottomLeft.Y, height = q.TopLeft.Y - bottom;
+        float X(float u) => (left + (u - uL) / (uR - uL) * width) * s;
+        float Y(float v) => (bottom + (v - vB) / (vT - vB) * height) * s;
+        float x0 = MathF.Min(X(a0), X(a1)), x1 = MathF.Max(X(a0), X(a1));
+        float y0 = MathF.Min(Y(b0), Y(b1)), y1 = MathF.Max(Y(b0), Y(b1));
+        var r = new PixelRect(Pixel(MathF.Ceiling(x0)) + 1, Pixel(MathF.Ceiling(y0)) + 1, Pixel(MathF.Floor(x1)) - 1, Pixel(MathF.Floor(y1)) - 1)
+            .Intersect(new PixelRect(bounds.X0 + 3, bounds.Y0 + 3, bounds.X1 - 3, bounds.Y1 - 3));
+        return r.Area >= MinCoreArea ? r : PixelRect.Empty;
     }
 
     // A rectangle with sides along the axes, upright or turned by quarters (a landscape photo shown

@@ -51,6 +51,45 @@ public class OcclusionTests
     public void The_repaint_is_split_around_the_topmost_large_opaque_quad(string what, QueuedQuad[] quads, int expected) =>
         Assert.True(expected == Occlusion.PaintAround(quads, new bool[quads.Length], Whole, 0), what);
 
+    static readonly PixelRect Window = new(0, 0, 450, 800);
+
+    public static TheoryData<string, QueuedQuad[], int> Above => new()
+    {
+        // a figure over the swiped photo: its opaque body is painted from the figure on
+        { "a figure's body over the photo", [O(0, 0, 450, 800), Q(100, 0, 350, 600, new(150, 100, 300, 400))], 1 },
+        { "the larger of two", [O(0, 0, 450, 800), Q(0, 0, 200, 200, new(0, 0, 150, 150)), Q(200, 0, 450, 600, new(250, 100, 400, 400))], 2 },
+        { "a button's face is too small to split for", [O(0, 0, 450, 800), Q(10, 10, 110, 110, new(20, 20, 90, 90))], -1 },
+        { "a body under the photo does not count", [Q(100, 0, 350, 600, new(150, 100, 300, 400)), O(0, 0, 450, 800)], -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Above))]
+    public void A_region_under_the_photo_is_split_for_the_largest_opaque_quad_above_it(string what, QueuedQuad[] quads, int expected) =>
+        Assert.True(expected == Occlusion.LargestAbove(quads, new bool[quads.Length], Window, Occlusion.PaintAround(quads, new bool[quads.Length], Window, 0)), what);
+
+    [Fact]
+    public void The_opaque_core_of_a_figure_is_its_largest_block_of_opaque_cells_a_texel_in()
+    {
+        // 64 × 48: opaque over texels x 8..40, y 16..40 (whole cells) and a thin opaque stripe
+        // x 48..56 all the way down; one see-through texel inside the block's last cell row's
+        // neighbour keeps a cell out
+        var rgba = new byte[64 * 48 * 4];
+        void Opaque(int x0, int y0, int x1, int y1)
+        {
+            for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) rgba[(y * 64 + x) * 4 + 3] = 255;
+        }
+        Opaque(8, 16, 40, 40);
+        Opaque(48, 0, 56, 48);
+        Opaque(40, 16, 48, 24);
+        rgba[(17 * 64 + 45) * 4 + 3] = 254;   // that cell is not opaque
+        var core = OpaqueCells.Of(rgba, 64, 48)!.Core;
+        Assert.Equal((9 / 64f, 17 / 48f, 39 / 64f, 39 / 48f), core);
+
+        var scattered = new byte[64 * 48 * 4];
+        for (int y = 0; y < 48; y++) for (int x = 0; x < 64; x++) scattered[(y * 64 + x) * 4 + 3] = (byte)((x + y) % 7 == 0 ? 0 : 255);
+        Assert.Null(OpaqueCells.Of(scattered, 64, 48));   // no whole cell opaque at all
+    }
+
     [Fact]
     public void Opaque_cells_answer_for_the_texels_a_uv_rectangle_samples()
     {
