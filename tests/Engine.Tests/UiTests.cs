@@ -68,6 +68,31 @@ public class UiTests
     }
 
     [Fact]
+    public void World_corners_follow_every_change_above_them_after_being_read()
+    {
+        // world matrices and sizes are kept between changes: each kind of change must reach them
+        var host = TestScene.Boot(_ => { });
+        var canvas = Canvas.Create(host.Scene, "Canvas");
+        var page = host.Scene.CreateUi("page", canvas.Transform);
+        page.RectTransform.Stretch();
+        var inner = host.Scene.CreateUi("inner", page.Transform);
+        inner.RectTransform.Place(new Vector2(1, 1), new Vector2(100, 50), Vector2.Zero, new Vector2(1, 1));   // top-right of the page
+        Vector2 TopRight() { Span<Vector2> c = stackalloc Vector2[4]; inner.RectTransform.GetWorldCorners(c); return c[2]; }
+        Assert.Equal(new Vector2(720, 1280), TopRight());
+
+        page.RectTransform.AnchoredPosition = new Vector2(-720, 0);   // a swipe moves the page
+        Assert.Equal(new Vector2(0, 1280), TopRight());
+        page.RectTransform.SizeDelta = new Vector2(-200, -100);       // the page shrinks: its corner moves in
+        Assert.Equal(new Vector2(-100, 1230), TopRight());
+        page.Transform.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(new Vector2(160, 1820), TopRight());
+        var other = host.Scene.CreateUi("other", canvas.Transform);
+        other.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(50, 0));
+        inner.Transform.SetParent(other.Transform);                    // a new parent
+        Assert.Equal(new Vector2(460, 690), TopRight());
+    }
+
+    [Fact]
     public void A_toggle_fires_on_real_changes_and_a_group_keeps_one_on()
     {
         var host = TestScene.Boot(_ => { });

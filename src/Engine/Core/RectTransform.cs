@@ -29,7 +29,20 @@ public sealed class RectTransform : Transform
     /// Parent rect size (the canvas size for a root).
     Vector2 ParentSize => ParentRect?.Size ?? Vector2.Zero;
 
-    public Vector2 Size => ParentSize * (anchorMax - anchorMin) + sizeDelta;
+    public Vector2 Size
+    {
+        get
+        {
+            long g = Generation;
+            if (sizeAt == g) return size;
+            var v = ParentSize * (anchorMax - anchorMin) + sizeDelta;
+            (size, sizeAt) = (v, g);
+            return v;
+        }
+    }
+
+    Vector2 size;
+    long sizeAt = -1;
 
     /// The rect in local space, relative to the pivot: (x, y) is the bottom-left corner.
     public (float X, float Y, float Width, float Height) Rect

@@ -13,7 +13,25 @@ public class Transform
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
-    public Transform? Parent { get; internal set; }
+    public Transform? Parent
+    {
+        get => parent;
+        internal set { parent = value; Moved(); }
+    }
+
+    Transform? parent;
+
+    // Bumped by every change to any transform, anywhere: a world matrix worked out since the last
+    // bump still holds. A frame asks for the same ancestors' matrices hundreds of times while
+    // nothing moves in between.
+    static long generation;
+    Matrix4x4 world;
+    long worldAt = -1;
+
+    /// The generation the caches of all transforms are stamped with (see Moved).
+    protected static long Generation => Volatile.Read(ref generation);
+
+    protected static void Moved() => Interlocked.Increment(ref generation);
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int i) => children[i];
@@ -40,7 +58,17 @@ public class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            long g = Generation;
+            if (worldAt == g) return world;
+            var m = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+            (world, worldAt) = (m, g);
+            return m;
+        }
+    }
 
     public Vector3 Position
     {
@@ -142,5 +170,9 @@ public class Transform
 
     protected virtual void OnParentChanged() { }
 
-    protected void Changed() => SceneObject.MarkVisualDirty();
+    protected void Changed()
+    {
+        Moved();
+        SceneObject.MarkVisualDirty();
+    }
 }
