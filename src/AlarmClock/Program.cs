@@ -40,7 +40,8 @@ catch (OptionException e)
 if (options.Help) { Console.WriteLine(TerminalTexts.For(options.DataDir)[Options.UsageKey]); return 0; }
 if (options.Version) { Console.WriteLine(AppIdentity.Command + " " + AppIdentity.Version); return 0; }
 if (options.Unschedule) return Unschedule(options);
-StartJitProfile(options.NotifyId != null ? "notify" : "window");
+// started beside the rest: reading the profile held up the window by several milliseconds
+_ = Task.Run(() => StartJitProfile(options.NotifyId != null ? "notify" : "window"));
 
 // asked while no other thread can write to stderr (the probe silences it for a moment)
 if (options.NotifyId == null) DisplayProbe.Problem();
@@ -167,7 +168,6 @@ if (loaded.Content is not { } content)
 using var store = storeOpen.GetAwaiter().GetResult()!;
 using (window)
 {
-    window.SetIcon(content.Path(content.AppIcon));
     window.Show();
     // checked in the background while the window opened
     LogContentProblems(content, log);
@@ -227,7 +227,8 @@ using (window)
     // logout, shutdown and kill end the app as Ctrl+Q does: alarm set again, store and lock let go
     using var quitOnSignal = QuitOnSignals.Register(window.RequestClose, log);
     // whatever ends the loop, the quit hooks run (they apply the alarm again for the next ring)
-    try { DesktopLoop.Run(driver, window, audio, rest: renderer.Rest); }
+    // a 512 px icon costs the first picture several milliseconds; the taskbar gets it a frame later
+    try { DesktopLoop.Run(driver, window, audio, rest: renderer.Rest, firstFrameShown: () => window.SetIcon(content.Path(content.AppIcon))); }
     catch (Exception e) { log.Write("Error : " + e); }
     finally { game.Shutdown(); alarmAudio.StopAll(); }
 }

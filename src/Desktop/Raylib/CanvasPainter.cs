@@ -188,6 +188,8 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
         {
             if (hidden[i] || !quads[i].Bounds.Intersects(region)) continue;
             if (quads[i].World) PaintWorld(quads[i], x, y);
+            else if (!clear && i == from && quads[i].Texture == null)
+                ClearTo(quads[i].Tint);   // a plain colour over the whole region: a clear fills it cheapest
             else if (!clear && i == from)
             {
                 // the region lies within this quad's opaque part: its colour replaces what is

@@ -13,7 +13,9 @@ public static class DesktopLoop
     /// Runs until the engine quits, the window's close button is pressed or Ctrl+Q.
     /// F11 toggles full screen. The caller disposes the window and the audio afterwards.
     /// rest: the renderer's (RaylibRenderer.Rest), so pictures age out when the loop rests.
-    public static void Run(IFrameDriver driver, RaylibWindow window, RaylibAudio audio, FramePacer? pacer = null, RestKeeper? rest = null)
+    /// firstFrameShown: run once, after the first frame that drew (what the first picture need not wait for).
+    public static void Run(IFrameDriver driver, RaylibWindow window, RaylibAudio audio, FramePacer? pacer = null, RestKeeper? rest = null,
+        Action? firstFrameShown = null)
     {
         pacer ??= new FramePacer();
         rest ??= new RestKeeper();
@@ -35,6 +37,7 @@ public static class DesktopLoop
                 var start = clock.Elapsed;
                 rest.FrameStarting(Environment.TickCount64);
                 var outcome = driver.Step();
+                if (outcome.Drew && firstFrameShown != null) { firstFrameShown(); firstFrameShown = null; }
                 rest.Do(rest.FrameEnded(Environment.TickCount64, outcome.Drew, GC.GetTotalAllocatedBytes()));
                 audio.Update();
                 pacer.StepRan(start, outcome, UntilNextSecond());
