@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using CharaAlarm.Engine.Platform;
 
 namespace CharaAlarm.Desktop.Storage;
@@ -8,7 +7,7 @@ namespace CharaAlarm.Desktop.Storage;
 /// file behind. The window removes them at start, once it holds the data folder alone, so no other
 /// write is under way. Only names of that shape go: --data-dir may name a folder that also holds
 /// the user's own files (a browser's "download.part").
-public static partial class InterruptedWrites
+public static class InterruptedWrites
 {
     /// How deep below the data folder to look (photo slots and share files live in subfolders).
     public const int Depth = 3;
@@ -53,8 +52,22 @@ public static partial class InterruptedWrites
         }
     }
 
-    public static bool IsLeftover(string name) => LeftoverName().IsMatch(name);
-
-    [GeneratedRegex(@"^(\..+\.[0-9a-f]{8}\.(tmp|part)|[^.].*\.png\.part)$")]
-    private static partial Regex LeftoverName();
+    // By hand rather than a regular expression: this runs at every start, and the regex library
+    // would stay loaded (and resident) for nothing else.
+    public static bool IsLeftover(string name)
+    {
+        if (name.Contains('\n')) return false;
+        // ".name.1a2b3c4d.tmp" / ".name.1a2b3c4d.part"
+        if (name.StartsWith('.'))
+        {
+            var stem = name.EndsWith(".tmp", StringComparison.Ordinal) ? name[..^4]
+                : name.EndsWith(".part", StringComparison.Ordinal) ? name[..^5] : null;
+            // a dot, at least one character, a dot, eight hex digits
+            if (stem is null || stem.Length < 1 + 1 + 1 + 8) return false;
+            var hex = stem.AsSpan(stem.Length - 8);
+            return stem[^9] == '.' && !hex.ContainsAnyExcept("0123456789abcdef");
+        }
+        // "name.png.part", a capture's
+        return name.Length > ".png.part".Length && name.EndsWith(".png.part", StringComparison.Ordinal);
+    }
 }

@@ -48,4 +48,20 @@ public sealed class InterruptedWritesTests : IDisposable
         Assert.Equal(0, InterruptedWrites.Remove(_dir.Path, log));
         Assert.Single(log.Lines);
     }
+
+    [Theory]
+    [InlineData(".a.1a2b3c4d.tmp", true)]
+    [InlineData("....1a2b3c4d.part", true)]
+    [InlineData("..1a2b3c4d.tmp", false)]          // no name between the dots
+    [InlineData(".a.1A2B3C4D.tmp", false)]         // our suffixes are lower-case hex
+    [InlineData(".a.1a2b3c4.tmp", false)]
+    [InlineData(".a.1a2b3c4d.png", false)]
+    [InlineData("a.1a2b3c4d.tmp", false)]          // ours start with a dot
+    [InlineData("x.png.part", true)]
+    [InlineData(".png.part", false)]
+    [InlineData(".x.png.part", false)]
+    [InlineData("x.png.part\n", false)]
+    [InlineData("x.PNG.part", false)]
+    public void Only_the_names_the_app_writes_count_as_leftovers(string name, bool leftover) =>
+        Assert.Equal(leftover, InterruptedWrites.IsLeftover(name));
 }
