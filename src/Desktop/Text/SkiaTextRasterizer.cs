@@ -427,7 +427,9 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
 
     SKTypeface? LoadBundled(string path)
     {
-        var face = File.Exists(path) ? SKTypeface.FromFile(path) : null;
+        // Read through a file stream, not mapped: FreeType then copies the few parts it needs,
+        // where a mapping kept most of each 1.7 MB font resident after the first texts.
+        var face = File.Exists(path) ? SKTypeface.FromStream(new SKFileStream(path)) : null;
         if (face is null)
             log?.Write($"Text: bundled font {path} could not be loaded; using the system's fonts");
         return face;
