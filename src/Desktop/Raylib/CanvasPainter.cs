@@ -23,6 +23,7 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
     PixelRect extraRepaint;
     readonly FadeUnderlay underlay = new();
     bool fadeFromUnderlay;
+    bool lastFromUnderlay;
     bool frameFaded;
     bool[] hiddenScratch = [];
 
@@ -55,13 +56,15 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
     public void Shown()
     {
         lastFaded = frameFaded;
+        lastFromUnderlay = fadeFromUnderlay;
         (lastFrame, frame) = (frame, lastFrame);
         lastClear = Clear;
     }
 
     /// Before the presenter paints (no framebuffer of its own bound yet): while a full-canvas fade
-    /// runs over a scene that stays the same, the scene is kept in a texture and each frame paints
-    /// only that copy and the fade. The frame after the scene changed paints whole as before.
+    /// runs over a scene, the scene is kept in a texture and each frame paints only that copy and
+    /// the fade. Where a small part of the scene changes (the clock's seconds) the copy is painted
+    /// again there; a larger change paints the frame whole as before.
     public void PrepareFade(CanvasLayout l)
     {
         fadeFromUnderlay = false;
@@ -70,12 +73,22 @@ internal sealed class CanvasPainter(Vector2 canvasSize)
         if (!fade) { underlay.Release(); return; }
         var under = quads[..^1];
         var before = lastFaded && lastFrame.Count > 0 ? CollectionsMarshal.AsSpan(lastFrame)[..^1] : CollectionsMarshal.AsSpan(lastFrame);
-        if (Clear != lastClear || !extraRepaint.IsEmpty || !SameQuads(under, before)) { underlay.Invalidate(); return; }
+        var whole = new PixelRect(0, 0, l.Width, l.Height);
+        var stale = PixelRect.Empty;
+        if (Clear != lastClear) { underlay.Invalidate(); return; }
+        if (!extraRepaint.IsEmpty || !SameQuads(under, before))
+        {
+            // the copy holds the last frame's scene only when that frame was painted from it
+            if (!lastFromUnderlay || !underlay.HoldsSceneFor(l)) { underlay.Invalidate(); return; }
+            stale = FrameDiff.Changed(before, under).Union(extraRepaint);
+            if (stale.Area * 2 > whole.Area) { underlay.Invalidate(); return; }
+        }
         foreach (ref readonly var q in under) if (q.World) return;   // a world view changes by itself
-        if (!underlay.HoldsSceneFor(l))
+        if (!underlay.HoldsSceneFor(l)) stale = whole;
+        if (!stale.IsEmpty)
         {
             if (!underlay.BeginFill(l)) return;
-            PaintQuads(under, new PixelRect(0, 0, l.Width, l.Height), 0, 0, l);
+            PaintQuads(under, stale, 0, 0, l);
             underlay.EndFill();
         }
         fadeFromUnderlay = true;

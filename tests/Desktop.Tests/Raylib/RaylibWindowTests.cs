@@ -368,9 +368,10 @@ public class RaylibWindowTests(ITestOutputHelper output)
                 using var run = ProbeRun.Start(env, "--fade", "300");
                 var shot = Settled(run, present);
                 output.WriteLine(run.Describe());
-                // every fade frame but the one whose scene changed comes from the copy
+                // every fade frame comes from the copy, the one whose scene changed once the copy
+                // was painted again where it changed
                 var kept = run.Values("fade_kept");
-                Assert.Equal(string.Join(",", Enumerable.Range(1, 8).Select(f => f == 4 ? "0" : "1")), string.Join(",", kept));
+                Assert.Equal(string.Join(",", Enumerable.Repeat("1", 8)), string.Join(",", kept));
                 // white at half alpha over: the seconds block's colour from the middle of the fade, the panel
                 foreach (var (name, at, rgb) in new (string, Vector2, (int, int, int))[]
                 {
