@@ -124,9 +124,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // reach farther than a texel past it, so a mipmapped picture is drawn whole.
         var drawn = quad;
         if (texture is RaylibTexture { Visible: { } visible, Mipmapped: false } vt && id == vt.Native.Id && !visible.Trim(ref drawn)) return;
-        var bounds = Bounds(drawn);
-        painter.Add(new QueuedQuad(texture, id, drawn, tint, bounds, (texture as RaylibTexture)?.Version ?? 0,
-            OpaqueArea(texture, drawn, tint, id, bounds), world));
+        var reach = Reach(drawn);
+        var canvas = new PixelRect(0, 0, frameLayout.Width, frameLayout.Height);
+        // the rim left out of the opaque part is where the quad ends: past the canvas's edge
+        // there is nothing to cover, so a photo filling the window is opaque up to its edges
+        painter.Add(new QueuedQuad(texture, id, drawn, tint, reach.Intersect(canvas), (texture as RaylibTexture)?.Version ?? 0,
+            OpaqueArea(texture, drawn, tint, id, reach).Intersect(canvas), world));
     }
 
     // An upright rectangle showing the whole picture the right way up, untinted.
@@ -191,8 +194,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return upright || turned;
     }
 
-    // The target pixels a quad may touch, one pixel wider all round for filtering and rounding.
-    PixelRect Bounds(in Quad q)
+    // The pixels a quad may touch, one wider all round for filtering and rounding, past the
+    // canvas's edges too.
+    PixelRect Reach(in Quad q)
     {
         float s = frameLayout.Scale;
         float minX = MathF.Min(MathF.Min(q.BottomLeft.X, q.BottomRight.X), MathF.Min(q.TopRight.X, q.TopLeft.X));
@@ -201,7 +205,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float maxY = MathF.Max(MathF.Max(q.BottomLeft.Y, q.BottomRight.Y), MathF.Max(q.TopRight.Y, q.TopLeft.Y));
         var r = new PixelRect(Pixel(MathF.Floor(minX * s) - 1), Pixel(MathF.Floor(minY * s) - 1),
             Pixel(MathF.Ceiling(maxX * s) + 1), Pixel(MathF.Ceiling(maxY * s) + 1));
-        return r.Intersect(new PixelRect(0, 0, frameLayout.Width, frameLayout.Height));
+        return r;
     }
 
     static int Pixel(float v) => (int)Math.Clamp(v, -1e6f, 1e6f);
