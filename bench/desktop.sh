@@ -19,6 +19,8 @@
 #   menu slide    the second after the settings button is clicked (the menu slides up in ~0.35 s)
 #   photo swipe   1.5 s from the press of a drag across the photo background (four 12 MP photos)
 #   bare redraw   the bare window drawing the whole window every frame at 60 fps (their yardstick)
+#   frames a second  what each of those spans drew (the app's CHARA_ALARM_FRAME_COUNT, the bare
+#                 window's --frame-count): a loaded machine can hold either below its frame rate
 #   camera        5 s of the camera screen, 30 fps synthetic feed, two characters placed, beside the
 #                 bare window's camera mode (a 1280 × 720 picture uploaded 30×/s under the app's own
 #                 body and face pictures of both characters, at the sizes the app shows them)
@@ -67,8 +69,8 @@ rss() { awk '/VmRSS/ {print $2 / 1024}' "/proc/$1/status"; }
 start() {
   local kind=$1 data=$2 out=$3
   mkdir -p "$data"
-  if [ "$kind" = app ]; then "$app" --data-dir "$data" >"$out" 2>&1 &
-  elif [ "$kind" = base ]; then "$base_app" --data-dir "$data" >"$out" 2>&1 &
+  if [ "$kind" = app ]; then CHARA_ALARM_FRAME_COUNT=${FRAMES:-} "$app" --data-dir "$data" >"$out" 2>&1 &
+  elif [ "$kind" = base ]; then CHARA_ALARM_FRAME_COUNT=${FRAMES:-} "$base_app" --data-dir "$data" >"$out" 2>&1 &
   else "$bare" ${4:-} ${server:+--audio} >"$out" 2>&1 &
   fi
   echo $!
@@ -134,8 +136,13 @@ echo "per run (first ms, CPU %, RSS MB, server %, first 5 s CPU-s):"; for k in a
 fi
 if [ -n "$server" ]; then bench/RingBench/bin/Release/net10.0/RingBench; fi
 
-# moving frames: CPU over a span, as a percentage of a core
-span() { local a b; a=$(ticks "$1"); sleep "$2"; b=$(ticks "$1"); awk -v a="$a" -v b="$b" -v hz="$hz" -v s="$2" 'BEGIN { printf "%.1f\n", 100 * (b - a) / hz / s }'; }
+# moving frames: CPU over a span, as a percentage of a core, and the frames drawn a second in it
+# (from the count the app and the bare window keep in $FRAMES; "-" where a build keeps none)
+frames_now() { awk 'NR == 1 { print $1 + 0 }' "$FRAMES" 2>/dev/null || echo 0; }
+span() {
+  local a b fa fb; fa=$(frames_now); a=$(ticks "$1"); sleep "$2"; b=$(ticks "$1"); fb=$(frames_now)
+  awk -v a="$a" -v b="$b" -v hz="$hz" -v s="$2" -v fa="$fa" -v fb="$fb" 'BEGIN { printf "%.1f %s\n", 100 * (b - a) / hz / s, (fb > fa ? sprintf("%.0f", (fb - fa) / s) : "-") }'
+}
 window_of() { xdotool search --sync --pid "$1" 2>/dev/null | head -n1; }
 # a tap at a canvas point (720 × 1280, y up) in the 450 × 800 window
 tap() { xdotool mousemove --window "$1" "$(awk -v x="$2" 'BEGIN { printf "%d", x * 0.625 + 0.5 }')" "$(awk -v y="$3" 'BEGIN { printf "%d", 800 - y * 0.625 + 0.5 }')" click 1; sleep "${4:-0.8}"; }
@@ -154,12 +161,13 @@ photo_data() {
 
 moving() {   # moving KIND ROUND
   local kind=$1 r=$2 data pid win
+  FRAMES="$work/frames-$kind-$r"; rm -f "$FRAMES"
   if [ "$kind" = bare ]; then
-    pid=$(start bare "$work/m-bare" /dev/null --redraw); pids+=("$pid"); sleep 3
+    pid=$(start bare "$work/m-bare" /dev/null "--redraw --frame-count $FRAMES"); pids+=("$pid"); sleep 3
     for _ in 1 2 3; do span "$pid" 1 >>"$work/slide-bare.txt"; done
     for _ in 1 2 3; do span "$pid" 1.5 >>"$work/swipe-bare.txt"; done
     kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
-    pid=$(start bare "$work/m-bare" /dev/null --camera); pids+=("$pid"); sleep 3
+    pid=$(start bare "$work/m-bare" /dev/null "--camera --frame-count $FRAMES"); pids+=("$pid"); sleep 3
     span "$pid" 5 >>"$work/camera-bare.txt"
     kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
     return
@@ -206,13 +214,19 @@ mline() {   # mline NAME FILE-STEM BARE-STEM
   awk -v n="$1" -v a="$(median <"$work/$2-app.txt")" -v b="$(median <"$work/$3-bare.txt")" -v c="$b" \
     'BEGIN { printf "%-26s %10s %10s %8.2f %10s %9s\n", n, a, b, a / b, c, (c == "" ? "" : sprintf("%.2f", c / b)) }'
 }
+fps() { local v; v=$(awk '$2 != "-" { print $2 }' "$1" 2>/dev/null); [ -z "$v" ] || echo "$v" | median; }   # fps FILE: median frames a second, empty if none
+fline() {   # fline NAME FILE-STEM BARE-STEM: the frames a second those CPU figures paid for
+  local c=""; [ -n "${BASE:-}" ] && c=$(fps "$work/$2-base.txt")
+  printf '%-26s %10s %10s %8s %10s\n' "  frames a second" "$(fps "$work/$2-app.txt")" "$(fps "$work/$3-bare.txt")" "" "${c:+$c}"
+}
 if [ "${MOVING_ROUNDS:-2}" -gt 0 ]; then
 printf '%-26s %10s %10s %8s %10s %9s\n' "moving (% of a core)" "app" "bare" "app/bare" "${BASE:+base}" "${BASE:+base/bare}"
-mline "menu slide (1 s)" slide slide
-mline "photo swipe (1.5 s)" swipe swipe
-mline "camera, 30 fps (5 s)" camera camera
+mline "menu slide (1 s)" slide slide; fline "" slide slide
+mline "photo swipe (1.5 s)" swipe swipe; fline "" swipe swipe
+mline "camera, 30 fps (5 s)" camera camera; fline "" camera camera
 fi
-for m in $([ "${MOVING_ROUNDS:-2}" -gt 0 ] && echo slide swipe camera); do echo "  $m: app $(tr '\n' ' ' <"$work/$m-app.txt")| bare $(tr '\n' ' ' <"$work/$m-bare.txt")${BASE:+| base $(tr '\n' ' ' <"$work/$m-base.txt" 2>/dev/null)}"; done
+cpus() { awk '{ printf "%s ", $1 }' "$1" 2>/dev/null; }
+for m in $([ "${MOVING_ROUNDS:-2}" -gt 0 ] && echo slide swipe camera); do echo "  $m: app $(cpus "$work/$m-app.txt")| bare $(cpus "$work/$m-bare.txt")${BASE:+| base $(cpus "$work/$m-base.txt")}"; done
 
 if [ "${WALK:-0}" = 1 ]; then
   data="$work/walk"; mkdir -p "$data"

@@ -16,6 +16,8 @@ using RL = Raylib_cs.Raylib;
 //              468 × 664 window pixels, each reaching past the window's edge; all bilinear, as
 //              the app samples them. --content DIR says where content/ is (default: ./content).
 // --audio also opens the sound device, as an app that keeps it open all day would.
+// --frame-count PATH keeps the frames drawn so far at the start of that file, as the app does with
+// CHARA_ALARM_FRAME_COUNT, so a benchmark can tell how many frames a span of CPU paid for.
 // Prints first_frame_ms (process start to the first frame on screen), then runs until killed or
 // --quit-after SECONDS. Run it with the app's LP_NUM_THREADS (bench/desktop.sh does).
 var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -23,11 +25,13 @@ double quitAfter = double.MaxValue;
 bool audio = false;
 string mode = "once";
 string content = "content";
+string? frameCountPath = null;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--audio") audio = true;
     else if (args[i] is "--redraw" or "--clock" or "--camera") mode = args[i][2..];
     else if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
+    else if (args[i] == "--frame-count" && i + 1 < args.Length) frameCountPath = args[++i];
     else if (args[i] == "--quit-after" && i + 1 < args.Length) quitAfter = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
 }
 
@@ -69,6 +73,17 @@ static Texture2D Figure(string path)
 }
 
 bool first = true, redraw = true;
+long framesDrawn = 0;
+using var frameFile = frameCountPath == null ? null : File.OpenHandle(frameCountPath, FileMode.Create, FileAccess.Write);
+void CountFrame(long n)
+{
+    // the frames drawn so far at the start of the file, as the app writes them
+    Span<byte> line = stackalloc byte[21];
+    line.Fill((byte)' ');
+    n.TryFormat(line, out _, provider: System.Globalization.CultureInfo.InvariantCulture);
+    line[^1] = (byte)'\n';
+    RandomAccess.Write(frameFile!, line, 0);
+}
 var clock = Stopwatch.StartNew();
 long lastSecond = -1, frames = 0;
 var frameEvery = mode switch { "redraw" => 1.0 / 60, "camera" => 1.0 / 30, _ => double.MaxValue };
@@ -90,6 +105,7 @@ while (!RL.WindowShouldClose() && clock.Elapsed.TotalSeconds < quitAfter)
         }
         RL.EndDrawing();
         redraw = false;
+        if (frameFile != null) CountFrame(++framesDrawn);
         if (first)
         {
             first = false;

@@ -13,6 +13,31 @@ internal static unsafe class FillCounter
 
     public static readonly bool On = Environment.GetEnvironmentVariable("CHARA_ALARM_FILLS") == "1";
 
+    // CHARA_ALARM_FRAME_COUNT=PATH: the frames drawn so far, written over at the start of that
+    // file after each frame (one small write, no GL query), for benchmarks to read before and
+    // after a span of CPU they measure.
+    static readonly Microsoft.Win32.SafeHandles.SafeFileHandle? frameFile = OpenFrameFile();
+    static long framesDrawn;
+
+    static Microsoft.Win32.SafeHandles.SafeFileHandle? OpenFrameFile()
+    {
+        var path = Environment.GetEnvironmentVariable("CHARA_ALARM_FRAME_COUNT");
+        if (string.IsNullOrEmpty(path)) return null;
+        try { return File.OpenHandle(path, FileMode.Create, FileAccess.Write); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static void CountFrame()
+    {
+        framesDrawn++;
+        Span<byte> line = stackalloc byte[21];
+        line.Fill((byte)' ');
+        framesDrawn.TryFormat(line, out _, provider: System.Globalization.CultureInfo.InvariantCulture);
+        line[^1] = (byte)'\n';
+        try { RandomAccess.Write(frameFile!, line, 0); }
+        catch (IOException) { }
+    }
+
     static delegate* unmanaged<int, uint*, void> genQueries;
     static delegate* unmanaged<uint, uint, void> beginQuery;
     static delegate* unmanaged<uint, void> endQuery;
@@ -48,6 +73,7 @@ internal static unsafe class FillCounter
     /// A frame is painted; once a second the means go to the log.
     public static void FrameDone(CharaAlarm.Engine.Platform.ILog log, int windowPixels)
     {
+        if (frameFile != null) CountFrame();
         if (!On || !usable) return;
         End();
         long now = Environment.TickCount64;
