@@ -96,7 +96,12 @@ public class TwoInstancesTests
         Skip.If(!File.Exists("/usr/bin/import"), "ImageMagick's import is not installed (Debian package imagemagick); it looks at the window here");
         using var x = XvfbDisplay.Start(out var reason);
         Skip.If(x == null, "no X display: " + reason);
+        // what the test did when, for the message of a failure
+        var steps = new List<string>();
+        var since = Stopwatch.StartNew();
+        void Step(string what) => steps.Add($"{since.Elapsed.TotalSeconds:0.0} s {what}");
         var (settingsButton, alarmSwitch) = WherePressed();
+        Step("places found on the headless host");
         var data = Directory.CreateTempSubdirectory("chara-two-");
         var runtime = Directory.CreateTempSubdirectory("chara-two-run-");
         try
@@ -113,8 +118,18 @@ public class TwoInstancesTests
             var deadline = DateTime.UtcNow.AddSeconds(40);
             while (!Text(firstErr).Contains("データロード") && DateTime.UtcNow < deadline && !first.HasExited)
                 Thread.Sleep(100);
+            Step("clock screen loaded");
             var window = Xdo(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+            Step("window found");
             var look = Path.Combine(runtime.FullName, "look.png");
+            // the window at a failure, kept outside the folders removed below
+            string Kept()
+            {
+                var kept = Path.Combine(Path.GetTempPath(), "chara-two-failed-" + Path.GetFileName(runtime.FullName) + ".png");
+                if (first.HasExited) return "the window had quit";
+                try { Xdotool.Capture("import", x.Display, window, kept); return "the window looked as in " + kept; }
+                catch (Exception e) { return "no look at the window: " + e.Message; }
+            }
             RgbaImage Look()
             {
                 Xdotool.Capture("import", x.Display, window, look);
@@ -122,44 +137,61 @@ public class TwoInstancesTests
             }
             // past the fade-in: two looks a moment apart agree, and not on the black it fades from
             Assert.True(Settled(Look, s => Brightness(s) > 60), "the clock did not fade in; the window's log:\n" + Text(firstErr));
+            Step("faded in");
 
             using (var second = Start(x!, data.FullName, runtime.FullName))
                 Assert.True(second.WaitForExit(30_000) && second.ExitCode == 0, "the second start did not hand over");
+            Step("second start handed over");
 
             try
             {
+                // the raised window at rest: what an unanswered press leaves it showing
+                Assert.True(Settled(Look, s => Brightness(s) > 60), "the clock did not come to rest after the hand-over");
                 var clock = Look();
-                // the menu has slid up: the window changed and holds still; a press that changed
-                // nothing at all (a busy frame right after the hand-over raised the window) is made again
-                bool Opened(RgbaImage s) => Difference(s, clock) > 8;
-                bool open = false;
-                for (int press = 0; press < 3 && !open; press++)
+                Step("clock at rest");
+                // A press is made again only when the window plainly did not take it: a look a
+                // long wait later still shows the clock (every press it took starts a slide).
+                RgbaImage? menu = null;
+                for (int press = 0; press < 3 && menu == null; press++)
                 {
                     Click(xdotool!, x.Display, window, settingsButton);
-                    open = Settled(Look, Opened, TimeSpan.FromSeconds(20)) || (Opened(Look()) && Settled(Look, Opened));
+                    Step("settings pressed");
+                    menu = Opened(Look, clock, TimeSpan.FromSeconds(60));
+                    if (menu != null) break;
+                    var now = Look();
+                    Assert.True(Difference(now, clock) < 3, $"after the settings press the window shows neither the clock nor a menu at rest ({Difference(now, clock):F1} from the clock)");
+                    Step("the press left the clock as it was");
                 }
-                Assert.True(open, "the settings menu did not open");
-                // the switch logs its change at once; a click the window missed (a slow frame
-                // while the menu settles) changed nothing, so it is clicked again
-                deadline = DateTime.UtcNow.AddSeconds(30);
-                do
+                Assert.True(menu != null, "the settings menu did not open after three presses the window did not take");
+                Step("menu at rest");
+                // the switch logs its change at once; a click is made again only when the window
+                // still shows the menu exactly as before it (a click it took changes the switch)
+                for (int click = 0; click < 3 && !SwitchedOff(firstErr) && !first.HasExited; click++)
                 {
                     Click(xdotool!, x.Display, window, alarmSwitch);
-                    var wait = DateTime.UtcNow.AddSeconds(3);
+                    Step("switch clicked");
+                    var wait = DateTime.UtcNow.AddSeconds(20);
                     while (!SwitchedOff(firstErr) && DateTime.UtcNow < wait && !first.HasExited)
                         Thread.Sleep(100);
-                } while (!SwitchedOff(firstErr) && DateTime.UtcNow < deadline && !first.HasExited);
+                    if (SwitchedOff(firstErr)) break;
+                    var now = Look();
+                    Assert.True(Difference(now, menu) < 1, $"the click on the switch changed the window ({Difference(now, menu):F1} from the menu at rest) but logged no アラームオフ");
+                    Step("the click left the menu as it was");
+                }
+                Assert.True(SwitchedOff(firstErr), "no アラームオフ line after three clicks on the switch");
+                Step("switched off");
                 Assert.False(first.HasExited, "the window quit before Ctrl+Q");
                 // to the window under the pointer, which has the focus without a window manager
                 Xdo(xdotool!, x.Display, "key", "ctrl+q");
                 Assert.True(first.WaitForExit(30_000), "the window did not quit on Ctrl+Q");
+                Step("quit");
             }
             catch (Exception e)
             {
-                throw new InvalidOperationException(e.Message + "\n--- the window's log ---\n" + Text(firstErr), e);
+                throw new InvalidOperationException(e.Message + "\n" + Kept() + "\n--- the steps ---\n" + string.Join("\n", steps)
+                    + "\n--- the window's log ---\n" + Text(firstErr), e);
             }
 
-            Assert.True(SwitchedOff(firstErr), "no アラームオフ line; the window's log:\n" + Text(firstErr));
             using var store = SqliteSettingsStore.OpenIn(data.FullName, new ListLog());
             Assert.True(store.GetInt(SettingsKeys.AlSwitchKey, SwitchValue.On) == SwitchValue.Off, "the alarm is still on; the window's log:\n" + Text(firstErr));
             Assert.Null(PendingNotificationStore.Read(store, new ListLog()));
@@ -214,6 +246,26 @@ public class TwoInstancesTests
             last = now;
         }
         return false;
+    }
+
+    /// The menu at rest: looks unlike the clock that hold still for a second and a half (a slide
+    /// takes a third of one; a busy frame that paused it part-way moves on within that), or null.
+    static RgbaImage? Opened(Func<RgbaImage> look, RgbaImage clock, TimeSpan limit)
+    {
+        var still = Stopwatch.StartNew();
+        RgbaImage? last = null;
+        for (var waited = Stopwatch.StartNew(); waited.Elapsed < limit; Thread.Sleep(300))
+        {
+            var now = look();
+            bool unlikeClock = Difference(now, clock) >= 8;
+            if (!unlikeClock || last == null || Difference(last, now) >= 1)
+            {
+                last = unlikeClock ? now : null;
+                still.Restart();
+            }
+            else if (still.Elapsed > TimeSpan.FromSeconds(1.5)) return now;
+        }
+        return null;
     }
 
     static double Brightness(RgbaImage s)
