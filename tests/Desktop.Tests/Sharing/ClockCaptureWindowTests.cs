@@ -62,6 +62,15 @@ public class ClockCaptureWindowTests
         return first > 60 && Math.Abs(first - second) < 0.5;
     }
 
+    static RgbaImage Look(string display, string window, string path)
+    {
+        Xdotool.Capture("import", display, window, path);
+        return SkiaImageCodec.Decode(path) ?? throw new InvalidOperationException("unreadable look at the window " + path);
+    }
+
+    static double Difference(RgbaImage a, RgbaImage b) =>
+        a.Width == b.Width && a.Height == b.Height ? MeanDifference(a.Rgba, b.Rgba, a.Width, a.Height) : 255;
+
     /// Mean absolute difference per channel of the top rows (the bottom strip holds the buttons,
     /// which the picture of the clock leaves out).
     static double MeanDifference(byte[] a, byte[] b, int width, int rows, bool flipB = false)
@@ -88,7 +97,8 @@ public class ClockCaptureWindowTests
         try
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "chara-alarm.dll"), "--data-dir", data, "--window-size", "540x960", "--quit-after", "50" })
+            // --quit-after only ends a window a failed run leaves behind: far beyond the steps under load
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "chara-alarm.dll"), "--data-dir", data, "--window-size", "540x960", "--quit-after", "600" })
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = x!.Display;
             psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = "";
@@ -107,10 +117,25 @@ public class ClockCaptureWindowTests
             var shown = Path.Combine(data, "screenshot_.png");
             Assert.True(WaitFor(() => File.Exists(shown), Patience), "the A key wrote no screenshot");
             // the share button: canvas (80, 216) from the bottom-left, at 0.75 window pixels per canvas pixel;
-            // held for a moment, so a window drawing slowly under load sees the press in a frame of its own
-            Run(x.Display, "mousemove", "--window", window!, "60", "798", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            // held for a moment, so a window drawing slowly under load sees the press in a frame of its own.
+            // A click it took opens the share panel, so it is made again only when a look long after
+            // still shows the clock as before it.
             var captured = Path.Combine(data, "cap_clock.png");
-            Assert.True(WaitFor(() => File.Exists(captured), Patience), "the share button wrote no picture");
+            var before = Look(x.Display, window!, Path.Combine(data, "before.png"));
+            for (int click = 0; click < 3 && !File.Exists(captured); click++)
+            {
+                Assert.True(Run(x.Display, "mousemove", "--window", window!, "60", "798", "mousedown", "1", "sleep", "0.15", "mouseup", "1") != null,
+                    "xdotool could not click the share button");
+                if (WaitFor(() => File.Exists(captured), Patience)) break;
+                var after = Path.Combine(data, "after.png");
+                var change = Difference(Look(x.Display, window!, after), before);
+                if (change < 3) continue;
+                // kept outside the data folder, which goes when the test ends
+                var kept = Path.Combine(Path.GetTempPath(), Path.GetFileName(data) + "-no-picture.png");
+                File.Copy(after, kept, overwrite: true);
+                Assert.Fail($"the share button wrote no picture, yet the window changed ({change:F1} per channel; it looks as in {kept}); the log:\n" + File.ReadAllText(log));
+            }
+            Assert.True(File.Exists(captured), "three clicks on the share button went unanswered; the log:\n" + File.ReadAllText(log));
 
             var cap = SkiaImageCodec.Decode(captured)!;
             var win = SkiaImageCodec.Decode(shown)!;
