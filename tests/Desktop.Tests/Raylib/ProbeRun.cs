@@ -35,6 +35,8 @@ sealed class ProbeRun : IDisposable
         return new ProbeRun(Process.Start(psi)!);
     }
 
+    public int Id => process.Id;
+
     /// Writes a line to the probe's standard input.
     public void Send(string line)
     {

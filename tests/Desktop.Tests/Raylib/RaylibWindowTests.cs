@@ -283,9 +283,9 @@ public class RaylibWindowTests(ITestOutputHelper output)
         var dir = Directory.CreateTempSubdirectory("chara-present-");
         try
         {
-            RgbaImage Shot(string name)
+            RgbaImage Shot(ProbeRun run, string name)
             {
-                var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+                var window = ProbeWindow(xdotool!, x!.Display, run);
                 var file = Path.Combine(dir.FullName, name + ".png");
                 Smoke.Xdotool.Capture(import!, x!.Display, window, file);
                 return SkiaImageCodec.Decode(file) ?? throw new InvalidOperationException("unreadable shot " + file);
@@ -294,7 +294,7 @@ public class RaylibWindowTests(ITestOutputHelper output)
             {
                 Assert.True(run.WaitForValues("settled", 1, Patience), "the probe did not settle: " + run.Describe());
                 AfterTwoMoreFrames(run);
-                return Shot(name);
+                return WithProbe(run, () => Shot(run, name));
             }
 
             RgbaImage whole;
@@ -324,12 +324,12 @@ public class RaylibWindowTests(ITestOutputHelper output)
                 Assert.Contains(repaints, r => (r[2] - r[0]) * (r[3] - r[1]) * 4 < layout.Width * layout.Height);
                 AssertSame(whole, partial, "after partial frames");
 
-                var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+                var window = ProbeWindow(xdotool!, x!.Display, run);
                 Xdotool(xdotool!, x!.Display, "windowunmap", "--sync", window);
                 Xdotool(xdotool!, x!.Display, "windowmap", "--sync", window);
                 // the server lost the content: it shows once the probe has seen the expose and drawn
-                var remapped = Shot("remapped");
-                for (var clock = Stopwatch.StartNew(); Differing(whole, remapped) != 0 && clock.Elapsed < Patience; remapped = Shot("remapped"))
+                var remapped = Shot(run, "remapped");
+                for (var clock = Stopwatch.StartNew(); Differing(whole, remapped) != 0 && clock.Elapsed < Patience; remapped = Shot(run, "remapped"))
                     Thread.Sleep(300);
                 AssertSame(whole, remapped, "after the window was mapped again");
             }
@@ -355,9 +355,9 @@ public class RaylibWindowTests(ITestOutputHelper output)
             {
                 Assert.True(run.WaitForValues("settled", 1, Patience), "the probe did not settle: " + run.Describe());
                 AfterTwoMoreFrames(run);
-                var window = XdotoolOutput(xdotool!, x!.Display, "search", "--sync", "--name", "CharaAlarm").Split('\n')[0].Trim();
+                var window = ProbeWindow(xdotool!, x!.Display, run);
                 var file = Path.Combine(dir.FullName, name + ".png");
-                Smoke.Xdotool.Capture(import!, x!.Display, window, file);
+                WithProbe(run, () => Smoke.Xdotool.Capture(import!, x!.Display, window, file));
                 return SkiaImageCodec.Decode(file) ?? throw new InvalidOperationException("unreadable shot " + file);
             }
             var layout = CanvasLayout.Fit(600, 800, new Vector2(720, 1280));
@@ -385,6 +385,20 @@ public class RaylibWindowTests(ITestOutputHelper output)
         }
         finally { dir.Delete(true); }
     }
+
+    // The window of this probe, by its process: one search by name can still meet the window of
+    // the probe before, which goes away as the server sees that probe ended.
+    static string ProbeWindow(string xdotool, string display, ProbeRun run) =>
+        XdotoolOutput(xdotool, display, "search", "--sync", "--pid", run.Id.ToString()).Split('\n')[0].Trim();
+
+    // A window read that fails says what the probe said (a window gone with its probe, say).
+    static T WithProbe<T>(ProbeRun run, Func<T> read)
+    {
+        try { return read(); }
+        catch (Xunit.Sdk.XunitException e) { throw new Xunit.Sdk.XunitException(e.Message + "\nthe probe: " + run.Describe()); }
+    }
+
+    static void WithProbe(ProbeRun run, Action read) => WithProbe(run, () => { read(); return 0; });
 
     // Two more frames with nothing to repaint: the settled frame has reached the server. Waited
     // for by the frames the probe reports, not a pause, which a loaded machine outlasts.

@@ -12,12 +12,50 @@ static class Xdotool
     public static string RunFor(string tool, string display, int timeoutMs, params string[] args) =>
         RunAttempts(tool, display, timeoutMs, 1, args);
 
-    /// A window read with import: reading twice does no harm, so a hung read is killed and tried again.
-    public static void Capture(string import, string display, string window, string file) =>
-        RunAttempts(import, display, 30_000, 3, "-window", window, file);
+    /// A window read with import: reading twice does no harm, so a hung read is killed and tried
+    /// again, but only while the window is there: given a window that does not exist (any more),
+    /// import does not fail but waits for a click to pick one, and would hang every time.
+    public static void Capture(string import, string display, string window, string file)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                RunAttempts(import, display, 30_000, 1, "-window", window, file);
+                return;
+            }
+            catch (Xunit.Sdk.XunitException e) when (e.Message.Contains(" hung for ", StringComparison.Ordinal))
+            {
+                if (Exists(display, window) == false)
+                    throw new Xunit.Sdk.XunitException($"window {window} is gone, so import waited for a click: {e.Message}");
+                if (attempt == 3)
+                    throw;
+            }
+        }
+    }
+
+    // Null when the server did not say.
+    static bool? Exists(string display, string window)
+    {
+        var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        if (xdotool == null) return null;
+        var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "getwindowname", window }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(15_000))
+        {
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            return null;
+        }
+        p.WaitForExit();
+        return p.ExitCode == 0 ? true : error.Result.Contains("BadWindow", StringComparison.Ordinal) ? false : null;
+    }
 
     // What a hung tool was doing: each thread's state and the kernel function it waits in
-    // (a read of the X socket means the server did not answer).
+    // (a poll of its X socket: waiting for the server's answer, or for an event).
     static string Where(int pid)
     {
         try
