@@ -83,7 +83,7 @@ public class RaylibWindowTests(ITestOutputHelper output)
         using var x = XvfbDisplay.Start(out var reason, "1024x1400x24");
         Skip.If(x == null, "no X display for the input test: " + reason);
 
-        var args = new List<string> { "--input", "30" };
+        var args = new List<string> { "--input", "300" };   // ended by the Ctrl+Q below; the limit only catches a hang
         if (drawEveryFrame) args.Add("--draw");
         using var run = ProbeRun.Start(Env(x!), [.. args]);
         Assert.True(run.WaitReady(Patience), "the probe did not open its window: " + run.Describe());

@@ -93,6 +93,13 @@ public class KeyboardWindowTests
                     Assert.Fail($"the app had quit (exit {app.ExitCode}) before {string.Join(' ', keys)}:\n{Log()}");
                 }
             }
+            // a key that quits: a quick window is gone before xdotool has sent the key's release
+            // (BadWindow), which is the quit it was sent for
+            void QuittingKey(string key)
+            {
+                try { Xdotool.Run("xdotool", x.Display, "key", "--window", window, key); }
+                catch (Xunit.Sdk.XunitException e) when (e.Message.Contains("BadWindow", StringComparison.Ordinal) && app.WaitForExit(5000)) { }
+            }
 
             // past the fade-in (two looks a moment apart agree on a lit window): a Tab that comes
             // before the clock's controls are up is not taken
@@ -168,7 +175,7 @@ public class KeyboardWindowTests
             shot = Shot();
             Tab("after Esc on the bare clock");
 
-            Key("ctrl+q");
+            QuittingKey("ctrl+q");
             Assert.True(app.WaitForExit((int)Patience.TotalMilliseconds), "Ctrl+Q did not quit");
             Assert.Equal(0, app.ExitCode);
             using var store = SqliteSettingsStore.OpenIn(data, new RecordingLog());
