@@ -48,10 +48,15 @@ public sealed class SystemdTimerTests : IDisposable
         // a reboot over the alarm time: the manager is down when it passes
         File.Delete(_files.ReceivedArgsFile);
         service.CancelAll();
-        // due in 6 s, so the timer's start (3 s ahead of the ring) is still to come when the manager goes
-        service.Schedule(Notification(service.NextId(), TimeSpan.FromSeconds(6)));
+        // due in 20 s, so the timer's start (3 s ahead of the ring) is still to come when the manager
+        // goes even where scheduling and stopping are slow; then the ring's time passes while it is down
+        var scheduled = DateTimeOffset.UtcNow;
+        service.Schedule(Notification(service.NextId(), TimeSpan.FromSeconds(20)));
         _systemd.Stop();
-        Thread.Sleep(5000);
+        Assert.False(File.Exists(_files.ReceivedArgsFile), "fired before the manager was stopped");
+        var passed = scheduled + TimeSpan.FromSeconds(21) - DateTimeOffset.UtcNow;
+        if (passed > TimeSpan.Zero)
+            Thread.Sleep(passed);
         Assert.False(File.Exists(_files.ReceivedArgsFile));
         _systemd.Start();
         Assert.True(WaitFor(() => File.Exists(_files.ReceivedArgsFile), 20), "the missed time did not fire after the restart");
