@@ -23,6 +23,8 @@ using CharaAlarm.Engine.Platform;
 using CharaAlarm.Engine.Texts;
 using CharaAlarm.App.Settings;
 
+NativeEnvironment.Apply();   // before any worker allocates
+
 // `chara-alarm alarm …`: handed to the running window, else run on the store; no window of its own
 args = AlarmCommandMode.Normalize(args);
 if (AlarmCommandMode.IsRequested(args)) return AlarmCommandMode.Run(args, SelfExecutable);

@@ -5,7 +5,7 @@ namespace CharaAlarm.Desktop.Raylib;
 /// Settings of the native side that must be made before the window and its GL context exist.
 /// Environment.SetEnvironmentVariable does not reach the C environment on Unix, so these go
 /// through libc.
-internal static partial class NativeEnvironment
+public static partial class NativeEnvironment
 {
     // Mesa's software renderer wakes one thread per core for every frame it draws; two are
     // plenty for a 2D clock and cost a fraction of the idle and per-frame CPU.
@@ -21,7 +21,9 @@ internal static partial class NativeEnvironment
 
     static int applied;
 
-    /// Once per process, before the GL context is created. Settings the user made win.
+    /// Once per process, first thing at start: glibc caps arenas only for threads that allocate
+    /// after the cap, and the start-up workers would each keep one of their own. Again before the
+    /// GL context is created (a no-op by then). Settings the user made win.
     public static void Apply()
     {
         if (Interlocked.Exchange(ref applied, 1) == 1 || !OperatingSystem.IsLinux()) return;
