@@ -177,7 +177,7 @@ using (window)
     var input = new RaylibInput(window, renderer);
     using var audio = new RaylibAudio(log);
     // without a sound device the ring goes to the desktop's own player
-    var alarmAudio = new FallbackAudio(audio, () => audio.IsLive, log);
+    var alarmAudio = new FallbackAudio(audio, () => audio.IsLive, log, lookNow: false);
     using var text = textLoad.GetAwaiter().GetResult();
     // the long-run benchmark lives through days within an hour (CHARA_ALARM_CLOCK_SPEED)
     var clock = FastClock.FromEnvironment(new SystemClock(), Environment.GetEnvironmentVariable);
@@ -229,8 +229,14 @@ using (window)
     // logout, shutdown and kill end the app as Ctrl+Q does: alarm set again, store and lock let go
     using var quitOnSignal = QuitOnSignals.Register(window.RequestClose, log);
     // whatever ends the loop, the quit hooks run (they apply the alarm again for the next ring)
-    // a 512 px icon costs the first picture several milliseconds; the taskbar gets it a frame later
-    try { DesktopLoop.Run(driver, window, audio, rest: renderer.Rest, firstFrameShown: () => window.SetIcon(content.Path(content.AppIcon))); }
+    // what the first picture need not wait for: a 512 px icon (the taskbar gets it a frame later)
+    // and the sound device (opening it, or finding none, took tens of milliseconds)
+    void FirstFrameShown()
+    {
+        window.SetIcon(content.Path(content.AppIcon));
+        alarmAudio.LookForDevice();
+    }
+    try { DesktopLoop.Run(driver, window, audio, rest: renderer.Rest, firstFrameShown: FirstFrameShown); }
     catch (Exception e) { log.Write("Error : " + e); }
     finally { game.Shutdown(); alarmAudio.StopAll(); }
 }

@@ -18,14 +18,21 @@ public sealed class FallbackAudio : IAudioDevice, IAlarmSound
     bool loggedNone;
 
     /// innerIsLive says whether the inner device is heard; searchPath defaults to PATH.
-    public FallbackAudio(IAudioDevice inner, Func<bool> innerIsLive, ILog log, string? searchPath = null)
+    /// lookNow: open the device (and without one start the search) at once; false leaves that to
+    /// LookForDevice, so a window can show its first frame before the sound system is asked.
+    public FallbackAudio(IAudioDevice inner, Func<bool> innerIsLive, ILog log, string? searchPath = null, bool lookNow = true)
     {
         this.inner = inner;
         this.innerIsLive = innerIsLive;
         this.log = log;
         this.searchPath = searchPath;
         working = new(() => Task.Run(() => ExternalClipPlayer.FindWorking(searchPath)));
-        // without a device the search starts now, so a ring soon after start-up does not wait on it
+        if (lookNow) LookForDevice();
+    }
+
+    /// Without a device the search for a player starts now, so a ring soon after start-up does not wait on it.
+    public void LookForDevice()
+    {
         if (!innerIsLive()) _ = working.Value;
     }
 
