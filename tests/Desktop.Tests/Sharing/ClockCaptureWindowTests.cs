@@ -117,14 +117,15 @@ public class ClockCaptureWindowTests
             var shown = Path.Combine(data, "screenshot_.png");
             Assert.True(WaitFor(() => File.Exists(shown), Patience), "the A key wrote no screenshot");
             // the share button: canvas (80, 216) from the bottom-left, at 0.75 window pixels per canvas pixel;
-            // held for a moment, so a window drawing slowly under load sees the press in a frame of its own.
+            // the pointer rests before the press (the window pairs a press with where it last saw the pointer)
+            // and the button is held for a moment, so a window drawing slowly under load sees the press in a frame of its own.
             // A click it took opens the share panel, so it is made again only when a look long after
             // still shows the clock as before it.
             var captured = Path.Combine(data, "cap_clock.png");
             var before = Look(x.Display, window!, Path.Combine(data, "before.png"));
             for (int click = 0; click < 3 && !File.Exists(captured); click++)
             {
-                Assert.True(Run(x.Display, "mousemove", "--window", window!, "60", "798", "mousedown", "1", "sleep", "0.15", "mouseup", "1") != null,
+                Assert.True(Run(x.Display, "mousemove", "--window", window!, "60", "798", "sleep", "0.1", "mousedown", "1", "sleep", "0.15", "mouseup", "1") != null,
                     "xdotool could not click the share button");
                 if (WaitFor(() => File.Exists(captured), Patience)) break;
                 var after = Path.Combine(data, "after.png");

@@ -227,9 +227,11 @@ public class TwoInstancesTests
 
     static Vector2 ToWindow(Vector2 canvas) => new(canvas.X * 0.625f, (1280 - canvas.Y) * 0.625f);
 
+    // The pointer rests a moment before the press, as a hand's does: the window pairs a press with
+    // where it last saw the pointer, and a move read after the press would put it where the pointer was.
     static void Click(string xdotool, string display, string window, Vector2 at) =>
         Xdo(xdotool, display, "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString(),
-            "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            "sleep", "0.1", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
     static string Xdo(string xdotool, string display, params string[] args) => Xdotool.Run(xdotool, display, args);
 
